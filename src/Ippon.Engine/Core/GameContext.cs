@@ -1,0 +1,196 @@
+using System.Reflection;
+
+namespace Ippon.Engine;
+
+/// <summary>
+/// One running game: time, randomness, log, preferences, content, audio, input, UI, scenes and the
+/// platform services. Nothing in the engine or the game is static; several games can run side by side.
+///
+/// One frame, always in this order:
+/// 1 input is sampled; 2 physics steps and contacts are delivered; 3 Begin of newly active components;
+/// 4 Tick; 5 due timed sequences resume; 6 animators advance; 7 LateTick; 8 removals and scene loads.
+/// The host then draws. While a modal screen is open, steps 2 to 7 run only for its own objects.
+/// </summary>
+public sealed class GameContext
+{
+    public GameTime Time { get; } = new();
+    public GameRandom Random { get; }
+    public GameLog Log { get; }
+    public IPreferenceStore Prefs { get; set; }
+    public ContentRegistry Content { get; }
+    public AudioSystem Audio { get; }
+    public InputState Input { get; } = new();
+    public UiSystem Ui { get; }
+    public SceneManager Scenes { get; }
+    public Screen Screen { get; } = new();
+    public IClock Clock { get; set; }
+    public IPlatform Platform { get; set; }
+    public IRewardedVideoService Videos { get; set; }
+    public IGameServicesClient GameServices { get; set; }
+    /// <summary>Free-form settings of this run (for example "dev" for developer switches).</summary>
+    public Dictionary<string, string> Options { get; } = new();
+    /// <summary>Shared objects of a running game (the game's settings, caches) by type.</summary>
+    public Dictionary<Type, object> Services { get; } = new();
+    public Scene ActiveScene { get; internal set; }
+    public bool QuitRequested { get; private set; }
+    public long FailureCount { get; private set; }
+    internal Dictionary<Type, FieldInfo[]> ReflectionCache { get; } = new();
+
+    readonly Component[] _empty = Array.Empty<Component>();
+    Component[] _buffer = new Component[256];
+
+    public GameContext(int seed = 1, string contentRoot = null)
+    {
+        Random = new GameRandom(seed);
+        Log = new GameLog(Time);
+        Prefs = new MemoryPreferenceStore();
+        Content = new ContentRegistry(this, contentRoot);
+        Audio = new AudioSystem(this);
+        Ui = new UiSystem(this);
+        Scenes = new SceneManager(this);
+        Clock = new ManualClock(new DateTime(2026, 1, 1, 12, 0, 0));
+        Platform = new NullPlatform(this);
+        Videos = new UnavailableVideoService(this);
+        GameServices = new MemoryGameServices();
+    }
+
+    public T GetService<T>() where T : class => Services.TryGetValue(typeof(T), out var o) ? (T)o : null;
+    public void SetService<T>(T service) where T : class => Services[typeof(T)] = service;
+
+    /// <summary>Runs one game frame (steps 1 to 8). The host draws after it.</summary>
+    public void Frame()
+    {
+        var scene = ActiveScene;
+        var modal = scene?.ModalRoot;
+        Time.WorldSuspended = modal != null;
+        Time.Advance();
+
+        // 1. input
+        Ui.ProcessInput(scene);
+
+        if (scene != null)
+        {
+            // 2. physics
+            if (modal == null) scene.Physics.Step(Time.DeltaTime);
+            // 3. Begin
+            RunBegin(scene, modal);
+            // 4. Tick
+            int n = Snapshot(scene);
+            for (int i = 0; i < n; i++)
+            {
+                var c = _buffer[i];
+                if (c._begun && c.IsActiveAndEnabled && (modal == null || Scene.IsUnder(c.Object, modal)))
+                    Call(c, 0);
+            }
+            // 5. timed sequences
+            scene.Scheduler.ResumeDue(modal);
+            // 6. animators
+            var anims = scene.Animators;
+            for (int i = 0; i < anims.Count; i++)
+            {
+                var a = anims[i];
+                if (a.IsActiveAndEnabled && (modal == null || Scene.IsUnder(a.Object, modal)))
+                {
+                    try { a.Advance(modal == null ? Time.DeltaTime : Time.UnscaledDeltaTime); }
+                    catch (Exception e) { ReportComponentFailure(a, "animation", e); }
+                }
+            }
+            // 7. LateTick
+            n = Snapshot(scene);
+            for (int i = 0; i < n; i++)
+            {
+                var c = _buffer[i];
+                if (c._begun && c.IsActiveAndEnabled && (modal == null || Scene.IsUnder(c.Object, modal)))
+                    Call(c, 1);
+            }
+            Array.Clear(_buffer, 0, n);
+            // 8. removals
+            scene.FlushDestroyed();
+        }
+        Audio.Update();
+        Scenes.ApplyPending();
+        Input.EndFrame();
+    }
+
+    int Snapshot(Scene scene)
+    {
+        var order = scene.Order;
+        if (_buffer.Length < order.Count) _buffer = new Component[Math.Max(order.Count, _buffer.Length * 2)];
+        for (int i = 0; i < order.Count; i++) _buffer[i] = order[i];
+        return order.Count;
+    }
+
+    void RunBegin(Scene scene, SceneObject modal)
+    {
+        // Components activated by another component's Begin begin in the same step, after it.
+        for (int pass = 0; pass < 64; pass++)
+        {
+            bool any = false;
+            int version = scene.HierarchyVersion;
+            var order = scene.Order;
+            for (int i = 0; i < order.Count; i++)
+            {
+                var c = order[i];
+                if (c._begun || !c.IsActiveAndEnabled) continue;
+                if (modal != null && !Scene.IsUnder(c.Object, modal)) continue;
+                c._begun = true;
+                any = true;
+                try { c.Begin(); }
+                catch (Exception e) { ReportComponentFailure(c, "Begin", e); }
+                if (scene.HierarchyVersion != version || ActiveScene != scene) break;
+            }
+            if (!any || ActiveScene != scene) return;
+        }
+    }
+
+    void Call(Component c, int which)
+    {
+        try { if (which == 0) c.Tick(); else c.LateTick(); }
+        catch (Exception e) { ReportComponentFailure(c, which == 0 ? "Tick" : "LateTick", e); }
+    }
+
+    /// <summary>A component threw: the game goes on, the fault is logged once per place.</summary>
+    internal void ReportComponentFailure(Component c, string hook, Exception e)
+    {
+        FailureCount++;
+        if (FailureCount <= 50 || FailureCount % 1000 == 0)
+            Log.Warning($"{c.GetType().Name} on '{c.Object?.Name}' failed in {hook}: {e.GetType().Name}: {e.Message}");
+        if (ThrowOnComponentFailure) throw new ComponentFailureException($"{c.GetType().Name}.{hook} failed", e);
+    }
+
+    /// <summary>Tests set this so that a fault in a component fails the test instead of being logged.</summary>
+    public bool ThrowOnComponentFailure { get; set; }
+
+    /// <summary>Asks the application to close: the scene hears OnQuit first, so it can save.</summary>
+    public void Quit()
+    {
+        if (QuitRequested) return;
+        var scene = ActiveScene;
+        if (scene != null)
+        {
+            var order = scene.Order.ToArray();
+            foreach (var c in order)
+            {
+                try { c.OnQuit(); } catch (Exception e) { ReportComponentFailure(c, "OnQuit", e); }
+            }
+        }
+        Prefs.Flush();
+        QuitRequested = true;
+        Platform.Quit();
+    }
+}
+
+public sealed class ComponentFailureException : Exception
+{
+    public ComponentFailureException(string message, Exception inner) : base(message, inner) { }
+}
+
+/// <summary>The window or the headless screen: its size in pixels.</summary>
+public sealed class Screen
+{
+    public int Width { get; set; } = 1280;
+    public int Height { get; set; } = 720;
+    public bool Fullscreen { get; set; }
+    /// <summary>Drawn frames per second as the host measures them (0 headless).</summary>
+    public float DrawRate { get; set; }
+}

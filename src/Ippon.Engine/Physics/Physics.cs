@@ -1,0 +1,385 @@
+using System.Numerics;
+using AetherWorld = nkast.Aether.Physics2D.Dynamics.World;
+using AetherBody = nkast.Aether.Physics2D.Dynamics.Body;
+using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
+using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
+using AVec = nkast.Aether.Physics2D.Common.Vector2;
+using nkast.Aether.Physics2D.Dynamics.Contacts;
+
+namespace Ippon.Engine;
+
+public enum BodyKind { Dynamic, Kinematic, Static }
+public enum ForceMode { Force, Impulse }
+
+/// <summary>
+/// A 2D rigid body on Aether.Physics2D. Moved by velocity and forces; gravity is scaled per body.
+/// Placing the object by code (its position) is taken over by the body on the next physics step.
+/// </summary>
+public sealed class Rigidbody2D : Component
+{
+    internal AetherBody Body;
+    internal int SyncedVersion = -1;
+    bool _mirroredAtBuild;
+    Vector2 _velocity;
+    float _angularVelocity;
+
+    public BodyKind Kind = BodyKind.Dynamic;
+    public float GravityScale = 1f;
+    public float Mass = 1f;
+    public float LinearDrag;
+    public bool FreezeRotation = true;
+
+    public Vector2 Velocity
+    {
+        get => Body != null ? ToNum(Body.LinearVelocity) : _velocity;
+        set { _velocity = value; if (Body != null) Body.LinearVelocity = ToAether(value); }
+    }
+
+    public float AngularVelocity
+    {
+        get => Body?.AngularVelocity ?? _angularVelocity;
+        set { _angularVelocity = value; if (Body != null) Body.AngularVelocity = value; }
+    }
+
+    public Vector2 Position => Object.Position.XY();
+
+    readonly List<Vector2> _forces = new();
+    Vector2 _pendingForce, _pendingImpulse;
+
+    public void AddForce(Vector2 force, ForceMode mode = ForceMode.Force)
+    {
+        if (mode == ForceMode.Force) _pendingForce += force; else _pendingImpulse += force;
+    }
+
+    internal void ApplyPending()
+    {
+        if (Body == null) return;
+        if (_pendingForce != Vector2.Zero) Body.ApplyForce(ToAether(_pendingForce));
+        if (_pendingImpulse != Vector2.Zero) Body.ApplyLinearImpulse(ToAether(_pendingImpulse));
+        _pendingForce = _pendingImpulse = Vector2.Zero;
+    }
+
+    internal bool MirroredAtBuild { get => _mirroredAtBuild; set => _mirroredAtBuild = value; }
+
+    protected internal override void OnShown() => Scene?.Physics.Register(this);
+    protected internal override void OnHidden() => Scene?.Physics.Unregister(this);
+    protected internal override void OnRemoved() => Scene?.Physics.Unregister(this);
+    protected internal override void OnCopied() { Body = null; SyncedVersion = -1; }
+
+    internal static AVec ToAether(Vector2 v) => new(v.X, v.Y);
+    internal static Vector2 ToNum(AVec v) => new(v.X, v.Y);
+}
+
+/// <summary>
+/// A volume: a solid collider or, with <see cref="IsTrigger"/>, a trigger volume. It belongs to the
+/// rigid body on its object or the nearest parent (contacts are reported to that body's object);
+/// a volume on a child object follows the child every step (as an animation moves it).
+/// </summary>
+public abstract class Collider2D : Component
+{
+    internal AetherBody ProxyBody;          // own body when not on the owning body's object
+    internal AetherFixture Fixture;
+    internal Rigidbody2D Owner;
+    internal bool BuiltMirrored;
+    internal Vector2 BuiltScale;
+    internal int ShapeVersion;
+    internal int BuiltShapeVersion = -1;
+    internal long ColliderId;
+
+    bool _isTrigger;
+    Vector2 _offset;
+    public bool IsTrigger { get => _isTrigger; set { _isTrigger = value; ShapeVersion++; } }
+    public Vector2 Offset { get => _offset; set { _offset = value; ShapeVersion++; } }
+    public float Friction = 0.4f;
+    public float Bounciness;
+
+    /// <summary>The rigid body this volume belongs to (null for a static volume).</summary>
+    public Rigidbody2D AttachedBody => Object.GetComponentInParent<Rigidbody2D>();
+
+    /// <summary>True when this volume and the other touch as of the last physics step.</summary>
+    public bool IsTouching(Collider2D other) => Scene != null && Scene.Physics.IsTouching(this, other);
+
+    /// <summary>Centre of the volume in the world.</summary>
+    public Vector2 WorldCenter => Vector2.Transform(_offset, Object.WorldMatrix);
+
+    protected internal override void OnShown() => Scene?.Physics.Register(this);
+    protected internal override void OnHidden() => Scene?.Physics.Unregister(this);
+    protected internal override void OnRemoved() => Scene?.Physics.Unregister(this);
+    protected internal override void OnCopied() { ProxyBody = null; Fixture = null; Owner = null; BuiltShapeVersion = -1; }
+
+    internal abstract AetherFixture CreateFixture(AetherBody body, Vector2 offset, Vector2 scale);
+    /// <summary>Outline for debug drawing, world units.</summary>
+    public abstract Vector2 ExtentsWorld { get; }
+}
+
+public sealed class BoxCollider2D : Collider2D
+{
+    Vector2 _size = Vector2.One;
+    public Vector2 Size { get => _size; set { _size = value; ShapeVersion++; } }
+    internal override AetherFixture CreateFixture(AetherBody body, Vector2 offset, Vector2 scale)
+        => body.CreateRectangle(Math.Max(0.001f, _size.X * scale.X), Math.Max(0.001f, _size.Y * scale.Y), 1f, Rigidbody2D.ToAether(offset));
+    public override Vector2 ExtentsWorld => _size * 0.5f;
+}
+
+public sealed class CircleCollider2D : Collider2D
+{
+    float _radius = 0.5f;
+    public float Radius { get => _radius; set { _radius = value; ShapeVersion++; } }
+    internal override AetherFixture CreateFixture(AetherBody body, Vector2 offset, Vector2 scale)
+        => body.CreateCircle(Math.Max(0.001f, _radius * Math.Max(scale.X, scale.Y)), 1f, Rigidbody2D.ToAether(offset));
+    public override Vector2 ExtentsWorld => new(_radius, _radius);
+}
+
+/// <summary>
+/// The physics world of one scene. Each step: bodies take positions placed by code, child volumes are
+/// placed at their objects, the world steps, bodies write their positions back, and the contacts
+/// that began are delivered in a fixed order (by the volumes' creation order).
+/// </summary>
+public sealed class PhysicsWorld : IDisposable
+{
+    readonly Scene _scene;
+    readonly AetherWorld _world;
+    readonly List<Rigidbody2D> _bodies = new();
+    readonly List<Collider2D> _colliders = new();
+    readonly List<(Collider2D A, Collider2D B)> _began = new();
+    long _nextColliderId;
+    public Vector2 Gravity { get; set; } = new(0, -9.81f);
+    public long StepCount { get; private set; }
+
+    internal PhysicsWorld(Scene scene)
+    {
+        _scene = scene;
+        _world = new AetherWorld(new AVec(0, 0));
+        _world.ContactManager.VelocityConstraintsMultithreadThreshold = int.MaxValue;
+        _world.ContactManager.PositionConstraintsMultithreadThreshold = int.MaxValue;
+        _world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
+        _world.ContactManager.ContactFilter = Filter;
+        _world.ContactManager.BeginContact = OnBegin;
+    }
+
+    bool Filter(AetherFixture a, AetherFixture b)
+    {
+        var ca = a.Tag as Collider2D; var cb = b.Tag as Collider2D;
+        if (ca == null || cb == null) return true;
+        if (ca.Owner != null && ca.Owner == cb.Owner) return false; // volumes of one body never meet
+        if (!ca.IsActiveAndEnabled || !cb.IsActiveAndEnabled) return false;
+        return true;
+    }
+
+    bool OnBegin(Contact c)
+    {
+        if (c.FixtureA.Tag is Collider2D a && c.FixtureB.Tag is Collider2D b) _began.Add((a, b));
+        return true;
+    }
+
+    internal void Register(Rigidbody2D rb) { if (!_bodies.Contains(rb)) _bodies.Add(rb); foreach (var c in _colliders) c.BuiltShapeVersion = -1; }
+    internal void Unregister(Rigidbody2D rb)
+    {
+        if (!_bodies.Remove(rb)) return;
+        if (rb.Body != null)
+        {
+            rb.Velocity = rb.Velocity;
+            foreach (var c in _colliders) if (c.Fixture != null && c.Fixture.Body == rb.Body) { c.Fixture = null; c.BuiltShapeVersion = -1; }
+            _world.Remove(rb.Body);
+            rb.Body = null;
+        }
+        foreach (var c in _colliders) c.BuiltShapeVersion = -1;
+    }
+
+    internal void Register(Collider2D c)
+    {
+        if (_colliders.Contains(c)) return;
+        if (c.ColliderId == 0) c.ColliderId = ++_nextColliderId;
+        c.BuiltShapeVersion = -1;
+        int i = _colliders.Count;
+        while (i > 0 && _colliders[i - 1].ColliderId > c.ColliderId) i--;
+        _colliders.Insert(i, c);
+    }
+
+    internal void Unregister(Collider2D c)
+    {
+        if (!_colliders.Remove(c)) return;
+        DropFixture(c);
+    }
+
+    void DropFixture(Collider2D c)
+    {
+        if (c.Fixture != null && c.Fixture.Body != null && c.Fixture.Body.World == _world)
+        {
+            if (c.ProxyBody != null && c.Fixture.Body == c.ProxyBody) _world.Remove(c.ProxyBody);
+            else c.Fixture.Body.Remove(c.Fixture);
+        }
+        c.Fixture = null; c.ProxyBody = null; c.BuiltShapeVersion = -1;
+    }
+
+    public bool IsTouching(Collider2D a, Collider2D b)
+    {
+        if (a?.Fixture == null || b?.Fixture == null) return false;
+        for (var e = a.Fixture.Body.ContactList; e != null; e = e.Next)
+        {
+            var c = e.Contact;
+            if (!c.IsTouching || !c.Enabled) continue;
+            if ((c.FixtureA == a.Fixture && c.FixtureB == b.Fixture) || (c.FixtureA == b.Fixture && c.FixtureB == a.Fixture)) return true;
+        }
+        return false;
+    }
+
+    static Vector2 AbsScale(SceneObject o)
+    {
+        float sx = 1, sy = 1;
+        for (var p = o; p != null; p = p.Parent) { sx *= Math.Abs(p.LocalScale.X); sy *= Math.Abs(p.LocalScale.Y); }
+        return new Vector2(sx, sy);
+    }
+
+    void EnsureBody(Rigidbody2D rb)
+    {
+        if (rb.Body != null) return;
+        var o = rb.Object;
+        var kind = rb.Kind == BodyKind.Static ? AetherBodyType.Static : AetherBodyType.Dynamic;
+        var pos = o.Position.XY();
+        rb.Body = _world.CreateBody(Rigidbody2D.ToAether(pos), o.WorldRoll * MathUtil.Deg2Rad, kind);
+        rb.Body.SleepingAllowed = false;
+        rb.Body.FixedRotation = rb.FreezeRotation;
+        rb.Body.IgnoreGravity = true;
+        rb.Body.LinearDamping = rb.LinearDrag;
+        rb.Body.Tag = rb;
+        rb.Velocity = rb.Velocity;
+        rb.SyncedVersion = o.TransformVersion;
+    }
+
+    void EnsureFixture(Collider2D c)
+    {
+        var owner = c.AttachedBody;
+        if (owner != null && !owner.IsActiveAndEnabled) owner = null;
+        bool onOwnerObject = owner != null && owner.Object == c.Object;
+        bool mirrored = c.Object.WorldMirrored;
+        var scale = AbsScale(c.Object);
+        bool upToDate = c.Fixture != null && c.BuiltShapeVersion == c.ShapeVersion && c.Owner == owner
+            && (!onOwnerObject || c.BuiltMirrored == mirrored) && c.BuiltScale == scale;
+        if (upToDate) return;
+        DropFixture(c);
+        c.Owner = owner;
+        c.BuiltMirrored = mirrored; c.BuiltScale = scale; c.BuiltShapeVersion = c.ShapeVersion;
+        if (onOwnerObject)
+        {
+            EnsureBody(owner);
+            var off = c.Offset;
+            if (mirrored) off.X = -off.X;
+            c.Fixture = c.CreateFixture(owner.Body, off * scale, scale);
+            owner.Body.Mass = Math.Max(0.0001f, owner.Mass);
+        }
+        else
+        {
+            var kind = owner == null && c.Object.GetComponentInParent<Rigidbody2D>() == null ? AetherBodyType.Static : AetherBodyType.Dynamic;
+            c.ProxyBody = _world.CreateBody(AVec.Zero, 0, kind);
+            c.ProxyBody.SleepingAllowed = false;
+            c.ProxyBody.IgnoreGravity = true;
+            c.ProxyBody.FixedRotation = true;
+            c.ProxyBody.Tag = c;
+            c.Fixture = c.CreateFixture(c.ProxyBody, Vector2.Zero, scale);
+            PlaceProxy(c);
+        }
+        c.Fixture.IsSensor = c.IsTrigger;
+        c.Fixture.Friction = c.Friction;
+        c.Fixture.Restitution = c.Bounciness;
+        c.Fixture.Tag = c;
+    }
+
+    static void PlaceProxy(Collider2D c)
+    {
+        var center = c.WorldCenter;
+        c.ProxyBody.SetTransform(Rigidbody2D.ToAether(center), c.Object.WorldRoll * MathUtil.Deg2Rad);
+        c.ProxyBody.LinearVelocity = AVec.Zero;
+        c.ProxyBody.AngularVelocity = 0;
+    }
+
+    /// <summary>Step 2 of the frame.</summary>
+    internal void Step(float dt)
+    {
+        if (dt <= 0) return;
+        StepCount++;
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            EnsureBody(rb);
+            var o = rb.Object;
+            if (rb.SyncedVersion != o.TransformVersion)
+            {
+                rb.Body.SetTransform(Rigidbody2D.ToAether(o.Position.XY()), o.WorldRoll * MathUtil.Deg2Rad);
+            }
+            rb.Body.FixedRotation = rb.FreezeRotation;
+            if (rb.Kind == BodyKind.Dynamic && rb.GravityScale != 0)
+                rb.Body.ApplyForce(Rigidbody2D.ToAether(Gravity * rb.GravityScale * rb.Body.Mass));
+            rb.ApplyPending();
+        }
+        for (int i = 0; i < _colliders.Count; i++)
+        {
+            var c = _colliders[i];
+            EnsureFixture(c);
+            if (c.ProxyBody != null) PlaceProxy(c);
+        }
+        _began.Clear();
+        _world.Step(dt);
+        for (int i = 0; i < _bodies.Count; i++)
+        {
+            var rb = _bodies[i];
+            if (rb.Body == null || rb.Kind == BodyKind.Static) continue;
+            var o = rb.Object;
+            var p = Rigidbody2D.ToNum(rb.Body.Position);
+            o.Position = new Vector3(p, o.Position.Z);
+            if (!rb.FreezeRotation)
+            {
+                float roll = rb.Body.Rotation * MathUtil.Rad2Deg;
+                o.LocalRotation = new Rotation(o.LocalRotation.Yaw, roll);
+            }
+            rb.SyncedVersion = o.TransformVersion;
+        }
+        Deliver();
+    }
+
+    void Deliver()
+    {
+        if (_began.Count == 0) return;
+        // A fixed order: by the creation order of the two volumes.
+        for (int i = 0; i < _began.Count; i++)
+        {
+            var (a, b) = _began[i];
+            if (a.ColliderId > b.ColliderId) _began[i] = (b, a);
+        }
+        for (int i = 1; i < _began.Count; i++)
+        {
+            var x = _began[i]; int j = i - 1;
+            while (j >= 0 && (_began[j].A.ColliderId > x.A.ColliderId || (_began[j].A.ColliderId == x.A.ColliderId && _began[j].B.ColliderId > x.B.ColliderId)))
+            { _began[j + 1] = _began[j]; j--; }
+            _began[j + 1] = x;
+        }
+        for (int i = 0; i < _began.Count; i++)
+        {
+            var (a, b) = _began[i];
+            bool sensor = a.IsTrigger || b.IsTrigger;
+            Notify(a, b, sensor);
+            Notify(b, a, sensor);
+        }
+        _began.Clear();
+    }
+
+    void Notify(Collider2D self, Collider2D other, bool sensor)
+    {
+        if (!self.IsActiveAndEnabled) return;
+        var target = (self.Owner != null ? self.Owner.Object : self.Object);
+        var comps = target._components;
+        for (int i = 0; i < comps.Count; i++)
+        {
+            var c = comps[i];
+            if (!c.IsActiveAndEnabled) continue;
+            try { if (sensor) c.OnSensorEnter(other); else c.OnCollide(other); }
+            catch (Exception e) { _scene.Game.ReportComponentFailure(c, sensor ? "OnSensorEnter" : "OnCollide", e); }
+        }
+    }
+
+    public void Dispose()
+    {
+        _world.Clear();
+        _bodies.Clear(); _colliders.Clear();
+    }
+}

@@ -1,0 +1,314 @@
+using System.Numerics;
+
+namespace Ippon.Engine;
+
+/// <summary>
+/// Lays out the UI of the active scene in reference pixels, draws it letterboxed into the window,
+/// and routes the devices to it: the pointer to buttons, joysticks and sliders; bound keys and the
+/// gamepad to the joysticks and held buttons; arrows / Tab / d-pad to focus, submit to click.
+/// </summary>
+public sealed class UiSystem
+{
+    readonly GameContext _game;
+    readonly List<Widget> _drawn = new();
+    readonly List<Button> _focusables = new();
+    readonly List<OnScreenJoystick> _joysticks = new();
+    readonly List<Button> _held = new();
+    Widget _pointerTarget;
+    Vector2 _dragStart;
+
+    public UiSystem(GameContext game) => _game = game;
+
+    public InputBindings Bindings { get; set; } = new();
+    public Widget Focused { get; private set; }
+    public Vector2 ReferenceSize { get; set; } = new(1920, 1080);
+
+    /// <summary>Scale and offset from reference pixels to window pixels.</summary>
+    public (float Scale, Vector2 Offset) Letterbox(Vector2 reference)
+    {
+        float w = _game.Screen.Width, h = _game.Screen.Height;
+        float s = Math.Min(w / reference.X, h / reference.Y);
+        return (s, new Vector2((w - reference.X * s) / 2, (h - reference.Y * s) / 2));
+    }
+
+    public Vector2 ToReference(Vector2 screen, Vector2 reference)
+    {
+        var (s, off) = Letterbox(reference);
+        return (screen - off) / s;
+    }
+
+    public Vector2 ToScreen(Vector2 referencePoint, Vector2 reference)
+    {
+        var (s, off) = Letterbox(reference);
+        return referencePoint * s + off;
+    }
+
+    /// <summary>The window position of a widget's centre (tests press buttons there).</summary>
+    public Vector2 ScreenCenterOf(Widget w)
+    {
+        Layout(_game.ActiveScene);
+        var canvas = w.Object.GetComponentInParent<UiCanvas>();
+        return ToScreen(w.Rect.Center, canvas?.ReferenceSize ?? ReferenceSize);
+    }
+
+    // ---- layout ----
+    readonly List<(UiCanvas C, int I)> _canvases = new();
+
+    void CollectCanvases(Scene scene)
+    {
+        _canvases.Clear();
+        var order = scene.Order;
+        for (int i = 0; i < order.Count; i++)
+            if (order[i] is UiCanvas c && c.IsActiveAndEnabled) _canvases.Add((c, i));
+        _canvases.Sort(static (a, b) => a.C.SortOrder != b.C.SortOrder ? a.C.SortOrder.CompareTo(b.C.SortOrder) : a.I.CompareTo(b.I));
+    }
+
+    /// <summary>Computes every widget's rectangle and lists the widgets in drawing order.</summary>
+    public void Layout(Scene scene)
+    {
+        _drawn.Clear();
+        if (scene == null) return;
+        CollectCanvases(scene);
+        for (int i = 0; i < _canvases.Count; i++)
+        {
+            var c = _canvases[i].C;
+            var root = new Rect(0, 0, c.ReferenceSize.X, c.ReferenceSize.Y);
+            LayoutObject(c.Object, root, true);
+        }
+    }
+
+    void LayoutObject(SceneObject o, Rect parentRect, bool isCanvasRoot)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var rect = parentRect;
+        var ur = o.GetComponent<UiRect>();
+        if (ur != null && !isCanvasRoot) { rect = ur.Compute(parentRect); ur.Computed = rect; }
+        var cs = o.Components;
+        for (int i = 0; i < cs.Count; i++)
+            if (cs[i] is Widget w && w.IsActiveAndEnabled) { w.Rect = rect; _drawn.Add(w); }
+        var ch = o.Children;
+        for (int i = 0; i < ch.Count; i++) LayoutObject(ch[i], rect, false);
+    }
+
+    public IReadOnlyList<Widget> DrawnWidgets => _drawn;
+
+    internal void DrawCanvas(UiCanvas canvas, ICanvas target)
+    {
+        var (s, off) = Letterbox(canvas.ReferenceSize);
+        target.PushTransform(Matrix3x2.CreateScale(s) * Matrix3x2.CreateTranslation(off));
+        var root = new Rect(0, 0, canvas.ReferenceSize.X, canvas.ReferenceSize.Y);
+        DrawObject(canvas.Object, root, true, target);
+        target.PopTransform();
+    }
+
+    void DrawObject(SceneObject o, Rect parentRect, bool isRoot, ICanvas target)
+    {
+        if (!o.ActiveInHierarchy) return;
+        var rect = parentRect;
+        var ur = o.GetComponent<UiRect>();
+        if (ur != null && !isRoot) { rect = ur.Compute(parentRect); ur.Computed = rect; }
+        var cs = o.Components;
+        for (int i = 0; i < cs.Count; i++)
+            if (cs[i] is Widget w && w.IsActiveAndEnabled)
+            {
+                w.Rect = rect;
+                try { w.DrawUi(target, rect); }
+                catch (Exception e) { _game.ReportComponentFailure(w, "Draw", e); }
+            }
+        var ch = o.Children;
+        for (int i = 0; i < ch.Count; i++) DrawObject(ch[i], rect, false, target);
+    }
+
+    // ---- input ----
+    bool InModal(Widget w, SceneObject modal) => modal == null || Scene.IsUnder(w.Object, modal);
+
+    /// <summary>Step 1 of the frame.</summary>
+    internal void ProcessInput(Scene scene)
+    {
+        if (scene == null) return;
+        var input = _game.Input;
+        var modal = scene.ModalRoot;
+        Layout(scene);
+        _joysticks.Clear(); _focusables.Clear();
+        for (int i = 0; i < _drawn.Count; i++)
+        {
+            var w = _drawn[i];
+            if (!InModal(w, modal)) continue;
+            if (w is OnScreenJoystick j) _joysticks.Add(j);
+            else if (w is Button b && b.Interactable && b.Focusable) _focusables.Add(b);
+        }
+        if (Focused != null && (!Focused.IsActiveAndEnabled || !InModal(Focused, modal) || (Focused is Button fb && !fb.Interactable))) SetFocus(null);
+
+        Pointer(input, modal);
+        Devices(input, modal);
+    }
+
+    Widget HitTest(Vector2 screen, SceneObject modal)
+    {
+        for (int i = _drawn.Count - 1; i >= 0; i--)
+        {
+            var w = _drawn[i];
+            if (!w.RaycastTarget || !InModal(w, modal)) continue;
+            var canvas = w.Object.GetComponentInParent<UiCanvas>();
+            var p = ToReference(screen, canvas?.ReferenceSize ?? ReferenceSize);
+            bool inside = w is OnScreenJoystick ? Vector2.Distance(p, w.Rect.Center) <= Math.Min(w.Rect.Width, w.Rect.Height) / 2 * 1.15f : w.Rect.Contains(p);
+            if (!inside) continue;
+            // The nearest handler up the hierarchy takes the pointer; anything else just blocks it.
+            for (var o = w.Object; o != null; o = o.Parent)
+            {
+                var b = o.GetComponent<Button>();
+                if (b != null && b.IsActiveAndEnabled) return b;
+                var j = o.GetComponent<OnScreenJoystick>();
+                if (j != null && j.IsActiveAndEnabled) return j;
+                var s = o.GetComponent<Slider>();
+                if (s != null && s.IsActiveAndEnabled) return s;
+                if (o.GetComponent<UiCanvas>() != null) break;
+            }
+            return null;
+        }
+        return null;
+    }
+
+    void Pointer(InputState input, SceneObject modal)
+    {
+        var hover = HitTest(input.PointerPosition, modal);
+        for (int i = 0; i < _drawn.Count; i++) if (_drawn[i] is Button b) b.IsHovered = b == hover && b.Interactable;
+        if (input.PointerPressed)
+        {
+            _pointerTarget = hover;
+            switch (hover)
+            {
+                case Button b when b.Interactable:
+                    b.Down(); SetFocus(null); break;
+                case OnScreenJoystick j:
+                    j.Dragging = true; _dragStart = input.PointerPosition; DragJoystick(j, input.PointerPosition); break;
+                case Slider s:
+                    DragSlider(s, input.PointerPosition); break;
+            }
+        }
+        else if (input.PointerHeld && _pointerTarget != null)
+        {
+            if (_pointerTarget is OnScreenJoystick j && j.IsActiveAndEnabled) DragJoystick(j, input.PointerPosition);
+            else if (_pointerTarget is Slider s && s.IsActiveAndEnabled) DragSlider(s, input.PointerPosition);
+        }
+        if (input.PointerReleased && _pointerTarget != null)
+        {
+            var t = _pointerTarget;
+            _pointerTarget = null;
+            if (t is Button b)
+            {
+                bool wasPressed = b.IsPressed;
+                b.Up();
+                if (wasPressed && hover == b) b.Click();
+            }
+            else if (t is OnScreenJoystick j) { j.Dragging = false; j.ResetAxes(); }
+        }
+    }
+
+    void DragJoystick(OnScreenJoystick j, Vector2 screen)
+    {
+        var canvas = j.Object.GetComponentInParent<UiCanvas>();
+        var p = ToReference(screen, canvas?.ReferenceSize ?? ReferenceSize);
+        float range = Math.Min(j.Rect.Width, j.Rect.Height) / 2;
+        var d = (p - j.Rect.Center) / Math.Max(1, range);
+        j.SetAxes(new Vector2(d.X, -d.Y));
+    }
+
+    void DragSlider(Slider s, Vector2 screen)
+    {
+        var canvas = s.Object.GetComponentInParent<UiCanvas>();
+        var p = ToReference(screen, canvas?.ReferenceSize ?? ReferenceSize);
+        s.Value = (p.X - s.Rect.X) / Math.Max(1, s.Rect.Width);
+    }
+
+    Vector2 DeviceAxes(InputState input)
+    {
+        var b = Bindings;
+        float h = (b.IsHeld(input, "right") ? 1 : 0) - (b.IsHeld(input, "left") ? 1 : 0);
+        float v = (b.IsHeld(input, "up") ? 1 : 0) - (b.IsHeld(input, "down") ? 1 : 0);
+        var stick = input.PadStick;
+        if (stick.Length() > 0.2f && h == 0 && v == 0) { h = stick.X; v = stick.Y; }
+        var a = new Vector2(h, v);
+        return a.Length() > 1 ? Vector2.Normalize(a) : a;
+    }
+
+    bool _devicesDroveJoystick;
+
+    void Devices(InputState input, SceneObject modal)
+    {
+        var b = Bindings;
+        // Joysticks: keyboard and gamepad directions, unless the pointer is dragging one.
+        if (_joysticks.Count > 0)
+        {
+            var axes = DeviceAxes(input);
+            bool pointerDrag = _pointerTarget is OnScreenJoystick;
+            if (!pointerDrag && (axes != Vector2.Zero || _devicesDroveJoystick))
+            {
+                for (int i = 0; i < _joysticks.Count; i++) _joysticks[i].SetAxes(axes);
+                _devicesDroveJoystick = axes != Vector2.Zero;
+            }
+        }
+        // Held buttons (the action button) follow their bound keys.
+        for (int i = 0; i < _drawn.Count; i++)
+        {
+            if (_drawn[i] is not Button btn || btn.HoldAction == null || !InModal(btn, modal)) continue;
+            if (b.WasPressed(input, btn.HoldAction) && !btn.IsPressed) { btn.Down(); if (!_held.Contains(btn)) _held.Add(btn); }
+        }
+        for (int i = _held.Count - 1; i >= 0; i--)
+        {
+            var btn = _held[i];
+            if (!b.IsHeld(input, btn.HoldAction) || !btn.IsActiveAndEnabled) { btn.Up(); _held.RemoveAt(i); }
+        }
+        // Shortcut keys click.
+        for (int i = 0; i < _drawn.Count; i++)
+            if (_drawn[i] is Button sb && sb.Shortcut != Key.None && input.WasPressed(sb.Shortcut) && sb.Interactable && InModal(sb, modal)) sb.Click();
+
+        // Focus navigation only where no joystick takes the directions.
+        if (_joysticks.Count > 0 || _focusables.Count == 0) return;
+        Vector2 dir = Vector2.Zero;
+        if (b.WasPressed(input, "left")) dir = new(-1, 0);
+        else if (b.WasPressed(input, "right")) dir = new(1, 0);
+        else if (b.WasPressed(input, "up")) dir = new(0, -1);
+        else if (b.WasPressed(input, "down")) dir = new(0, 1);
+        if (input.WasPressed(Key.Tab))
+        {
+            int idx = Focused is Button fb ? _focusables.IndexOf(fb) : -1;
+            int n = _focusables.Count;
+            int next = input.IsHeld(Key.LeftShift) ? (idx <= 0 ? n - 1 : idx - 1) : (idx + 1) % n;
+            SetFocus(_focusables[next]);
+        }
+        else if (dir != Vector2.Zero)
+        {
+            if (Focused is Slider fs && dir.Y == 0) { fs.Value += dir.X * fs.Step; }
+            else SetFocus(Focused == null ? _focusables[0] : Nearest(Focused, dir) ?? Focused);
+        }
+        if (Focused is Button f && b.WasPressed(input, "submit") && f.HoldAction == null) f.Click();
+    }
+
+    Button Nearest(Widget from, Vector2 dir)
+    {
+        Button best = null; float bestScore = float.MaxValue;
+        var c0 = from.Rect.Center;
+        for (int i = 0; i < _focusables.Count; i++)
+        {
+            var b = _focusables[i];
+            if (b == from) continue;
+            var d = b.Rect.Center - c0;
+            float along = Vector2.Dot(d, dir);
+            if (along <= 1) continue;
+            float across = MathF.Abs(dir.X != 0 ? d.Y : d.X);
+            float score = along + across * 2;
+            if (score < bestScore) { bestScore = score; best = b; }
+        }
+        return best;
+    }
+
+    public void SetFocus(Widget w)
+    {
+        if (Focused is Button ob) ob.HasFocus = false;
+        if (Focused is Slider os) os.HasFocus = false;
+        Focused = w;
+        if (w is Button nb) nb.HasFocus = true;
+        if (w is Slider ns) ns.HasFocus = true;
+    }
+}
