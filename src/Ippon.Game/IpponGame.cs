@@ -22,6 +22,8 @@ public static class IpponGame
 
     public static void Configure(GameContext game)
     {
+        game.Content.Root ??= GameContent.DefaultRoot;
+        GameContent.Register(game);
         foreach (var (name, build) in SceneTable) game.Scenes.Register(name, build);
         if (!game.Scenes.IsRegistered(EmptyScene.Name)) game.Scenes.Register(EmptyScene.Name, EmptyScene.Build);
     }
