@@ -8,6 +8,9 @@ namespace Ippon.Game;
 /// </summary>
 public static class IpponGame
 {
+    /// <summary>The game's version; a replay plays only in the version that recorded it.</summary>
+    public const string Version = "0.1.0";
+
     /// <summary>The scene the game starts in.</summary>
     public const string FirstScene = "Start";
 
@@ -18,14 +21,23 @@ public static class IpponGame
     public static readonly (string Name, Action<Scene> Build)[] SceneTable =
     {
         (FirstScene, EmptyScene.Build),
+        // "Dojo" belongs at build index 2, right after "Main_Menu" (index 1) once the menu is in.
+        (DojoScene.Name, DojoScene.Build),
     };
 
     public static void Configure(GameContext game)
     {
         game.Content.Root ??= GameContent.DefaultRoot;
         GameContent.Register(game);
-        foreach (var (name, build) in SceneTable) game.Scenes.Register(name, build);
+        foreach (var (name, build) in SceneTable)
+        {
+            var b = build;
+            // Every scene carries the frame counter and the settings screen on top.
+            game.Scenes.Register(name, scene => { b(scene); CommonOverlay.Build(scene); });
+        }
         if (!game.Scenes.IsRegistered(EmptyScene.Name)) game.Scenes.Register(EmptyScene.Name, EmptyScene.Build);
+        SettingsService.Of(game);
+        ReplayService.Of(game);
     }
 }
 

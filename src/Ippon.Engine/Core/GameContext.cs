@@ -32,6 +32,8 @@ public sealed class GameContext
     /// <summary>Shared objects of a running game (the game's settings, caches) by type.</summary>
     public Dictionary<Type, object> Services { get; } = new();
     public Scene ActiveScene { get; internal set; }
+    /// <summary>The player's data folder (saves, settings, logs); null when nothing is stored on disk.</summary>
+    public string DataFolder { get; set; }
     public bool QuitRequested { get; private set; }
     public long FailureCount { get; private set; }
     internal Dictionary<Type, FieldInfo[]> ReflectionCache { get; } = new();
@@ -66,7 +68,9 @@ public sealed class GameContext
         Time.Advance();
 
         // 1. input
+        FrameHook?.BeforeInput(this);
         Ui.ProcessInput(scene);
+        FrameHook?.AfterInput(this);
 
         if (scene != null)
         {
@@ -108,6 +112,7 @@ public sealed class GameContext
             scene.FlushDestroyed();
         }
         Audio.Update();
+        FrameHook?.AfterFrame(this);
         Scenes.ApplyPending();
         Input.EndFrame();
     }
@@ -120,21 +125,28 @@ public sealed class GameContext
         return order.Count;
     }
 
+    /// <summary>Begins run per frame at most; the rest begin in the next frame (still before their first Tick).</summary>
+    const int MaxBeginsPerFrame = 100_000;
+
     void RunBegin(Scene scene, SceneObject modal)
     {
-        // Components activated by another component's Begin begin in the same step, after it.
-        for (int pass = 0; pass < 64; pass++)
+        // Components activated or made by another component's Begin begin in the same step, after it.
+        // The scan starts again whenever a Begin changes the hierarchy, and ends when a whole pass
+        // finds nothing left to begin. The cap only guards against set-ups that make objects forever.
+        int begunThisFrame = 0;
+        while (begunThisFrame < MaxBeginsPerFrame)
         {
             bool any = false;
             int version = scene.HierarchyVersion;
             var order = scene.Order;
-            for (int i = 0; i < order.Count; i++)
+            for (int i = 0; i < order.Count && begunThisFrame < MaxBeginsPerFrame; i++)
             {
                 var c = order[i];
                 if (c._begun || !c.IsActiveAndEnabled) continue;
                 if (modal != null && !Scene.IsUnder(c.Object, modal)) continue;
                 c._begun = true;
                 any = true;
+                begunThisFrame++;
                 try { c.Begin(); }
                 catch (Exception e) { ReportComponentFailure(c, "Begin", e); }
                 if (scene.HierarchyVersion != version || ActiveScene != scene) break;
@@ -157,6 +169,21 @@ public sealed class GameContext
             Log.Warning($"{c.GetType().Name} on '{c.Object?.Name}' failed in {hook}: {e.GetType().Name}: {e.Message}");
         if (ThrowOnComponentFailure) throw new ComponentFailureException($"{c.GetType().Name}.{hook} failed", e);
     }
+
+    /// <summary>The game's own part of the replay state hash (scores, bout state).</summary>
+    public Func<ulong> StateHashExtra { get; set; }
+
+    /// <summary>Called by the desktop host once per drawn frame, before it runs the frames due, with the
+    /// devices' real state in <see cref="Input"/> (a replay viewer reads its keys here).</summary>
+    public Action<GameContext> BetweenFrames { get; set; }
+
+    /// <summary>Watches or feeds every frame (replay recording and playback).</summary>
+    public IFrameHook FrameHook { get; set; }
+
+    /// <summary>How fast the desktop host runs game frames against real time (replays: ½×, 2×); 0 holds them.</summary>
+    public float SimulationSpeed { get; set; } = 1f;
+    /// <summary>Set by a viewer to run exactly one more frame while <see cref="SimulationSpeed"/> is 0.</summary>
+    public bool StepOnceRequested { get; set; }
 
     /// <summary>Tests set this so that a fault in a component fails the test instead of being logged.</summary>
     public bool ThrowOnComponentFailure { get; set; }
@@ -193,4 +220,8 @@ public sealed class Screen
     public bool Fullscreen { get; set; }
     /// <summary>Drawn frames per second as the host measures them (0 headless).</summary>
     public float DrawRate { get; set; }
+    /// <summary>The game asks the host to go fullscreen or windowed; the host applies it and sets <see cref="Fullscreen"/>.</summary>
+    public bool? FullscreenRequest { get; set; }
+    /// <summary>The game asks the host for a window size in pixels; the host applies it once and clears it.</summary>
+    public (int Width, int Height)? WindowSizeRequest { get; set; }
 }

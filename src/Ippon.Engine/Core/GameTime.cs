@@ -30,6 +30,12 @@ public sealed class GameTime
     /// <summary>True while a modal screen holds the world still: scaled time does not pass.</summary>
     internal bool WorldSuspended { get; set; }
 
+    /// <summary>Puts the clock where a recording started, so a replay sees the same times.</summary>
+    public void Restore(double time, double unscaledTime, long frameCount, float timeScale)
+    {
+        _time = time; _unscaledTime = unscaledTime; FrameCount = frameCount; TimeScale = timeScale;
+    }
+
     internal void Advance()
     {
         FrameCount++;

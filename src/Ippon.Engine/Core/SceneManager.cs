@@ -55,6 +55,11 @@ public sealed class SceneManager
 
     public bool HasPending => _pending != null;
 
+    /// <summary>Raised right before a scene is built (the old one is still there).</summary>
+    public event Action<string> BeforeLoad;
+    /// <summary>Raised right after a scene was built and woke.</summary>
+    public event Action<Scene> Loaded;
+
     /// <summary>Step 8 of the frame: replaces the scene if a load is due.</summary>
     internal void ApplyPending()
     {
@@ -75,6 +80,7 @@ public sealed class SceneManager
             _game.Log.Warning($"Scene '{name}' couldn't be loaded because it is not registered (unknown name or build index).");
             return _game.ActiveScene;
         }
+        BeforeLoad?.Invoke(name);
         _game.ActiveScene?.Unload();
         var scene = new Scene(_game, name, index);
         _game.ActiveScene = scene;
@@ -82,6 +88,7 @@ public sealed class SceneManager
         _byIndex[index].Build(scene);
         scene.Awake();
         _game.Log.Line($"Scene loaded: {name}");
+        Loaded?.Invoke(scene);
         return scene;
     }
 }

@@ -69,6 +69,27 @@ public sealed class InputState
     public bool WasPressed(PadButton b) => _padPressed[(int)b];
     public bool WasReleased(PadButton b) => _padReleased[(int)b];
 
+    /// <summary>What is held right now (keys, buttons, pointer, stick): enough to replay the devices.</summary>
+    public InputSnapshot Snapshot()
+    {
+        var snap = new InputSnapshot { Pointer = PointerPosition, PointerHeld = PointerHeld, Stick = PadStick };
+        for (int i = 0; i < _held.Length; i++) if (_held[i]) { if (i < 64) snap.Keys0 |= 1UL << i; else snap.Keys1 |= 1UL << (i - 64); }
+        for (int i = 0; i < _padHeld.Length; i++) if (_padHeld[i]) snap.Pad |= (ushort)(1 << i);
+        return snap;
+    }
+
+    /// <summary>Makes the devices hold what the snapshot holds (presses and releases follow as edges).</summary>
+    public void Apply(in InputSnapshot snap)
+    {
+        for (int i = 0; i < _held.Length; i++) SetKey((Key)i, i < 64 ? (snap.Keys0 & (1UL << i)) != 0 : (snap.Keys1 & (1UL << (i - 64))) != 0);
+        for (int i = 0; i < _padHeld.Length; i++) SetPad((PadButton)i, (snap.Pad & (1 << i)) != 0);
+        SetPointer(snap.Pointer, snap.PointerHeld);
+        PadStick = snap.Stick;
+    }
+
+    /// <summary>Forgets this frame's presses and releases (the held state stays).</summary>
+    public void ClearEdges() => EndFrame();
+
     public void ReleaseAll()
     {
         for (int i = 0; i < _held.Length; i++) SetKey((Key)i, false);
@@ -84,6 +105,19 @@ public sealed class InputState
         AnyKeyPressed = false;
         TypedText = "";
     }
+}
+
+/// <summary>The held state of every device at one moment.</summary>
+public struct InputSnapshot : IEquatable<InputSnapshot>
+{
+    public ulong Keys0, Keys1;
+    public ushort Pad;
+    public Vector2 Pointer;
+    public bool PointerHeld;
+    public Vector2 Stick;
+    public bool Equals(InputSnapshot o) => Keys0 == o.Keys0 && Keys1 == o.Keys1 && Pad == o.Pad && Pointer == o.Pointer && PointerHeld == o.PointerHeld && Stick == o.Stick;
+    public override bool Equals(object obj) => obj is InputSnapshot o && Equals(o);
+    public override int GetHashCode() => HashCode.Combine(Keys0, Keys1, Pad, Pointer, PointerHeld, Stick);
 }
 
 /// <summary>The controls a player can remap: each action has keys and gamepad buttons.</summary>

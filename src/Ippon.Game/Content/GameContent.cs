@@ -11,6 +11,7 @@ public static class GameContent
     public static void Register(GameContext game)
     {
         // e.g. SoundBank.Register(game); MusicBank.Register(game); Backgrounds.Register(game);
+        SoundBank.Register(game);
     }
 
     /// <summary>The content folder shipped beside the game's assembly.</summary>

@@ -1,0 +1,123 @@
+using System.Text;
+using Ippon.Engine;
+
+namespace Ippon.Desktop;
+
+/// <summary>
+/// Every log line to "ippon.log" in the data folder. Past <see cref="MaxBytes"/> the file is rolled
+/// over to "ippon.log.1" (one older file is kept), so a line that comes every frame cannot fill the disk.
+/// Lines are buffered and written out on every warning, on <see cref="Flush"/> and at close.
+/// </summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    public const string FileName = "ippon.log";
+    public const long DefaultMaxBytes = 4L * 1024 * 1024;
+
+    readonly object _gate = new();
+    readonly string _path;
+    StreamWriter _writer;
+    long _bytes;
+
+    public long MaxBytes { get; }
+    public string FilePath => _path;
+    public string OlderFilePath => _path + ".1";
+    /// <summary>Null when the file could be opened; otherwise why not.</summary>
+    public string OpenError { get; private set; }
+
+    public FileLogSink(string folder, long maxBytes = DefaultMaxBytes)
+    {
+        _path = Path.Combine(folder, FileName);
+        MaxBytes = Math.Max(1024, maxBytes);
+        try
+        {
+            Directory.CreateDirectory(folder);
+            if (File.Exists(_path) && new FileInfo(_path).Length >= MaxBytes) RollOver();
+            Open();
+        }
+        catch (Exception e)
+        {
+            OpenError = e.Message;
+            _writer = null;
+        }
+    }
+
+    void Open()
+    {
+        var fs = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        _bytes = fs.Length;
+        _writer = new StreamWriter(fs, new UTF8Encoding(false), 16 * 1024) { AutoFlush = false };
+    }
+
+    void RollOver()
+    {
+        _writer?.Dispose();
+        _writer = null;
+        File.Move(_path, OlderFilePath, true);
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        lock (_gate)
+        {
+            if (_writer == null) return;
+            try
+            {
+                string text = entry.Kind == LogKind.Warning ? "warning: " + entry.Text : entry.Text;
+                _writer.Write(text);
+                _writer.Write('\n');
+                _bytes += Encoding.UTF8.GetByteCount(text) + 1;
+                if (entry.Kind == LogKind.Warning) _writer.Flush();
+                if (_bytes >= MaxBytes)
+                {
+                    RollOver();
+                    Open();
+                }
+            }
+            catch
+            {
+                // A full disk must not stop the game: the log goes quiet instead.
+                try { _writer?.Dispose(); } catch { }
+                _writer = null;
+            }
+        }
+    }
+
+    public void Flush()
+    {
+        lock (_gate)
+        {
+            try { _writer?.Flush(); } catch { }
+        }
+    }
+
+    public void Dispose()
+    {
+        lock (_gate)
+        {
+            try { _writer?.Dispose(); } catch { }
+            _writer = null;
+        }
+    }
+}
+
+/// <summary>Warnings to standard error; with --verbose every line to standard output as well.</summary>
+public sealed class ConsoleLogSink : ILogSink
+{
+    readonly TextWriter _out, _err;
+    readonly bool _verbose;
+
+    public ConsoleLogSink(TextWriter stdout, TextWriter stderr, bool verbose)
+    {
+        _out = stdout; _err = stderr; _verbose = verbose;
+    }
+
+    public void Write(in LogEntry entry)
+    {
+        if (entry.Kind == LogKind.Warning)
+        {
+            _err.WriteLine("warning: " + entry.Text);
+            if (_verbose) _out.WriteLine("warning: " + entry.Text);
+        }
+        else if (_verbose) _out.WriteLine(entry.Text);
+    }
+}

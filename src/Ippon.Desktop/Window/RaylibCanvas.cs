@@ -1,0 +1,487 @@
+using System.Numerics;
+using System.Runtime.CompilerServices;
+using System.Text;
+using Ippon.Engine;
+using Raylib_cs;
+using EColor = Ippon.Engine.Color;
+using RColor = Raylib_cs.Color;
+using ERect = Ippon.Engine.Rect;
+
+namespace Ippon.Desktop;
+
+/// <summary>
+/// The game's canvas on a Raylib window. Points go through the transform stack here in C#, then to
+/// Raylib's shape functions or to rlgl triangles, so a mirrored or spun object draws exactly as its
+/// volumes sit. Textures are uploaded once and again only when their version changes; text uses the
+/// game's TrueType fonts, with the UTF-8 bytes of each text kept, so a steady frame allocates nothing.
+/// "Top" (of a gradient, of a texture) is the edge that is higher on the screen.
+/// </summary>
+public sealed unsafe class RaylibCanvas : ICanvas, IDisposable
+{
+    readonly Matrix3x2[] _stack = new Matrix3x2[128];
+    int _depth;
+    Matrix3x2 _m = Matrix3x2.Identity;
+    readonly Vector2[] _pts = new Vector2[1024];
+    readonly FontSet _fonts;
+    readonly GameLog _log;
+
+    sealed class GpuTexture
+    {
+        public Texture2D Handle;
+        public int Version;
+        public long LastUsedFrame;
+        public bool Smooth;
+    }
+    readonly Dictionary<Texture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
+    readonly List<Texture> _evict = new();
+    long _frame;
+
+    sealed class TextEntry
+    {
+        public byte[] Utf8;          // zero-terminated
+        public int MeasuredFont = -1;
+        public float MeasuredPx;
+        public float WidthPx;
+    }
+    const int MaxTextEntries = 4096;
+    readonly Dictionary<string, TextEntry> _texts = new(StringComparer.Ordinal);
+    string _lastText;
+    TextEntry _lastEntry;
+
+    public RaylibCanvas(FontSet fonts, GameLog log)
+    {
+        _fonts = fonts;
+        _log = log;
+    }
+
+    /// <summary>Textures currently on the GPU (for tests of the upload cache and for the figures).</summary>
+    public int UploadedTextureCount => _textures.Count;
+    public long TextureUploads { get; private set; }
+
+    /// <summary>Call once per drawn frame before drawing: resets the transform and retires unused textures.</summary>
+    public void BeginFrame()
+    {
+        _frame++;
+        _depth = 0;
+        _m = Matrix3x2.Identity;
+        if (_frame % 600 == 0) EvictUnused(600);
+    }
+
+    void EvictUnused(long frames)
+    {
+        _evict.Clear();
+        foreach (var kv in _textures)
+            if (_frame - kv.Value.LastUsedFrame > frames) _evict.Add(kv.Key);
+        foreach (var t in _evict)
+        {
+            Raylib.UnloadTexture(_textures[t].Handle);
+            _textures.Remove(t);
+        }
+    }
+
+    // ---------------- transform ----------------
+
+    public void PushTransform(in Matrix3x2 m)
+    {
+        if (_depth >= _stack.Length) throw new InvalidOperationException("The canvas transform stack is full (a PopTransform is missing).");
+        _stack[_depth++] = _m;
+        _m = m * _m;
+    }
+
+    public void PopTransform()
+    {
+        if (_depth > 0) _m = _stack[--_depth];
+    }
+
+    public float PixelScale => MathF.Sqrt(MathF.Abs(_m.GetDeterminant()));
+
+    [MethodImpl(MethodImplOptions.AggressiveInlining)]
+    Vector2 T(Vector2 p) => new(p.X * _m.M11 + p.Y * _m.M21 + _m.M31, p.X * _m.M12 + p.Y * _m.M22 + _m.M32);
+
+    bool AxisAligned => _m.M12 == 0 && _m.M21 == 0;
+    /// <summary>Local +y points down the screen (UI space) rather than up (world space).</summary>
+    bool YDown => _m.M22 > 0 || (_m.M22 == 0 && _m.M21 > 0);
+    /// <summary>Uniform scale with rotation or mirror: circles stay circles.</summary>
+    bool Conformal
+    {
+        get
+        {
+            float ax = _m.M11 * _m.M11 + _m.M12 * _m.M12, ay = _m.M21 * _m.M21 + _m.M22 * _m.M22;
+            float dot = _m.M11 * _m.M21 + _m.M12 * _m.M22;
+            return MathF.Abs(ax - ay) <= 1e-4f * MathF.Max(ax, ay) && MathF.Abs(dot) <= 1e-4f * MathF.Max(ax, ay);
+        }
+    }
+    float XScale => MathF.Sqrt(_m.M11 * _m.M11 + _m.M12 * _m.M12);
+    float YScale => MathF.Sqrt(_m.M21 * _m.M21 + _m.M22 * _m.M22);
+
+    static RColor C(EColor c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.A, 0f, 1f) * 255f + 0.5f));
+
+    static bool Invisible(EColor c) => c.A <= 0.002f;
+
+    Rectangle ScreenRect(ERect r)
+    {
+        var a = T(new Vector2(r.X, r.Y));
+        var b = T(new Vector2(r.XMax, r.YMax));
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        return new Rectangle(x0, y0, MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
+    }
+
+    static int Segments(float radiusPx, float sweepDeg = 360f)
+    {
+        int n = (int)(MathF.Sqrt(MathF.Max(radiusPx, 0.5f)) * 5f * sweepDeg / 360f);
+        int min = Math.Max(3, (int)(10 * sweepDeg / 360f));
+        return Math.Clamp(n, min, 128);
+    }
+
+    // ---------------- rlgl helpers ----------------
+
+    static void Vertex(Vector2 p, RColor c)
+    {
+        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+        Rlgl.Vertex2f(p.X, p.Y);
+    }
+
+    /// <summary>A convex polygon already in screen space (the first <paramref name="n"/> points of the buffer).</summary>
+    void FanScreen(int n, RColor c)
+    {
+        if (n < 3) return;
+        Rlgl.CheckRenderBatchLimit((n - 2) * 3);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        var p0 = _pts[0];
+        for (int i = 1; i < n - 1; i++)
+        {
+            Vertex(p0, c); Vertex(_pts[i], c); Vertex(_pts[i + 1], c);
+        }
+        Rlgl.End();
+    }
+
+    void TriScreen(Vector2 a, Vector2 b, Vector2 c, RColor col)
+    {
+        Rlgl.CheckRenderBatchLimit(3);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Vertex(a, col); Vertex(b, col); Vertex(c, col);
+        Rlgl.End();
+    }
+
+    void QuadScreen(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor ca, RColor cb, RColor cc, RColor cd)
+    {
+        Rlgl.CheckRenderBatchLimit(6);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        Vertex(a, ca); Vertex(b, cb); Vertex(c, cc);
+        Vertex(a, ca); Vertex(c, cc); Vertex(d, cd);
+        Rlgl.End();
+    }
+
+    /// <summary>Points of an ellipse arc in local space, transformed into the buffer from index <paramref name="at"/>.</summary>
+    int Arc(int at, Vector2 center, float rx, float ry, float startDeg, float endDeg, int segments)
+    {
+        for (int i = 0; i <= segments && at < _pts.Length; i++)
+        {
+            float a = (startDeg + (endDeg - startDeg) * i / segments) * MathUtil.Deg2Rad;
+            _pts[at++] = T(new Vector2(center.X + MathF.Cos(a) * rx, center.Y + MathF.Sin(a) * ry));
+        }
+        return at;
+    }
+
+    int RoundedRectPoints(ERect r, float radius)
+    {
+        float rad = Math.Clamp(radius, 0, MathF.Min(r.Width, r.Height) / 2);
+        int seg = Math.Clamp(Segments(rad * PixelScale, 90), 2, 24);
+        int n = 0;
+        n = Arc(n, new Vector2(r.XMax - rad, r.YMax - rad), rad, rad, 0, 90, seg);
+        n = Arc(n, new Vector2(r.X + rad, r.YMax - rad), rad, rad, 90, 180, seg);
+        n = Arc(n, new Vector2(r.X + rad, r.Y + rad), rad, rad, 180, 270, seg);
+        n = Arc(n, new Vector2(r.XMax - rad, r.Y + rad), rad, rad, 270, 360, seg);
+        return n;
+    }
+
+    void OutlineScreen(int n, float thicknessPx, RColor c)
+    {
+        if (n < 2) return;
+        for (int i = 0; i < n; i++)
+        {
+            var a = _pts[i];
+            var b = _pts[(i + 1) % n];
+            Raylib.DrawLineEx(a, b, thicknessPx, c);
+        }
+    }
+
+    // ---------------- shapes ----------------
+
+    public void FillRect(ERect r, EColor c)
+    {
+        if (Invisible(c)) return;
+        if (AxisAligned) { Raylib.DrawRectangleRec(ScreenRect(r), C(c)); return; }
+        var col = C(c);
+        QuadScreen(T(r.Min), T(new Vector2(r.XMax, r.Y)), T(new Vector2(r.XMax, r.YMax)), T(new Vector2(r.X, r.YMax)), col, col, col, col);
+    }
+
+    public void FillRectGradient(ERect r, EColor top, EColor bottom)
+    {
+        if (Invisible(top) && Invisible(bottom)) return;
+        // Local Y is the top edge in UI space (y down) and the bottom edge in world space (y up).
+        var atY = YDown ? C(top) : C(bottom);
+        var atYMax = YDown ? C(bottom) : C(top);
+        QuadScreen(T(r.Min), T(new Vector2(r.XMax, r.Y)), T(new Vector2(r.XMax, r.YMax)), T(new Vector2(r.X, r.YMax)), atY, atY, atYMax, atYMax);
+    }
+
+    public void FillRoundedRect(ERect r, float radius, EColor c)
+    {
+        if (Invisible(c) || r.Width <= 0 || r.Height <= 0) return;
+        if (radius <= 0) { FillRect(r, c); return; }
+        FanScreen(RoundedRectPoints(r, radius), C(c));
+    }
+
+    public void StrokeRect(ERect r, float thickness, EColor c)
+    {
+        if (Invisible(c) || thickness <= 0) return;
+        if (AxisAligned) { Raylib.DrawRectangleLinesEx(ScreenRect(r), thickness * PixelScale, C(c)); return; }
+        _pts[0] = T(r.Min); _pts[1] = T(new Vector2(r.XMax, r.Y)); _pts[2] = T(new Vector2(r.XMax, r.YMax)); _pts[3] = T(new Vector2(r.X, r.YMax));
+        OutlineScreen(4, thickness * PixelScale, C(c));
+    }
+
+    public void StrokeRoundedRect(ERect r, float radius, float thickness, EColor c)
+    {
+        if (Invisible(c) || thickness <= 0 || r.Width <= 0 || r.Height <= 0) return;
+        if (radius <= 0) { StrokeRect(r, thickness, c); return; }
+        // A ring between the outer and the inner outline, drawn as one strip so translucent edges do not double up.
+        float t = thickness / 2;
+        var outer = r.Inflate(t);
+        var inner = r.Inflate(-t);
+        if (inner.Width <= 0 || inner.Height <= 0) { FillRoundedRect(outer, radius + t, c); return; }
+        int n = RoundedRectPoints(outer, radius + t);
+        int m = RoundedRectPointsAt(n, inner, MathF.Max(0.01f, radius - t));
+        if (m - n != n) { OutlineScreen(n, thickness * PixelScale, C(c)); return; }
+        var col = C(c);
+        Rlgl.CheckRenderBatchLimit(n * 6);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        for (int i = 0; i < n; i++)
+        {
+            int j = (i + 1) % n;
+            Vertex(_pts[i], col); Vertex(_pts[j], col); Vertex(_pts[n + j], col);
+            Vertex(_pts[i], col); Vertex(_pts[n + j], col); Vertex(_pts[n + i], col);
+        }
+        Rlgl.End();
+    }
+
+    int RoundedRectPointsAt(int at, ERect r, float radius)
+    {
+        // Same number of points per corner as the outer outline, so the strip pairs them one to one.
+        float rad = Math.Clamp(radius, 0, MathF.Min(r.Width, r.Height) / 2);
+        int seg = (at / 4) - 1;
+        if (seg < 1) return at;
+        at = Arc(at, new Vector2(r.XMax - rad, r.YMax - rad), rad, rad, 0, 90, seg);
+        at = Arc(at, new Vector2(r.X + rad, r.YMax - rad), rad, rad, 90, 180, seg);
+        at = Arc(at, new Vector2(r.X + rad, r.Y + rad), rad, rad, 180, 270, seg);
+        at = Arc(at, new Vector2(r.XMax - rad, r.Y + rad), rad, rad, 270, 360, seg);
+        return at;
+    }
+
+    public void FillCircle(Vector2 center, float radius, EColor c)
+    {
+        if (Invisible(c) || radius <= 0) return;
+        if (Conformal)
+        {
+            float rp = radius * XScale;
+            Raylib.DrawCircleSector(T(center), rp, 0, 360, Segments(rp), C(c));
+            return;
+        }
+        FillEllipse(center, radius, radius, c);
+    }
+
+    public void StrokeCircle(Vector2 center, float radius, float thickness, EColor c)
+    {
+        if (Invisible(c) || radius <= 0 || thickness <= 0) return;
+        FillRing(center, MathF.Max(0, radius - thickness / 2), radius + thickness / 2, 0, 360, c);
+    }
+
+    public void FillEllipse(Vector2 center, float rx, float ry, EColor c)
+    {
+        if (Invisible(c) || rx <= 0 || ry <= 0) return;
+        int seg = Segments(MathF.Max(rx * XScale, ry * YScale));
+        int n = Arc(0, center, rx, ry, 0, 360, seg) - 1; // the last point repeats the first
+        FanScreen(n, C(c));
+    }
+
+    public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, EColor color)
+    {
+        if (Invisible(color)) return;
+        TriScreen(T(a), T(b), T(c), C(color));
+    }
+
+    public void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, EColor color)
+    {
+        if (Invisible(color)) return;
+        var col = C(color);
+        QuadScreen(T(a), T(b), T(c), T(d), col, col, col, col);
+    }
+
+    public void FillPolygon(ReadOnlySpan<Vector2> points, EColor color)
+    {
+        if (Invisible(color) || points.Length < 3) return;
+        int n = Math.Min(points.Length, _pts.Length);
+        for (int i = 0; i < n; i++) _pts[i] = T(points[i]);
+        FanScreen(n, C(color));
+    }
+
+    public void Line(Vector2 a, Vector2 b, float thickness, EColor color)
+    {
+        if (Invisible(color) || thickness <= 0) return;
+        Raylib.DrawLineEx(T(a), T(b), MathF.Max(1f, thickness * PixelScale), C(color));
+    }
+
+    public void Capsule(Vector2 a, Vector2 b, float radius, EColor color)
+    {
+        if (Invisible(color) || radius <= 0) return;
+        var d = b - a;
+        float len = d.Length();
+        if (len < 1e-5f) { FillCircle(a, radius, color); return; }
+        // One convex outline (two half circles), so a translucent limb has no darker overlap.
+        float ang = MathF.Atan2(d.Y, d.X) * MathUtil.Rad2Deg;
+        int seg = Math.Clamp(Segments(radius * PixelScale, 180), 4, 48);
+        int n = Arc(0, b, radius, radius, ang - 90, ang + 90, seg);
+        n = Arc(n, a, radius, radius, ang + 90, ang + 270, seg);
+        FanScreen(n, C(color));
+    }
+
+    public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startDeg, float endDeg, EColor color)
+    {
+        if (Invisible(color) || outerRadius <= 0 || outerRadius <= innerRadius) return;
+        float sweep = endDeg - startDeg;
+        if (MathF.Abs(sweep) < 0.01f) return;
+        if (MathF.Abs(sweep) > 360) endDeg = startDeg + 360 * MathF.Sign(sweep);
+        int seg = Math.Min(Segments(outerRadius * PixelScale, MathF.Abs(endDeg - startDeg)), (_pts.Length / 2) - 2);
+        int n = Arc(0, center, outerRadius, outerRadius, startDeg, endDeg, seg);
+        Arc(n, center, innerRadius, innerRadius, startDeg, endDeg, seg);
+        var col = C(color);
+        Rlgl.CheckRenderBatchLimit(seg * 6);
+        Rlgl.Begin((int)DrawMode.Triangles);
+        for (int i = 0; i < seg; i++)
+        {
+            Vertex(_pts[i], col); Vertex(_pts[i + 1], col); Vertex(_pts[n + i + 1], col);
+            Vertex(_pts[i], col); Vertex(_pts[n + i + 1], col); Vertex(_pts[n + i], col);
+        }
+        Rlgl.End();
+    }
+
+    // ---------------- textures ----------------
+
+    GpuTexture Upload(Texture t)
+    {
+        if (!_textures.TryGetValue(t, out var g))
+        {
+            g = new GpuTexture();
+            fixed (byte* p = t.Pixels)
+            {
+                var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                g.Handle = Raylib.LoadTextureFromImage(img);
+            }
+            g.Version = t.Version;
+            g.Smooth = !t.Smooth;
+            _textures[t] = g;
+            TextureUploads++;
+        }
+        else if (g.Version != t.Version)
+        {
+            fixed (byte* p = t.Pixels) Raylib.UpdateTexture(g.Handle, p);
+            g.Version = t.Version;
+            TextureUploads++;
+        }
+        if (g.Smooth != t.Smooth)
+        {
+            Raylib.SetTextureFilter(g.Handle, t.Smooth ? TextureFilter.Bilinear : TextureFilter.Point);
+            g.Smooth = t.Smooth;
+        }
+        g.LastUsedFrame = _frame;
+        return g;
+    }
+
+    public void DrawTexture(Texture texture, ERect source, ERect dest, EColor tint)
+    {
+        if (texture == null || Invisible(tint) || texture.Width <= 0 || texture.Height <= 0) return;
+        if (texture.Pixels.Length < texture.Width * texture.Height * 4) return;
+        var g = Upload(texture);
+        if (g.Handle.Id == 0) return;
+        float u0 = source.X / texture.Width, u1 = source.XMax / texture.Width;
+        float v0 = source.Y / texture.Height, v1 = source.YMax / texture.Height;
+        // The texture's top row goes to the edge that is higher on the screen.
+        float vy = YDown ? v0 : v1, vyMax = YDown ? v1 : v0;
+        var a = T(dest.Min); var b = T(new Vector2(dest.XMax, dest.Y));
+        var c = T(new Vector2(dest.XMax, dest.YMax)); var d = T(new Vector2(dest.X, dest.YMax));
+        var col = C(tint);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(g.Handle.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
+        Rlgl.TexCoord2f(u0, vy); Rlgl.Vertex2f(a.X, a.Y);
+        Rlgl.TexCoord2f(u0, vyMax); Rlgl.Vertex2f(d.X, d.Y);
+        Rlgl.TexCoord2f(u1, vyMax); Rlgl.Vertex2f(c.X, c.Y);
+        Rlgl.TexCoord2f(u1, vy); Rlgl.Vertex2f(b.X, b.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // ---------------- text ----------------
+
+    TextEntry Entry(string text)
+    {
+        if (ReferenceEquals(text, _lastText)) return _lastEntry;
+        if (!_texts.TryGetValue(text, out var e))
+        {
+            if (_texts.Count >= MaxTextEntries) _texts.Clear();
+            int n = Encoding.UTF8.GetByteCount(text);
+            var bytes = new byte[n + 1];
+            Encoding.UTF8.GetBytes(text, 0, text.Length, bytes, 0);
+            e = new TextEntry { Utf8 = bytes };
+            _texts[text] = e;
+        }
+        _lastText = text; _lastEntry = e;
+        return e;
+    }
+
+    float WidthPx(TextEntry e, int fontIndex, Font font, float px)
+    {
+        if (e.MeasuredFont != fontIndex || e.MeasuredPx != px)
+        {
+            fixed (byte* p = e.Utf8) e.WidthPx = Raylib.MeasureTextEx(font, (sbyte*)p, px, _fonts.Spacing(px)).X;
+            e.MeasuredFont = fontIndex; e.MeasuredPx = px;
+        }
+        return e.WidthPx;
+    }
+
+    public void DrawText(string text, Vector2 position, float size, EColor color, TextAlign align = TextAlign.Left, FontFace face = FontFace.Regular)
+    {
+        if (string.IsNullOrEmpty(text) || Invisible(color) || size <= 0) return;
+        float px = size * YScale;
+        if (px < 1f) return;
+        var (font, index) = _fonts.Pick(face, px);
+        var e = Entry(text);
+        var p = T(position);
+        if (align != TextAlign.Left)
+        {
+            float w = WidthPx(e, index, font, px);
+            p.X -= align == TextAlign.Center ? w / 2 : w;
+        }
+        p = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+        fixed (byte* b = e.Utf8) Raylib.DrawTextEx(font, (sbyte*)b, p, px, _fonts.Spacing(px), C(color));
+    }
+
+    public Vector2 MeasureText(string text, float size, FontFace face = FontFace.Regular)
+    {
+        if (string.IsNullOrEmpty(text) || size <= 0) return new Vector2(0, size);
+        float scale = YScale;
+        if (scale <= 0) scale = 1;
+        float px = MathF.Max(1f, size * scale);
+        var (font, index) = _fonts.Pick(face, px);
+        float w = WidthPx(Entry(text), index, font, px);
+        return new Vector2(w / scale, size);
+    }
+
+    public void Dispose()
+    {
+        foreach (var g in _textures.Values) Raylib.UnloadTexture(g.Handle);
+        _textures.Clear();
+    }
+}

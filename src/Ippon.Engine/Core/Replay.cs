@@ -1,0 +1,356 @@
+using System.IO.Compression;
+using System.Numerics;
+using System.Text;
+using System.Text.Json;
+
+namespace Ippon.Engine;
+
+/// <summary>Watches or feeds a running game's frames: before and after the input step, and at the end of the frame.</summary>
+public interface IFrameHook
+{
+    void BeforeInput(GameContext game);
+    void AfterInput(GameContext game);
+    void AfterFrame(GameContext game);
+}
+
+/// <summary>What a replay file says about itself.</summary>
+public sealed class ReplayHeader
+{
+    public string gameVersion { get; set; } = "";
+    public int format { get; set; }
+    public string scene { get; set; } = "";
+    public int seed { get; set; }
+    public double time { get; set; }
+    public double unscaledTime { get; set; }
+    public long frameCount { get; set; }
+    public float timeScale { get; set; } = 1;
+    public int screenWidth { get; set; }
+    public int screenHeight { get; set; }
+    public int frames { get; set; }
+    public string recordedAt { get; set; } = "";
+    public string title { get; set; } = "";
+    public string result { get; set; } = "";
+    /// <summary>The preference store when the recording started, as the store's JSON.</summary>
+    public string store { get; set; } = "";
+}
+
+/// <summary>One recorded frame: the devices, the on-screen joysticks after the input step, and the state hash after the frame.</summary>
+public struct ReplayFrame
+{
+    public InputSnapshot Input;
+    public Vector2 Stick0, Stick1;
+    public int ScreenWidth, ScreenHeight;
+    public uint StateHash;
+}
+
+public sealed class ReplayException : Exception
+{
+    public ReplayException(string message) : base(message) { }
+}
+
+/// <summary>
+/// The replay file: "IPPONRPL", the format number, a JSON header, the initial device state, then the
+/// frames delta-encoded and deflated. A few bytes a frame.
+/// </summary>
+public static class ReplayFile
+{
+    public const int Format = 1;
+    static readonly byte[] Magic = "IPPONRPL"u8.ToArray();
+
+    public static byte[] Write(ReplayHeader header, InputSnapshot initial, IReadOnlyList<ReplayFrame> frames)
+    {
+        header.format = Format;
+        header.frames = frames.Count;
+        using var ms = new MemoryStream();
+        var w = new BinaryWriter(ms);
+        w.Write(Magic);
+        w.Write(Format);
+        var json = JsonSerializer.SerializeToUtf8Bytes(header);
+        w.Write(json.Length);
+        w.Write(json);
+        w.Flush();
+        using (var z = new DeflateStream(ms, CompressionLevel.Optimal, true))
+        {
+            var zw = new BinaryWriter(z);
+            WriteSnapshot(zw, initial);
+            var prev = new ReplayFrame { Input = initial };
+            for (int i = 0; i < frames.Count; i++)
+            {
+                var f = frames[i];
+                byte flags = 0;
+                if (f.Input.Keys0 != prev.Input.Keys0 || f.Input.Keys1 != prev.Input.Keys1) flags |= 1;
+                if (f.Input.Pad != prev.Input.Pad) flags |= 2;
+                if (f.Input.Pointer != prev.Input.Pointer || f.Input.PointerHeld != prev.Input.PointerHeld) flags |= 4;
+                if (f.Input.Stick != prev.Input.Stick) flags |= 8;
+                if (f.Stick0 != prev.Stick0 || f.Stick1 != prev.Stick1) flags |= 16;
+                if (f.ScreenWidth != prev.ScreenWidth || f.ScreenHeight != prev.ScreenHeight) flags |= 32;
+                zw.Write(flags);
+                if ((flags & 1) != 0) { zw.Write(f.Input.Keys0); zw.Write(f.Input.Keys1); }
+                if ((flags & 2) != 0) zw.Write(f.Input.Pad);
+                if ((flags & 4) != 0) { zw.Write(f.Input.Pointer.X); zw.Write(f.Input.Pointer.Y); zw.Write(f.Input.PointerHeld); }
+                if ((flags & 8) != 0) { zw.Write(f.Input.Stick.X); zw.Write(f.Input.Stick.Y); }
+                if ((flags & 16) != 0) { zw.Write(f.Stick0.X); zw.Write(f.Stick0.Y); zw.Write(f.Stick1.X); zw.Write(f.Stick1.Y); }
+                if ((flags & 32) != 0) { zw.Write(f.ScreenWidth); zw.Write(f.ScreenHeight); }
+                zw.Write(f.StateHash);
+                prev = f;
+            }
+            zw.Flush();
+        }
+        return ms.ToArray();
+    }
+
+    /// <summary>Reads only the header (for the replay list).</summary>
+    public static ReplayHeader ReadHeader(byte[] data)
+    {
+        using var ms = new MemoryStream(data);
+        return ReadHeader(new BinaryReader(ms));
+    }
+
+    static ReplayHeader ReadHeader(BinaryReader r)
+    {
+        try
+        {
+            var magic = r.ReadBytes(Magic.Length);
+            if (!magic.AsSpan().SequenceEqual(Magic)) throw new ReplayException("not an Ippon replay file");
+            int format = r.ReadInt32();
+            if (format != Format) throw new ReplayException($"replay format {format} is not the format this version plays ({Format})");
+            int len = r.ReadInt32();
+            if (len <= 0 || len > 16 * 1024 * 1024) throw new ReplayException("the replay header is damaged");
+            var bytes = r.ReadBytes(len);
+            if (bytes.Length != len) throw new ReplayException("the replay file is truncated");
+            return JsonSerializer.Deserialize<ReplayHeader>(bytes) ?? throw new ReplayException("the replay header is empty");
+        }
+        catch (Exception e) when (e is EndOfStreamException or JsonException)
+        {
+            throw new ReplayException("the replay file is damaged (" + e.Message + ")");
+        }
+    }
+
+    public static (ReplayHeader Header, InputSnapshot Initial, ReplayFrame[] Frames) Read(byte[] data)
+    {
+        using var ms = new MemoryStream(data);
+        var r = new BinaryReader(ms);
+        var header = ReadHeader(r);
+        if (header.frames < 0 || header.frames > 50_000_000) throw new ReplayException("the replay header is damaged");
+        var frames = new ReplayFrame[header.frames];
+        InputSnapshot initial;
+        try
+        {
+            using var z = new DeflateStream(ms, CompressionMode.Decompress);
+            var zr = new BinaryReader(z);
+            initial = ReadSnapshot(zr);
+            var prev = new ReplayFrame { Input = initial };
+            for (int i = 0; i < frames.Length; i++)
+            {
+                var f = prev;
+                byte flags = zr.ReadByte();
+                if ((flags & 1) != 0) { f.Input.Keys0 = zr.ReadUInt64(); f.Input.Keys1 = zr.ReadUInt64(); }
+                if ((flags & 2) != 0) f.Input.Pad = zr.ReadUInt16();
+                if ((flags & 4) != 0) { f.Input.Pointer = new Vector2(zr.ReadSingle(), zr.ReadSingle()); f.Input.PointerHeld = zr.ReadBoolean(); }
+                if ((flags & 8) != 0) f.Input.Stick = new Vector2(zr.ReadSingle(), zr.ReadSingle());
+                if ((flags & 16) != 0) { f.Stick0 = new Vector2(zr.ReadSingle(), zr.ReadSingle()); f.Stick1 = new Vector2(zr.ReadSingle(), zr.ReadSingle()); }
+                if ((flags & 32) != 0) { f.ScreenWidth = zr.ReadInt32(); f.ScreenHeight = zr.ReadInt32(); }
+                f.StateHash = zr.ReadUInt32();
+                frames[i] = f;
+                prev = f;
+            }
+        }
+        catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException)
+        {
+            throw new ReplayException("the replay file is damaged or truncated");
+        }
+        return (header, initial, frames);
+    }
+
+    static void WriteSnapshot(BinaryWriter w, in InputSnapshot s)
+    {
+        w.Write(s.Keys0); w.Write(s.Keys1); w.Write(s.Pad);
+        w.Write(s.Pointer.X); w.Write(s.Pointer.Y); w.Write(s.PointerHeld);
+        w.Write(s.Stick.X); w.Write(s.Stick.Y);
+    }
+
+    static InputSnapshot ReadSnapshot(BinaryReader r) => new()
+    {
+        Keys0 = r.ReadUInt64(), Keys1 = r.ReadUInt64(), Pad = r.ReadUInt16(),
+        Pointer = new Vector2(r.ReadSingle(), r.ReadSingle()), PointerHeld = r.ReadBoolean(),
+        Stick = new Vector2(r.ReadSingle(), r.ReadSingle()),
+    };
+}
+
+/// <summary>A hash of the simulation's state: time, randomness, bodies, animators and the game's own part.</summary>
+public static class StateHash
+{
+    public static uint Of(GameContext game)
+    {
+        ulong h = 14695981039346656037UL;
+        void Mix(ulong v) { for (int i = 0; i < 8; i++) { h ^= (v >> (i * 8)) & 0xFF; h *= 1099511628211UL; } }
+        Mix((ulong)game.Time.FrameCount);
+        Mix(BitConverter.DoubleToUInt64Bits(game.Time.TimeDouble));
+        var (a, b, c, d) = game.Random.State;
+        Mix(((ulong)a << 32) | b); Mix(((ulong)c << 32) | d);
+        var scene = game.ActiveScene;
+        if (scene != null)
+        {
+            var order = scene.Order;
+            for (int i = 0; i < order.Count; i++)
+            {
+                var comp = order[i];
+                if (!comp.Object.ActiveInHierarchy) continue;
+                if (comp is Rigidbody2D rb)
+                {
+                    var p = rb.Object.Position;
+                    Mix(((ulong)BitConverter.SingleToUInt32Bits(p.X) << 32) | BitConverter.SingleToUInt32Bits(p.Y));
+                    var v = rb.Velocity;
+                    Mix(((ulong)BitConverter.SingleToUInt32Bits(v.X) << 32) | BitConverter.SingleToUInt32Bits(v.Y));
+                }
+                else if (comp is Animator an && an.CurrentState != null)
+                {
+                    Mix((ulong)(uint)StableHash(an.CurrentState.Name));
+                    Mix(BitConverter.SingleToUInt32Bits(an.StateTime));
+                }
+            }
+        }
+        if (game.StateHashExtra != null) Mix(game.StateHashExtra());
+        return (uint)(h ^ (h >> 32));
+    }
+
+    static int StableHash(string s)
+    {
+        unchecked
+        {
+            int x = (int)2166136261;
+            for (int i = 0; i < s.Length; i++) x = (x ^ s[i]) * 16777619;
+            return x;
+        }
+    }
+}
+
+/// <summary>Records the frames of a running game from the moment it is attached.</summary>
+public sealed class ReplayRecorder : IFrameHook
+{
+    readonly List<ReplayFrame> _frames = new();
+    readonly List<OnScreenJoystick> _sticks = new();
+    ReplayFrame _current;
+    public ReplayHeader Header { get; }
+    public InputSnapshot Initial { get; }
+    public IReadOnlyList<ReplayFrame> Frames => _frames;
+
+    /// <summary>Starts a recording of the scene about to load (call it before the scene is built); reseeds the game so the run can be repeated.</summary>
+    public ReplayRecorder(GameContext game, string version, int seed, string sceneName)
+    {
+        game.Random.Reseed(seed);
+        Header = new ReplayHeader
+        {
+            gameVersion = version, scene = sceneName ?? "", seed = seed,
+            time = game.Time.TimeDouble, unscaledTime = game.Time.UnscaledTimeDouble, frameCount = game.Time.FrameCount,
+            timeScale = game.Time.TimeScale, screenWidth = game.Screen.Width, screenHeight = game.Screen.Height,
+            recordedAt = DateText.ToText(game.Clock.LocalNow),
+            store = game.Prefs is MemoryPreferenceStore m ? m.ToJson() : "",
+        };
+        Initial = game.Input.Snapshot();
+    }
+
+    public void BeforeInput(GameContext game) { }
+
+    public void AfterInput(GameContext game)
+    {
+        _current = new ReplayFrame { Input = game.Input.Snapshot(), ScreenWidth = game.Screen.Width, ScreenHeight = game.Screen.Height };
+        ReplaySticks.Collect(game, _sticks);
+        if (_sticks.Count > 0) _current.Stick0 = _sticks[0].Direction;
+        if (_sticks.Count > 1) _current.Stick1 = _sticks[1].Direction;
+    }
+
+    public void AfterFrame(GameContext game)
+    {
+        _current.StateHash = StateHash.Of(game);
+        _frames.Add(_current);
+    }
+
+    public byte[] ToBytes() => ReplayFile.Write(Header, Initial, _frames);
+}
+
+/// <summary>Plays recorded frames back into a running game and checks every frame against the recording.</summary>
+public sealed class ReplayPlayer : IFrameHook
+{
+    readonly ReplayFrame[] _frames;
+    readonly List<OnScreenJoystick> _sticks = new();
+    public ReplayHeader Header { get; }
+    public int Position { get; private set; }
+    public bool Finished => Position >= _frames.Length;
+    public int MismatchFrame { get; private set; } = -1;
+    public bool Mismatched => MismatchFrame >= 0;
+    public event Action<ReplayPlayer> Ended;
+
+    public ReplayPlayer(ReplayHeader header, InputSnapshot initial, ReplayFrame[] frames)
+    {
+        Header = header; _frames = frames; Initial = initial;
+    }
+
+    public InputSnapshot Initial { get; }
+    public int FrameTotal => _frames.Length;
+
+    /// <summary>Puts the game where the recording started: time, randomness, devices. The caller loads the scene right after.</summary>
+    public void Prepare(GameContext game)
+    {
+        game.Time.Restore(Header.time, Header.unscaledTime, Header.frameCount, Header.timeScale);
+        game.Random.Reseed(Header.seed);
+        game.Input.Apply(Initial);
+        game.Input.ClearEdges();
+        game.Screen.Width = Header.screenWidth > 0 ? Header.screenWidth : game.Screen.Width;
+        game.Screen.Height = Header.screenHeight > 0 ? Header.screenHeight : game.Screen.Height;
+    }
+
+    InputSnapshot _applied;
+    bool _hasApplied;
+
+    public void BeforeInput(GameContext game)
+    {
+        if (Finished || Mismatched) return;
+        var f = _frames[Position];
+        // The host wrote the real devices into the input; put the recorded state back first so the
+        // presses and releases of this frame are exactly the recorded ones.
+        game.Input.Apply(_hasApplied ? _applied : Initial);
+        game.Input.ClearEdges();
+        game.Input.Apply(f.Input);
+        _applied = f.Input; _hasApplied = true;
+        if (f.ScreenWidth > 0) { game.Screen.Width = f.ScreenWidth; game.Screen.Height = f.ScreenHeight; }
+    }
+
+    public void AfterInput(GameContext game)
+    {
+        if (Finished || Mismatched) return;
+        var f = _frames[Position];
+        ReplaySticks.Collect(game, _sticks);
+        if (_sticks.Count > 0) _sticks[0].SetAxes(f.Stick0);
+        if (_sticks.Count > 1) _sticks[1].SetAxes(f.Stick1);
+    }
+
+    public void AfterFrame(GameContext game)
+    {
+        if (Finished || Mismatched) return;
+        var expected = _frames[Position].StateHash;
+        uint actual = StateHash.Of(game);
+        if (actual != expected)
+        {
+            MismatchFrame = Position;
+            game.Log.Warning($"This replay does not match the game at frame {Position + 1} of {_frames.Length} (recorded by {Header.gameVersion}); playback stopped.");
+            Ended?.Invoke(this);
+            return;
+        }
+        Position++;
+        if (Finished) Ended?.Invoke(this);
+    }
+}
+
+static class ReplaySticks
+{
+    public static void Collect(GameContext game, List<OnScreenJoystick> into)
+    {
+        into.Clear();
+        var scene = game.ActiveScene;
+        if (scene == null) return;
+        var order = scene.Order;
+        for (int i = 0; i < order.Count; i++)
+            if (order[i] is OnScreenJoystick j && j.IsActiveAndEnabled) into.Add(j);
+    }
+}

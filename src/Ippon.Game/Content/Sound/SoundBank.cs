@@ -1,0 +1,131 @@
+using Ippon.Engine;
+
+namespace Ippon.Game;
+
+/// <summary>
+/// Registers the game's sounds: effects ("Sounds/..."), music loops ("Music/...") and the referee's
+/// announcer calls ("Voices/..."). Everything is made on first load and then cached by the content
+/// registry, so a scene pays only for the sounds it uses.
+/// </summary>
+public static class SoundBank
+{
+    /// <summary>The countries whose competitions have their own music (and scenery).</summary>
+    public static readonly string[] Countries =
+        { "Greece", "Denmark", "England", "Canada", "Australia", "New Zealand", "Japan", "China", "Africa", "Brazil" };
+
+    /// <summary>The music tracks besides the countries'.</summary>
+    public static readonly string[] Themes = { "Menu", "Dojo", "Drill" };
+
+    /// <summary>Effect names under "Sounds/".</summary>
+    public static readonly string[] Effects =
+    {
+        "Punch", "Kick", "Whoosh", "WhooshHeavy", "Fall", "Ouch", "Kiai1", "Kiai2", "Kiai3", "Block",
+        "SomersaultForward", "SomersaultBack", "Click", "Coin", "Fanfare", "Fail", "Bounce", "Pickup",
+        "Shuriken", "DialogOpen", "DialogClose", "Gong", "Tick",
+    };
+
+    /// <summary>Announcer calls under "Voices/", shipped as WAV files in Content/Audio/Voices.</summary>
+    public static readonly string[] Voices = { "Begin", "Begin2", "Win", "Lose", "TimeWarning" };
+
+    public static void Register(GameContext game)
+    {
+        foreach (var name in Effects)
+        {
+            var n = name;
+            game.Content.Register("Sounds/" + n, () => new AudioClip("Sounds/" + n, Synth.Rate, 1, MakeEffect(n)));
+        }
+        foreach (var name in Countries) RegisterMusic(game, name);
+        foreach (var name in Themes) RegisterMusic(game, name);
+        foreach (var name in Voices)
+        {
+            var n = name;
+            game.Content.Register("Voices/" + n, () => LoadVoice(game, n));
+        }
+    }
+
+    static void RegisterMusic(GameContext game, string name) =>
+        game.Content.Register("Music/" + name, () => MakeMusic(name));
+
+    /// <summary>Generates the music loop of a country or theme (deterministic: same name, same samples).</summary>
+    public static AudioClip MakeMusic(string name) =>
+        new("Music/" + name, Synth.Rate, 1, MusicGenerator.Render(MusicStyle.For(name)));
+
+    internal static float[] MakeEffect(string name) => name switch
+    {
+        "Punch" => SoundEffects.Punch(),
+        "Kick" => SoundEffects.Kick(),
+        "Whoosh" => SoundEffects.Whoosh(),
+        "WhooshHeavy" => SoundEffects.WhooshHeavy(),
+        "Fall" => SoundEffects.Fall(),
+        "Ouch" => SoundEffects.Ouch(),
+        "Kiai1" => SoundEffects.Kiai(1),
+        "Kiai2" => SoundEffects.Kiai(2),
+        "Kiai3" => SoundEffects.Kiai(3),
+        "Block" => SoundEffects.Block(),
+        "SomersaultForward" => SoundEffects.SomersaultForward(),
+        "SomersaultBack" => SoundEffects.SomersaultBack(),
+        "Click" => SoundEffects.Click(),
+        "Coin" => SoundEffects.Coin(),
+        "Fanfare" => SoundEffects.Fanfare(),
+        "Fail" => SoundEffects.Fail(),
+        "Bounce" => SoundEffects.Bounce(),
+        "Pickup" => SoundEffects.Pickup(),
+        "Shuriken" => SoundEffects.Shuriken(),
+        "DialogOpen" => SoundEffects.DialogOpen(),
+        "DialogClose" => SoundEffects.DialogClose(),
+        "Gong" => SoundEffects.Gong(),
+        "Tick" => SoundEffects.Tick(),
+        _ => throw new ArgumentException($"no sound effect named \"{name}\"", nameof(name)),
+    };
+
+    /// <summary>
+    /// The announcer's recorded call from Content/Audio/Voices. A missing or damaged file is reported
+    /// once and replaced by a synthesised shout, so the bout still has its calls.
+    /// </summary>
+    internal static AudioClip LoadVoice(GameContext game, string name)
+    {
+        var root = game.Content.Root;
+        var file = root == null ? null : Path.Combine(root, "Audio", "Voices", name + ".wav");
+        if (file != null && File.Exists(file))
+        {
+            try
+            {
+                var clip = AudioClip.FromWav("Voices/" + name, File.ReadAllBytes(file));
+                if (clip.FrameCount > 0) return clip;
+                game.Log.Warning($"Voice file \"{file}\" holds no sound; a synthesised call is used.");
+            }
+            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or ArgumentException)
+            {
+                game.Log.Warning($"Voice file \"{file}\" could not be read ({e.Message}); a synthesised call is used.");
+            }
+        }
+        else game.Log.Warning($"Voice file for \"Voices/{name}\" is missing; a synthesised call is used.");
+        return new AudioClip("Voices/" + name, Synth.Rate, 1, SynthVoice(name));
+    }
+
+    /// <summary>A shouted stand-in for an announcer call: its syllables as formant vowels.</summary>
+    internal static float[] SynthVoice(string name)
+    {
+        // (vowel from, vowel to, seconds) per syllable: a 0, e 1, i 2, o 3, u 4
+        (int, int, float)[] syl = name switch
+        {
+            "Begin" => new[] { (0, 0, 0.16f), (2, 2, 0.14f), (1, 1, 0.3f) },                       // ha-ji-me
+            "Begin2" => new[] { (3, 3, 0.2f), (4, 4, 0.16f), (0, 0, 0.16f), (2, 2, 0.14f), (1, 1, 0.3f) },
+            "Win" => new[] { (2, 2, 0.14f), (3, 3, 0.35f) },                                         // ip-pon
+            "Lose" => new[] { (0, 0, 0.18f), (1, 1, 0.35f) },                                        // ma-ke
+            _ => new[] { (0, 0, 0.15f), (3, 3, 0.15f), (2, 2, 0.12f), (0, 0, 0.12f), (0, 0, 0.12f), (4, 4, 0.25f) },
+        };
+        float total = 0.1f;
+        foreach (var s in syl) total += s.Item3 + 0.03f;
+        var buf = new float[Synth.Samples(total)];
+        int pos = 0;
+        for (int i = 0; i < syl.Length; i++)
+        {
+            var (a, b, sec) = syl[i];
+            float p = 150 - 8 * i;
+            SoundEffects.Voice(buf, pos, sec, p, p + 15, p - 10, a, b, 0.5f, 0.3f, 200u + (uint)i);
+            pos += Synth.Samples(sec + 0.03f);
+        }
+        return SoundEffects.Finish(buf, 0.85f);
+    }
+}

@@ -1,0 +1,60 @@
+using Ippon.Engine;
+
+namespace Ippon.Game;
+
+/// <summary>The world map's country buttons: a country shows while one of its competitions is open at the current belt.</summary>
+public partial class MainManager
+{
+    public SceneObject country_greece, country_denmark, country_australia, country_canada, country_newzealand;
+    public SceneObject country_china, country_japan, country_africa, country_england, country_brazil;
+
+    /// <summary>The button of a country of the levels file, or null for a name outside the ten.</summary>
+    public SceneObject CountryButton(string levelCountry) => levelCountry switch
+    {
+        "Greece" => country_greece,
+        "Denmark" => country_denmark,
+        "Australia" => country_australia,
+        "Canada" => country_canada,
+        "New Zealand" => country_newzealand,
+        "China" => country_china,
+        "Japan" => country_japan,
+        "Africa" => country_africa,
+        "England" => country_england,
+        "Brazil" => country_brazil,
+        _ => null,
+    };
+
+    public void ShowAllCompButs(bool show)
+    {
+        country_greece?.SetActive(show); country_denmark?.SetActive(show); country_australia?.SetActive(show);
+        country_canada?.SetActive(show); country_newzealand?.SetActive(show); country_china?.SetActive(show);
+        country_japan?.SetActive(show); country_africa?.SetActive(show); country_england?.SetActive(show);
+        country_brazil?.SetActive(show);
+    }
+
+    /// <summary>Rebuilds the country buttons from the levels file for the record's belt level.</summary>
+    public void UpdateCompetitions()
+    {
+        int level = LoadSave.LoadCharacter(this, characterSlot).char_level;
+        Levels levels;
+        try { levels = Json.FromJson<Levels>(jsonFileComps?.Text, GameData.LevelsFile); }
+        catch (JsonDataException e)
+        {
+            Log.Warning(e.Message + " No competitions are offered.");
+            ShowAllCompButs(false);
+            return;
+        }
+        ShowAllCompButs(false);
+        if (levels.levels == null) return;
+        foreach (var l in levels.levels)
+        {
+            if (l?.difficulty == null || l.difficulty.Length < 2) continue;
+            if (l.difficulty[0] > level || level > l.difficulty[1]) continue;
+            var button = CountryButton(l.levelCountry);
+            if (button == null) continue;
+            button.SetActive(true);
+            var comp = button.GetComponent<CompBut>();
+            if (comp != null) comp.levelName = l.levelName;
+        }
+    }
+}

@@ -1,0 +1,322 @@
+using System.Numerics;
+using Ippon.Engine;
+
+namespace Ippon.Game;
+
+/// <summary>
+/// The settings screen, opened from the menu's settings bar and from the pause menu: volumes, window,
+/// frame counter, control scheme, remapping of every control, and the reset of all progress. It is
+/// a modal screen: while it is open the scene under it stands still.
+/// </summary>
+public sealed class SettingsScreen : Component
+{
+    static readonly string[] Tabs = { "Sound", "Display", "Controls", "Progress" };
+    static readonly (string Action, string Label)[] Remappable =
+    {
+        ("left", "Move left"), ("right", "Move right"), ("up", "Up / jump"), ("down", "Down / crouch"),
+        ("action", "Action"), ("submit", "Confirm"), ("cancel", "Back"), ("pause", "Pause"),
+    };
+
+    public SceneObject root;
+    readonly SceneObject[] _pages = new SceneObject[Tabs.Length];
+    readonly Button[] _tabButtons = new Button[Tabs.Length];
+    readonly Slider[] _sliders = new Slider[3];
+    readonly TextLabel[] _sliderValues = new TextLabel[3];
+    TextLabel _fullscreenCaption, _fpsCaption, _schemeLabel, _remapHint;
+    readonly Dictionary<string, TextLabel> _keyLabels = new();
+    readonly Dictionary<string, TextLabel> _padLabels = new();
+    SceneObject _confirm;
+    string _waitingAction;
+    bool _waitingPad;
+    bool _dirty;
+
+    /// <summary>Raised after the screen closes (the pause menu shows itself again).</summary>
+    public event Action Closed;
+    public bool IsOpen => root != null && root.ActiveSelf;
+
+    /// <summary>Builds the (closed) settings screen under a UI canvas.</summary>
+    public static SettingsScreen Build(SceneObject canvas)
+    {
+        var root = canvas.AddChild("SettingsScreen");
+        Ui.Fill(root);
+        var screen = root.AddComponent<SettingsScreen>();
+        screen.root = root;
+        Ui.Dimmer(root, "Dim", 0.7f);
+        var panel = Ui.Panel(root, "SettingsPanel", Ui.Center, Vector2.Zero, new Vector2(1320, 880)).Object;
+        Ui.Label(panel, "Title", "Settings", Ui.Top, new Vector2(0, 30), new Vector2(800, 90), 64, Palette.Gold, face: FontFace.Bold);
+        for (int i = 0; i < Tabs.Length; i++)
+        {
+            int tab = i;
+            screen._tabButtons[i] = Ui.Button(panel, "Tab_" + Tabs[i], Tabs[i], Ui.Top, new Vector2(-465 + i * 310, 140), new Vector2(290, 74), () => screen.ShowTab(tab), 34, secondary: true);
+            var page = panel.AddChild("Page_" + Tabs[i]);
+            Ui.Place(page, Ui.Top, new Vector2(0, 240), new Vector2(1200, 520), Ui.Top);
+            screen._pages[i] = page;
+        }
+        screen.BuildSound(screen._pages[0]);
+        screen.BuildDisplay(screen._pages[1]);
+        screen.BuildControls(screen._pages[2]);
+        screen.BuildProgress(screen._pages[3]);
+        Ui.Button(panel, "Button_CloseSettings", "Close", Ui.Bottom, new Vector2(0, -30), new Vector2(320, 86), screen.Close, 40).Shortcut = Key.Escape;
+        screen._confirm = BuildConfirm(root, screen);
+        root.SetActive(false);
+        return screen;
+    }
+
+    void BuildSound(SceneObject page)
+    {
+        string[] names = { "Master volume", "Music", "Effects" };
+        for (int i = 0; i < 3; i++)
+        {
+            int which = i;
+            float y = 40 + i * 150;
+            Ui.Label(page, "Label_" + names[i], names[i], Ui.TopLeft, new Vector2(40, y), new Vector2(360, 80), 40, align: TextAlign.Left);
+            var o = Ui.Node(page, "Slider_" + i, Ui.TopLeft, new Vector2(420, y), new Vector2(560, 80));
+            var s = o.AddComponent<Slider>();
+            _sliders[i] = s;
+            _sliderValues[i] = Ui.Label(page, "Value_" + i, "100%", Ui.TopLeft, new Vector2(1010, y), new Vector2(160, 80), 40, Palette.Gold);
+            s.ValueChanged += v => OnVolume(which, v);
+        }
+    }
+
+    void BuildDisplay(SceneObject page)
+    {
+        var fs = Ui.Button(page, "Button_Fullscreen", "Fullscreen: Off", Ui.Top, new Vector2(0, 30), new Vector2(620, 86), ToggleFullscreen, 38);
+        _fullscreenCaption = Ui.Caption(fs);
+        Ui.Label(page, "Label_Window", "Window size", Ui.Top, new Vector2(0, 150), new Vector2(600, 60), 36, Palette.Muted);
+        var sizes = GameSettings.WindowSizes;
+        for (int i = 0; i < sizes.Length; i++)
+        {
+            var (w, h) = sizes[i];
+            Ui.Button(page, $"Button_Window_{w}x{h}", $"{w} × {h}", Ui.Top, new Vector2(-450 + i * 300, 220), new Vector2(280, 80), () => SetWindow(w, h), 34, secondary: true);
+        }
+        var fps = Ui.Button(page, "Button_Fps", "Frame counter: Off", Ui.Top, new Vector2(0, 360), new Vector2(620, 86), ToggleFps, 38);
+        _fpsCaption = Ui.Caption(fps);
+        Ui.Label(page, "Hint_Fps", "F3 shows and hides the frame counter at any time; F11 switches fullscreen.", Ui.Top, new Vector2(0, 460), new Vector2(1100, 50), 28, Palette.Muted);
+    }
+
+    void BuildControls(SceneObject page)
+    {
+        _schemeLabel = Ui.Label(page, "Label_Scheme", "Control scheme", Ui.TopLeft, new Vector2(40, 0), new Vector2(460, 60), 34, align: TextAlign.Left);
+        Ui.Button(page, "Button_Scheme_Easy", "Easy", Ui.TopLeft, new Vector2(520, 0), new Vector2(200, 62), () => SetScheme(1), 32, secondary: true);
+        Ui.Button(page, "Button_Scheme_Hard", "Hard", Ui.TopLeft, new Vector2(740, 0), new Vector2(200, 62), () => SetScheme(2), 32, secondary: true);
+        for (int i = 0; i < Remappable.Length; i++)
+        {
+            var (action, label) = Remappable[i];
+            float y = 80 + i * 52;
+            Ui.Label(page, "Action_" + action, label, Ui.TopLeft, new Vector2(40, y), new Vector2(300, 48), 30, align: TextAlign.Left);
+            _keyLabels[action] = Ui.Label(page, "Keys_" + action, "", Ui.TopLeft, new Vector2(340, y), new Vector2(330, 48), 28, Palette.Gold, TextAlign.Left);
+            Ui.Button(page, "Remap_Key_" + action, "Key", Ui.TopLeft, new Vector2(680, y + 2), new Vector2(130, 44), () => BeginRemap(action, false), 26, secondary: true);
+            _padLabels[action] = Ui.Label(page, "Pad_" + action, "", Ui.TopLeft, new Vector2(830, y), new Vector2(200, 48), 28, Palette.Gold, TextAlign.Left);
+            Ui.Button(page, "Remap_Pad_" + action, "Pad", Ui.TopLeft, new Vector2(1040, y + 2), new Vector2(130, 44), () => BeginRemap(action, true), 26, secondary: true);
+        }
+        _remapHint = Ui.Label(page, "Hint_Remap", "", Ui.TopLeft, new Vector2(40, 500), new Vector2(760, 44), 28, Palette.Muted, TextAlign.Left);
+        Ui.Button(page, "Button_ResetControls", "Reset to defaults", Ui.TopLeft, new Vector2(820, 496), new Vector2(350, 52), ResetControls, 28);
+    }
+
+    void BuildProgress(SceneObject page)
+    {
+        Ui.Label(page, "Label_Progress", "Your karateka's belt, points, gold, techniques and dojo levels are saved as you play.", Ui.Top, new Vector2(0, 40), new Vector2(1100, 120), 34).Wrap = true;
+        Ui.Button(page, "Button_ResetProgress", "Reset all progress…", Ui.Top, new Vector2(0, 220), new Vector2(560, 90), () => _confirm.SetActive(true), 38);
+    }
+
+    static SceneObject BuildConfirm(SceneObject root, SettingsScreen screen)
+    {
+        var c = root.AddChild("ConfirmReset");
+        Ui.Fill(c);
+        Ui.Dimmer(c, "Dim", 0.6f);
+        var p = Ui.Panel(c, "ConfirmPanel", Ui.Center, Vector2.Zero, new Vector2(900, 420)).Object;
+        var l = Ui.Label(p, "Question", "Erase your karateka and start again as a white belt? This cannot be undone.", Ui.Top, new Vector2(0, 50), new Vector2(800, 180), 38);
+        l.Wrap = true;
+        Ui.Button(p, "Button_ConfirmReset", "Erase", Ui.Bottom, new Vector2(-200, -50), new Vector2(300, 90), screen.ResetProgress, 38);
+        Ui.Button(p, "Button_CancelReset", "Keep", Ui.Bottom, new Vector2(200, -50), new Vector2(300, 90), () => c.SetActive(false), 38, secondary: true);
+        c.SetActive(false);
+        return c;
+    }
+
+    SettingsService Settings => SettingsService.Of(Game);
+
+    public void Open()
+    {
+        if (root == null) return;
+        root.SetActive(true);
+        _confirm.SetActive(false);
+        Scene.PushModal(root);
+        Refresh();
+        ShowTab(0);
+    }
+
+    public void Close()
+    {
+        if (root == null || !root.ActiveSelf) return;
+        _waitingAction = null;
+        if (_dirty) { Settings.Save(); _dirty = false; }
+        Scene.PopModal(root);
+        root.SetActive(false);
+        Closed?.Invoke();
+    }
+
+    public void ShowTab(int tab)
+    {
+        for (int i = 0; i < _pages.Length; i++)
+        {
+            _pages[i].SetActive(i == tab);
+            _tabButtons[i].Normal = i == tab ? Palette.Accent : Palette.Secondary;
+        }
+        _waitingAction = null;
+        Refresh();
+    }
+
+    void Refresh()
+    {
+        var s = Settings.Current;
+        float[] vols = { s.MasterVolume, s.MusicVolume, s.EffectsVolume };
+        for (int i = 0; i < 3; i++)
+        {
+            _refreshing = true;
+            _sliders[i].Value = vols[i];
+            _refreshing = false;
+            _sliderValues[i].Text = (int)Math.Round(vols[i] * 100) + "%";
+        }
+        _fullscreenCaption.Text = "Fullscreen: " + (s.Fullscreen ? "On" : "Off");
+        _fpsCaption.Text = "Frame counter: " + (s.ShowFps ? "On" : "Off");
+        var rec = LoadSave.LoadCharacter(Game, 1);
+        _schemeLabel.Text = "Control scheme: " + (rec.controler == 2 ? "Hard" : rec.controler == 1 ? "Easy" : "not chosen");
+        var b = Game.Ui.Bindings;
+        foreach (var (action, _) in Remappable)
+        {
+            _keyLabels[action].Text = string.Join(", ", b.KeysOf(action).Select(KeyName));
+            _padLabels[action].Text = string.Join(", ", b.PadOf(action).Select(p => p.ToString()));
+        }
+        _remapHint.Text = _waitingAction == null ? "Choose Key or Pad, then press the new key or button." : (_waitingPad ? "Press a gamepad button…" : "Press a key…");
+    }
+
+    static string KeyName(Key k) => k switch { Key.D0 => "0", Key.D1 => "1", Key.D2 => "2", Key.D3 => "3", Key.D4 => "4", Key.D5 => "5", Key.D6 => "6", Key.D7 => "7", Key.D8 => "8", Key.D9 => "9", _ => k.ToString() };
+
+    bool _refreshing;
+
+    void OnVolume(int which, float v)
+    {
+        if (_refreshing) return;
+        var s = Settings.Current;
+        if (which == 0) s.MasterVolume = v; else if (which == 1) s.MusicVolume = v; else s.EffectsVolume = v;
+        Settings.Apply();
+        _dirty = true;
+        _sliderValues[which].Text = (int)Math.Round(v * 100) + "%";
+    }
+
+    void ToggleFullscreen()
+    {
+        Settings.Change(s => s.Fullscreen = !s.Fullscreen);
+        Refresh();
+    }
+
+    void SetWindow(int w, int h)
+    {
+        Settings.Change(s => { s.WindowWidth = w; s.WindowHeight = h; s.Fullscreen = false; });
+        Game.Screen.FullscreenRequest = false;
+        Game.Screen.WindowSizeRequest = (w, h);
+        Refresh();
+    }
+
+    void ToggleFps()
+    {
+        Settings.Change(s => s.ShowFps = !s.ShowFps);
+        var counter = FindObject(CommonOverlay.FpsName, true);
+        counter?.SetActive(Settings.Current.ShowFps);
+        Refresh();
+    }
+
+    void SetScheme(int scheme)
+    {
+        var rec = LoadSave.LoadCharacter(Game, 1);
+        rec.controler = scheme;
+        LoadSave.SaveCharacter(Game, rec, 1);
+        // A bout in progress switches its on-screen controls at once.
+        FindComponent<GameManager>()?.ControlerSetup();
+        Refresh();
+    }
+
+    void BeginRemap(string action, bool pad)
+    {
+        _waitingAction = action; _waitingPad = pad;
+        Refresh();
+    }
+
+    void ResetControls()
+    {
+        Settings.ResetControls();
+        _waitingAction = null;
+        Refresh();
+    }
+
+    void ResetProgress()
+    {
+        Game.Prefs.DeleteAll();
+        Game.Prefs.Flush();
+        Log.Line("All progress was reset from the settings.");
+        Close();
+        Game.Scenes.Load("Main_Menu");
+    }
+
+    protected override void Tick()
+    {
+        if (_waitingAction == null) return;
+        var input = Game.Input;
+        if (!_waitingPad)
+        {
+            for (var k = Key.Left; k < Key.Count; k++)
+            {
+                if (!input.WasPressed(k) || k == Key.F3 || k == Key.F11) continue;
+                if (k == Key.Escape && _waitingAction != "cancel" && _waitingAction != "pause") { _waitingAction = null; Refresh(); return; }
+                var action = _waitingAction;
+                var b = Game.Ui.Bindings;
+                // The new key takes the first place; a second key bound before stays as the alternative.
+                var keys = new[] { k }.Concat(b.KeysOf(action).Where(x => x != k)).Take(2).ToArray();
+                b.SetKeys(action, keys);
+                Settings.Change(s => s.StoreBindings(b));
+                _waitingAction = null;
+                Refresh();
+                return;
+            }
+        }
+        else
+        {
+            for (var p = PadButton.South; p < PadButton.Count; p++)
+            {
+                if (!input.WasPressed(p)) continue;
+                var action = _waitingAction;
+                var b = Game.Ui.Bindings;
+                b.SetPad(action, p);
+                Settings.Change(s => s.StoreBindings(b));
+                _waitingAction = null;
+                Refresh();
+                return;
+            }
+        }
+    }
+}
+
+/// <summary>What every scene carries on top: the frame counter (F3) and the settings screen.</summary>
+public static class CommonOverlay
+{
+    public const string FpsName = "FPS_Counter";
+
+    public static void Build(Scene scene)
+    {
+        var canvas = Ui.Canvas(scene, "OverlayCanvas", 100);
+        var fpsObj = Ui.Node(canvas, FpsName, Ui.TopRight, new Vector2(-20, 14), new Vector2(260, 50));
+        var panel = fpsObj.AddComponent<Panel>();
+        panel.Color = new Color(0, 0, 0, 0.5f); panel.CornerRadius = 10;
+        var label = fpsObj.AddComponent<TextLabel>();
+        label.FontSize = 30; label.Color = Palette.Gold; label.Text = "FPS: -";
+        var fps = fpsObj.AddComponent<FPS>();
+        fps._fpsText = label;
+        var toggle = canvas.AddComponent<FpsToggle>();
+        toggle.counter = fpsObj;
+        fpsObj.SetActive(false);
+        SettingsScreen.Build(canvas);
+    }
+
+    /// <summary>The scene's settings screen (every scene has one).</summary>
+    public static SettingsScreen Settings(Scene scene) => scene.FindComponent<SettingsScreen>(true);
+}

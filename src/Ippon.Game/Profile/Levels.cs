@@ -1,0 +1,7 @@
+namespace Ippon.Game;
+
+/// <summary>The levels data file: every competition of the game.</summary>
+public class Levels
+{
+    public LevelDescription[] levels = Array.Empty<LevelDescription>();
+}

@@ -1,0 +1,149 @@
+using Ippon.Engine;
+
+namespace Ippon.Game.Tests.Dojo;
+
+public class DojoTrainingTests
+{
+    [Theory]
+    // weapon, martial → weapon price, martial price, which trainings are on offer, error lines
+    [InlineData(1, 0, "1200", "1", true, false, 1)]      // a new character
+    [InlineData(2, 1, "2800", "100", true, true, 0)]
+    [InlineData(3, 2, "7000", "280", true, true, 0)]
+    [InlineData(1, 3, "1200", "700", true, true, 0)]
+    [InlineData(4, 4, "10000000", "1", false, false, 2)]
+    public void Prices_and_offers_follow_the_levels(int weapon, int martial, string weaponPrice, string martialPrice,
+        bool weaponOffered, bool martialOffered, int errorLines)
+    {
+        var d = new DojoTestGame(c => { c.level_weapon = weapon; c.level_martial = martial; c.gold = 50; });
+
+        Assert.Equal(weaponPrice, d.Dm.text_cost.Text);
+        Assert.Equal(martialPrice, d.Dm.text_cost_martial.Text);
+        Assert.Equal(int.Parse(weaponPrice), d.Dm.getCurrentWeaponPrice());
+        Assert.Equal("Gold: 50", d.Dm.gold_text.Text);
+        Assert.Equal(errorLines, d.H.Log.Count(DojoManager.WeaponErrorLine));
+        Assert.Equal(weaponOffered, d.WeaponButton.Interactable);
+        Assert.Equal(martialOffered, d.MartialButton.Interactable);
+        // A training that is not offered says why instead of showing a price.
+        Assert.Equal(!weaponOffered, d.Dm.text_reason_weapon.Object.ActiveInHierarchy);
+        Assert.Equal(!martialOffered, d.Dm.text_reason_martial.Object.ActiveInHierarchy);
+        Assert.Equal(weaponOffered, d.Dm.priceRowWeapon.ActiveInHierarchy);
+        Assert.Contains("no timer yet", d.H.Log.Lines);
+        Assert.False(d.Dm.weaponPanel.ActiveSelf);
+        Assert.Equal(DojoManager.CountdownSeconds, d.WeaponTimer.timer);
+    }
+
+    [Theory]
+    [InlineData(1199, false)]
+    [InlineData(1200, true)]
+    [InlineData(5000, true)]
+    public void Buying_weapon_training_needs_its_price_in_gold(int gold, bool bought)
+    {
+        var d = new DojoTestGame(c => c.gold = gold);
+        d.Click(d.WeaponButton);
+
+        int expected = bought ? gold - 1200 : gold;
+        Assert.Equal(expected, d.Dm.currentGold);
+        Assert.Equal(expected, d.Record.gold);
+        Assert.Equal("Gold: " + expected, d.Dm.gold_text.Text);
+        Assert.Equal(bought, d.Dm.weaponPanel.ActiveSelf);
+        Assert.Equal(!bought, d.WeaponButton.Interactable);
+        Assert.Equal(bought, d.H.Log.Contains("BuyWeaponSkill:" + expected));
+        // The countdown runs only once bought.
+        d.H.RunSeconds(1);
+        Assert.Equal(bought ? 1000f : DojoManager.CountdownSeconds, d.WeaponTimer.timer, 0.05f);
+        Assert.Equal(bought ? "16:40" : "16:41", d.WeaponTimer.uiText.Text);
+    }
+
+    [Theory]
+    // level from → to, shot frequency, next price, offered again
+    [InlineData(1, 2, 0.9f, "2800", true)]
+    [InlineData(2, 3, 0.85f, "7000", true)]
+    [InlineData(3, 4, 0.8f, "10000000", false)]
+    public void A_completed_weapon_training_raises_the_level(int from, int to, float frequency, string nextPrice, bool offeredAgain)
+    {
+        var d = new DojoTestGame(c => { c.level_weapon = from; c.gold = 10000; });
+        d.Click(d.WeaponButton);
+        DojoTestGame.SetLeft(d.WeaponTimer, 2f);
+        Assert.True(d.H.RunUntil(() => !d.Dm.weaponPanel.ActiveSelf, 3 * 300));
+
+        var r = d.Record;
+        Assert.Equal(to, r.level_weapon);
+        Assert.Equal(frequency, r.weapon_shot_frequency);
+        Assert.Equal(DojoManager.CountdownSeconds, r.timer_level_weapon_time_left);
+        Assert.Equal("1001", r.timer_level_weapon);
+        Assert.Equal(nextPrice, d.Dm.text_cost.Text);
+        Assert.Equal(to, d.Dm.currentWeaponLevel);
+        Assert.True(d.Dm.effectFinished.ActiveSelf);
+        Assert.Equal(DojoManager.CountdownSeconds, d.WeaponTimer.timer);
+        Assert.Equal(offeredAgain, d.WeaponButton.Interactable);
+        var lines = d.H.Log.Lines.ToList();
+        int at = lines.IndexOf("Timer Controller level up");
+        Assert.True(at >= 0);
+        Assert.Equal(new[] { "setting timer", "Timer set: 1001", "Saved level up:1001" },
+            lines.Skip(at + 1).Where(l => l is "setting timer" or "Timer set: 1001" or "Saved level up:1001").Take(3));
+        // The burst plays once and clears.
+        d.H.RunSeconds(3.1f);
+        Assert.False(d.Dm.effectFinished.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_whole_training_runs_out_in_1001_seconds_of_play()
+    {
+        var d = new DojoTestGame(c => c.gold = 1200);
+        d.Click(d.WeaponButton);
+        d.H.RunSeconds(1000);
+        Assert.Equal(1, d.Record.level_weapon);
+        Assert.Equal("00:01", d.WeaponTimer.uiText.Text);
+        d.H.RunSeconds(1.1f);
+        Assert.Equal(2, d.Record.level_weapon);
+        Assert.Equal(1, d.H.Log.Count("Timer Controller level up"));
+    }
+
+    [Fact]
+    public void A_martial_training_raises_the_dojo_level_and_its_price()
+    {
+        var d = new DojoTestGame(c => { c.level_martial = 1; c.gold = 150; });
+        d.Click(d.MartialButton);
+        Assert.Contains("BuyMartialSkill clklick100", d.H.Log.Lines);
+        Assert.Contains("BuyMartialSkill:50", d.H.Log.Lines);
+        Assert.Equal(50, d.Record.gold);
+        Assert.False(d.MartialButton.Interactable);
+
+        DojoTestGame.SetLeft(d.MartialTimer, 1f);
+        Assert.True(d.H.RunUntil(() => !d.Dm.martialPanel.ActiveSelf, 2 * 300));
+        Assert.Equal(2, d.Record.level_martial);
+        Assert.Equal("1001", d.Record.timer_level_martial);
+        Assert.Equal("280", d.Dm.text_cost_martial.Text);
+        Assert.True(d.Dm.effectMartialFinished.ActiveSelf);
+        Assert.True(d.MartialButton.Interactable);
+        Assert.Contains("setting timer for martial", d.H.Log.Lines);
+        Assert.Contains("Saved level up martial:1001", d.H.Log.Lines);
+    }
+
+    [Theory]
+    [InlineData(0, 1000)]   // martial training from level 0 is opened by the technique shop only
+    [InlineData(4, 1000)]
+    public void A_martial_training_that_cannot_raise_the_level_is_not_sold(int level, int gold)
+    {
+        var d = new DojoTestGame(c => { c.level_martial = level; c.gold = gold; });
+        Assert.False(d.MartialButton.Interactable);
+        Assert.Equal(DojoManager.MartialReason(level), d.Dm.text_reason_martial.Text);
+        d.Click(d.MartialButton);
+        d.Dm.BuyMartialSkill(1);   // not even through a direct call
+        Assert.Equal(gold, d.Record.gold);
+        Assert.Equal(level, d.Record.level_martial);
+        Assert.False(d.Dm.martialPanel.ActiveSelf);
+        Assert.DoesNotContain("BuyMartialSkill:" + (gold - 1), d.H.Log.Lines);
+    }
+
+    [Fact]
+    public void Weapon_training_from_level_4_is_not_sold_even_with_ten_million_gold()
+    {
+        var d = new DojoTestGame(c => { c.level_weapon = 4; c.gold = 20000000; });
+        Assert.Equal(10000000, d.Dm.getCurrentWeaponPrice());
+        Assert.False(d.WeaponButton.Interactable);
+        d.Dm.BuyWeaponSkill(0);
+        Assert.Equal(20000000, d.Record.gold);
+        Assert.False(d.Dm.weaponPanel.ActiveSelf);
+    }
+}
