@@ -56,7 +56,7 @@ public static class CommandLine
           --frames N          quit after N game frames (300 frames are one second of play)
           --screenshot FILE   write a PNG of the last drawn frame to FILE (needs a window)
           --headless          no window and no sound: run the frames as fast as the machine can
-          --seed N            seed of the game's random numbers (default 1)
+          --seed N            seed of the game's random numbers (default: a new one each run)
           --data-dir DIR      folder of the saved game and the log (default: IPPON_DATA_DIR, else
                               the user's data folder)
           --level NAME        store NAME as the character's chosen level before the game starts

@@ -1,1 +1,6 @@
-﻿Console.WriteLine("Hello, World!");
+namespace Ippon.Desktop;
+
+public static class Program
+{
+    public static int Main(string[] args) => HostProgram.Run(args, Console.Out, Console.Error);
+}

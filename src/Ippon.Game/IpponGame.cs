@@ -23,6 +23,7 @@ public static class IpponGame
         (FirstScene, EmptyScene.Build),
         // "Dojo" belongs at build index 2, right after "Main_Menu" (index 1) once the menu is in.
         (DojoScene.Name, DojoScene.Build),
+        (BoutScene.Name, BoutScene.Build),
     };
 
     public static void Configure(GameContext game)

@@ -83,8 +83,13 @@ sealed class SoftCanvas : ICanvas
     }
 
     public void FillRect(Rect r, Color c) => Fill(RectPts(r), c);
-    public void FillRectGradient(Rect r, Color top, Color bottom) =>
-        Fill(RectPts(r), p => Color.Lerp(top, bottom, Math.Clamp((p.Y - r.Y) / Math.Max(1e-6f, r.Height), 0, 1)));
+    /// <summary>Top and bottom as seen: with y up (a flipped transform) the top edge is the rectangle's YMax.</summary>
+    public void FillRectGradient(Rect r, Color top, Color bottom)
+    {
+        bool yDown = _m.M11 * _m.M22 - _m.M12 * _m.M21 > 0;
+        var atY = yDown ? top : bottom; var atYMax = yDown ? bottom : top;
+        Fill(RectPts(r), p => Color.Lerp(atY, atYMax, Math.Clamp((p.Y - r.Y) / Math.Max(1e-6f, r.Height), 0, 1)));
+    }
     public void FillRoundedRect(Rect r, float radius, Color c) => Fill(Rounded(r, radius), c);
     static Vector2[] Rounded(Rect r, float radius)
     {

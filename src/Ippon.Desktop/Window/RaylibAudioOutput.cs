@@ -57,7 +57,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
                 float f = src[i];
                 pcm[i] = (short)(f >= 1f ? 32767 : f <= -1f ? -32768 : (int)(f * 32767f));
             }
-            var wave = new Wave { FrameCount = (uint)frames, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = (uint)clip.Channels, Data = pcm };
+            var wave = new Wave { SampleCount = (uint)frames, SampleRate = (uint)clip.SampleRate, SampleSize = 16, Channels = (uint)clip.Channels, Data = pcm };
             var sound = Raylib.LoadSoundFromWave(wave);
             if (!Raylib.IsSoundValid(sound)) throw new InvalidOperationException("the sound device refused it");
             cs.Slots.Add(new Slot { Sound = sound });

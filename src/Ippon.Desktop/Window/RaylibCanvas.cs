@@ -375,7 +375,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, IDisposable
             g = new GpuTexture();
             fixed (byte* p = t.Pixels)
             {
-                var img = new Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
+                var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
                 g.Handle = Raylib.LoadTextureFromImage(img);
             }
             g.Version = t.Version;

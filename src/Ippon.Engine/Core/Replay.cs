@@ -32,6 +32,32 @@ public sealed class ReplayHeader
     public string result { get; set; } = "";
     /// <summary>The preference store when the recording started, as the store's JSON.</summary>
     public string store { get; set; } = "";
+    /// <summary>The keys and gamepad buttons of every control when the recording started.</summary>
+    public Dictionary<string, string[]> keys { get; set; } = new();
+    public Dictionary<string, string[]> pad { get; set; } = new();
+
+    internal void StoreBindings(InputBindings b)
+    {
+        foreach (var a in InputBindings.Actions)
+        {
+            keys[a] = b.KeysOf(a).Select(k => k.ToString()).ToArray();
+            pad[a] = b.PadOf(a).Select(k => k.ToString()).ToArray();
+        }
+    }
+
+    internal void ApplyBindings(InputBindings b)
+    {
+        foreach (var (a, names) in keys ?? new())
+        {
+            var ks = names.Select(n => Enum.TryParse<Key>(n, out var k) ? k : Key.None).Where(k => k != Key.None).ToArray();
+            if (ks.Length > 0) b.SetKeys(a, ks);
+        }
+        foreach (var (a, names) in pad ?? new())
+        {
+            var ps = names.Where(n => Enum.TryParse<PadButton>(n, out _)).Select(n => Enum.Parse<PadButton>(n)).ToArray();
+            if (ps.Length > 0) b.SetPad(a, ps);
+        }
+    }
 }
 
 /// <summary>One recorded frame: the devices, the on-screen joysticks after the input step, and the state hash after the frame.</summary>
@@ -80,9 +106,10 @@ public static class ReplayFile
                 byte flags = 0;
                 if (f.Input.Keys0 != prev.Input.Keys0 || f.Input.Keys1 != prev.Input.Keys1) flags |= 1;
                 if (f.Input.Pad != prev.Input.Pad) flags |= 2;
-                if (f.Input.Pointer != prev.Input.Pointer || f.Input.PointerHeld != prev.Input.PointerHeld) flags |= 4;
-                if (f.Input.Stick != prev.Input.Stick) flags |= 8;
-                if (f.Stick0 != prev.Stick0 || f.Stick1 != prev.Stick1) flags |= 16;
+                // Compared bit for bit: -0 and 0 are equal numbers but not the same frame.
+                if (!Same(f.Input.Pointer, prev.Input.Pointer) || f.Input.PointerHeld != prev.Input.PointerHeld) flags |= 4;
+                if (!Same(f.Input.Stick, prev.Input.Stick)) flags |= 8;
+                if (!Same(f.Stick0, prev.Stick0) || !Same(f.Stick1, prev.Stick1)) flags |= 16;
                 if (f.ScreenWidth != prev.ScreenWidth || f.ScreenHeight != prev.ScreenHeight) flags |= 32;
                 zw.Write(flags);
                 if ((flags & 1) != 0) { zw.Write(f.Input.Keys0); zw.Write(f.Input.Keys1); }
@@ -161,6 +188,9 @@ public static class ReplayFile
         }
         return (header, initial, frames);
     }
+
+    static bool Same(Vector2 a, Vector2 b) =>
+        BitConverter.SingleToUInt32Bits(a.X) == BitConverter.SingleToUInt32Bits(b.X) && BitConverter.SingleToUInt32Bits(a.Y) == BitConverter.SingleToUInt32Bits(b.Y);
 
     static void WriteSnapshot(BinaryWriter w, in InputSnapshot s)
     {
@@ -247,6 +277,7 @@ public sealed class ReplayRecorder : IFrameHook
             recordedAt = DateText.ToText(game.Clock.LocalNow),
             store = game.Prefs is MemoryPreferenceStore m ? m.ToJson() : "",
         };
+        Header.StoreBindings(game.Ui.Bindings);
         Initial = game.Input.Snapshot();
     }
 
@@ -296,9 +327,10 @@ public sealed class ReplayPlayer : IFrameHook
         game.Random.Reseed(Header.seed);
         game.Input.Apply(Initial);
         game.Input.ClearEdges();
-        game.Screen.Width = Header.screenWidth > 0 ? Header.screenWidth : game.Screen.Width;
-        game.Screen.Height = Header.screenHeight > 0 ? Header.screenHeight : game.Screen.Height;
+        Header.ApplyBindings(game.Ui.Bindings);
     }
+
+    (int W, int H) _realScreen;
 
     InputSnapshot _applied;
     bool _hasApplied;
@@ -313,6 +345,9 @@ public sealed class ReplayPlayer : IFrameHook
         game.Input.ClearEdges();
         game.Input.Apply(f.Input);
         _applied = f.Input; _hasApplied = true;
+        // The frame sees the recorded window size (the pointer's positions depend on it); the host
+        // gets its own size back after the frame, for drawing.
+        _realScreen = (game.Screen.Width, game.Screen.Height);
         if (f.ScreenWidth > 0) { game.Screen.Width = f.ScreenWidth; game.Screen.Height = f.ScreenHeight; }
     }
 
@@ -330,6 +365,7 @@ public sealed class ReplayPlayer : IFrameHook
         if (Finished || Mismatched) return;
         var expected = _frames[Position].StateHash;
         uint actual = StateHash.Of(game);
+        if (_realScreen.W > 0) { game.Screen.Width = _realScreen.W; game.Screen.Height = _realScreen.H; }
         if (actual != expected)
         {
             MismatchFrame = Position;

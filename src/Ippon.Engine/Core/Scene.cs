@@ -64,7 +64,6 @@ public sealed class Scene
     internal void ComponentAdded(Component c)
     {
         HierarchyChanged();
-        if (c is Animator a) _animators.Add(a);
         if (!IsAwake) return;
         if (c.Object.ActiveInHierarchy) Wake(c);
     }
@@ -151,6 +150,7 @@ public sealed class Scene
             if (_orderDirty)
             {
                 _order.Clear();
+                _animators.Clear();
                 for (int i = 0; i < _roots.Count; i++) Collect(_roots[i]);
                 _orderDirty = false;
             }
@@ -161,13 +161,19 @@ public sealed class Scene
     void Collect(SceneObject o)
     {
         var cs = o._components;
-        for (int i = 0; i < cs.Count; i++) if (!cs[i]._removed) _order.Add(cs[i]);
+        for (int i = 0; i < cs.Count; i++)
+        {
+            if (cs[i]._removed) continue;
+            _order.Add(cs[i]);
+            if (cs[i] is Animator a) _animators.Add(a);
+        }
         var ch = o.Children;
         for (int i = 0; i < ch.Count; i++) Collect(ch[i]);
     }
 
+    // Kept with the scene order, so animators of copied and re-parented objects are found too.
     readonly List<Animator> _animators = new();
-    internal List<Animator> Animators => _animators;
+    internal List<Animator> Animators { get { _ = Order; return _animators; } }
 
     // ---- look-ups ----
     public T FindComponent<T>(bool includeInactive = false) where T : class
@@ -256,10 +262,11 @@ public sealed class Scene
             for (var x = t; x != null && x != typeof(Component); x = x.BaseType)
                 foreach (var fi in x.GetFields(BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
                 {
+                    // References into the template are remapped; arrays and lists of any kind are
+                    // copied, so a copy's listeners, paths and counters are its own.
                     var ft = fi.FieldType;
                     if (typeof(SceneObject).IsAssignableFrom(ft) || typeof(Component).IsAssignableFrom(ft)
-                        || (ft.IsArray && (typeof(SceneObject).IsAssignableFrom(ft.GetElementType()) || typeof(Component).IsAssignableFrom(ft.GetElementType())))
-                        || (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>) && (typeof(SceneObject).IsAssignableFrom(ft.GetGenericArguments()[0]) || typeof(Component).IsAssignableFrom(ft.GetGenericArguments()[0]))))
+                        || ft.IsArray || (ft.IsGenericType && ft.GetGenericTypeDefinition() == typeof(List<>)))
                         list.Add(fi);
                 }
             return FieldCache[t] = list.ToArray();
@@ -275,7 +282,8 @@ public sealed class Scene
             if (v is Array arr)
             {
                 var copy = (Array)arr.Clone();
-                for (int i = 0; i < copy.Length; i++) { var e = copy.GetValue(i); if (e != null && map.TryGetValue(e, out var m)) copy.SetValue(m, i); }
+                if (!arr.GetType().GetElementType().IsValueType)
+                    for (int i = 0; i < copy.Length; i++) { var e = copy.GetValue(i); if (e != null && map.TryGetValue(e, out var m)) copy.SetValue(m, i); }
                 fi.SetValue(c, copy);
             }
             else if (v is System.Collections.IList list && v.GetType().IsGenericType)
@@ -312,7 +320,6 @@ public sealed class Scene
             c._removed = true;
             Safe(c, static x => x.OnRemoved(), "OnRemoved");
             c.Object._components.Remove(c);
-            if (c is Animator a) _animators.Remove(a);
             HierarchyChanged();
         }
         _pendingRemove.Clear();
@@ -336,7 +343,6 @@ public sealed class Scene
             Scheduler.StopAll(c);
             c._removed = true;
             Safe(c, static x => x.OnRemoved(), "OnRemoved");
-            if (c is Animator a) _animators.Remove(a);
         }
         foreach (var ch in o.Children) MarkDestroyed(ch);
     }

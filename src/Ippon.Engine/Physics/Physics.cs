@@ -59,6 +59,8 @@ public sealed class Rigidbody2D : Component
         _pendingForce = _pendingImpulse = Vector2.Zero;
     }
 
+    internal Vector2 StoredVelocity => _velocity;
+    internal float StoredAngularVelocity => _angularVelocity;
     internal bool MirroredAtBuild { get => _mirroredAtBuild; set => _mirroredAtBuild = value; }
 
     protected internal override void OnShown() => Scene?.Physics.Register(this);
@@ -172,18 +174,19 @@ public sealed class PhysicsWorld : IDisposable
         return true;
     }
 
-    internal void Register(Rigidbody2D rb) { if (!_bodies.Contains(rb)) _bodies.Add(rb); foreach (var c in _colliders) c.BuiltShapeVersion = -1; }
+    // A body coming or going changes only the volumes that belong to it; each step's EnsureFixture
+    // sees that (their owner changed) and rebuilds just those, so other overlaps are not reported again.
+    internal void Register(Rigidbody2D rb) { if (!_bodies.Contains(rb)) _bodies.Add(rb); }
     internal void Unregister(Rigidbody2D rb)
     {
         if (!_bodies.Remove(rb)) return;
         if (rb.Body != null)
         {
-            rb.Velocity = rb.Velocity;
+            rb.Velocity = rb.Velocity; rb.AngularVelocity = rb.AngularVelocity;
             foreach (var c in _colliders) if (c.Fixture != null && c.Fixture.Body == rb.Body) { c.Fixture = null; c.BuiltShapeVersion = -1; }
             _world.Remove(rb.Body);
             rb.Body = null;
         }
-        foreach (var c in _colliders) c.BuiltShapeVersion = -1;
     }
 
     internal void Register(Collider2D c)
@@ -243,7 +246,9 @@ public sealed class PhysicsWorld : IDisposable
         rb.Body.IgnoreGravity = true;
         rb.Body.LinearDamping = rb.LinearDrag;
         rb.Body.Tag = rb;
-        rb.Velocity = rb.Velocity;
+        // The velocity given before the body existed (by a builder or OnCreate) is kept.
+        rb.Body.LinearVelocity = Rigidbody2D.ToAether(rb.StoredVelocity);
+        rb.Body.AngularVelocity = rb.StoredAngularVelocity;
         rb.SyncedVersion = o.TransformVersion;
     }
 
@@ -255,7 +260,7 @@ public sealed class PhysicsWorld : IDisposable
         bool mirrored = c.Object.WorldMirrored;
         var scale = AbsScale(c.Object);
         bool upToDate = c.Fixture != null && c.BuiltShapeVersion == c.ShapeVersion && c.Owner == owner
-            && (!onOwnerObject || c.BuiltMirrored == mirrored) && c.BuiltScale == scale;
+            && (!onOwnerObject || c.Offset.X == 0 || c.BuiltMirrored == mirrored) && c.BuiltScale == scale;
         if (upToDate) return;
         DropFixture(c);
         c.Owner = owner;

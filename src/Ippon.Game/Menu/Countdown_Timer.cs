@@ -31,6 +31,7 @@ public class Countdown_Timer : Component
     public float timerStart;
 
     int _shownSeconds = int.MinValue;
+    double _exact;
 
     protected override void Begin()
     {
@@ -44,7 +45,11 @@ public class Countdown_Timer : Component
 
         if (timer >= 0 && canCount)
         {
-            timer -= Time.DeltaTime;
+            // Counted in double: a float losing 1/300 s a frame from about 1000 would run several
+            // seconds fast over one training. Anyone may set timer; the exact count follows it.
+            if ((float)_exact != timer) _exact = timer;
+            _exact -= Time.DeltaTime;
+            timer = (float)_exact;
             ShowTime(timer);
             if (timerBar != null) timerBar.FillAmount = timer / 1000f;
         }

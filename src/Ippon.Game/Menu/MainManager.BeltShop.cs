@@ -31,6 +31,8 @@ public partial class MainManager
     public TextLabel grading_title;
     public TextLabel grading_text;
     public Button grading_start;
+    /// <summary>The belt of the grading panel, tinted with the colour of the belt the exam leads to.</summary>
+    public RawImage grading_belt;
 
     /// <summary>True when the last <see cref="PayForBeltExam"/> took the price.</summary>
     public bool examPaid;
@@ -224,6 +226,7 @@ public partial class MainManager
     void FillGradingPanel(int level)
     {
         if (grading_start != null) grading_start.Interactable = true;
+        if (grading_belt != null && BeltInfo.TryGetColor(level + 1, out var next)) grading_belt.Color = next;
         if (grading_title != null) grading_title.Text = belt_names[level + 1] + " Belt Grading";
         if (grading_text != null)
             grading_text.Text = GradingTasks[level] + "\nThe exam costs " + Num(belts_cost[level]) + " points and " + Num(belts_cost_shuriken[level]) + " gold.";

@@ -17,7 +17,8 @@ public sealed class ReplayService
     public const string Extension = ".ippon-replay";
     public const string KeptSuffix = ".kept";
 
-    static readonly HashSet<string> Recordable = new(StringComparer.Ordinal)
+    /// <summary>The scenes that are recorded: every bout and drill.</summary>
+    public HashSet<string> RecordedScenes { get; } = new(StringComparer.Ordinal)
     {
         "Level_Fight", "Level_Mini_BallsPickup", "Level_Mini_Fight_Arms", "Level_Mini_Balls", "Level_Mini_Shuriken",
         "Level_Mini_ShurikenPickup", "Level_Mini_Fight_Legs", "Level_Mini_Fight_Two", "Level_Mini_IK",
@@ -28,7 +29,6 @@ public sealed class ReplayService
     ReplayPlayer _player;
     IPreferenceStore _realPrefs;
     string _afterPlayback = "Main_Menu";
-    bool _loadingForPlayback;
 
     ReplayService(GameContext game)
     {
@@ -57,12 +57,27 @@ public sealed class ReplayService
 
     public string Folder => _game.DataFolder == null ? null : System.IO.Path.Combine(_game.DataFolder, "replays");
 
+    (ReplayPlayer Player, MemoryPreferenceStore Store)? _pending;
+
     void OnBeforeLoad(string sceneName)
     {
-        if (_loadingForPlayback) return;
         if (_player != null) { EndPlayback(); }
         if (_recorder != null) Finish();
-        if (RecordingEnabled && Recordable.Contains(sceneName) && Folder != null)
+        if (_pending is { } p && p.Player.Header.scene == sceneName)
+        {
+            _pending = null;
+            _realPrefs = _game.Prefs;
+            _game.Prefs = p.Store;
+            _player = p.Player;
+            _player.Ended += OnPlayerEnded;
+            _player.Prepare(_game);
+            _game.FrameHook = _player;
+            _game.SimulationSpeed = 1f;
+            _game.Log.Line($"Watching replay: {_player.Header.title} ({_player.FrameTotal} frames)");
+            return;
+        }
+        _pending = null;
+        if (RecordingEnabled && RecordedScenes.Contains(sceneName) && Folder != null)
         {
             int seed = _game.Random.Range(1, int.MaxValue);
             _recorder = new ReplayRecorder(_game, IpponGame.Version, seed, sceneName) { };
@@ -177,22 +192,13 @@ public sealed class ReplayService
             _game.Log.Warning($"The replay \"{System.IO.Path.GetFileName(path)}\" names the scene \"{header.scene}\", which this version does not have.");
             return false;
         }
-        if (_recorder != null) Finish();
         var copy = new MemoryPreferenceStore();
         try { copy.LoadJson(header.store, null); }
         catch (Exception) { _game.Log.Warning($"The replay \"{System.IO.Path.GetFileName(path)}\" cannot be played: its starting record is damaged."); return false; }
-        _realPrefs = _game.Prefs;
-        _game.Prefs = copy;
         _afterPlayback = returnTo;
-        _player = new ReplayPlayer(header, initial, frames);
-        _player.Ended += OnPlayerEnded;
-        _player.Prepare(_game);
-        _game.FrameHook = _player;
-        _game.SimulationSpeed = 1f;
-        _loadingForPlayback = true;
-        try { _game.Scenes.LoadNow(header.scene); }
-        finally { _loadingForPlayback = false; }
-        _game.Log.Line($"Watching replay: {header.title} ({frames.Length} frames)");
+        _pending = (new ReplayPlayer(header, initial, frames), copy);
+        // The replay starts where a scene load starts: at the end of this frame.
+        _game.Scenes.Load(header.scene);
         return true;
     }
 
@@ -215,6 +221,8 @@ public sealed class ReplayService
         _realPrefs = null;
         _game.SimulationSpeed = 1f;
         _game.BetweenFrames = null;
+        // The player's own keys and buttons come back.
+        SettingsService.Of(_game).Apply();
     }
 
     /// <summary>Leaves the replay being watched now (the viewer's Esc).</summary>

@@ -186,9 +186,8 @@ public class PhysicsTests
             c.Bounciness = bounciness;
         });
         var ball = h.Object("Ball");
-        Assert.True(h.RunUntil(() => ball.GetComponent<Rigidbody2D>().Velocity.Y > 0.5f || ball.Position.Y < -1.8f, 600));
-        h.RunSeconds(0.3f);
-        float lowest = ball.Position.Y, highest = float.MinValue;
+        Assert.True(h.RunUntil(() => ball.Position.Y < -1.7f, 600), "the ball reaches the floor");
+        float highest = float.MinValue;
         for (int i = 0; i < 300; i++) { h.Step(); highest = Math.Max(highest, ball.Position.Y); }
         Assert.Equal(bounces, highest > -1.0f);
         Assert.True(ball.Position.Y > -2.1f, "the ball never falls through the floor");
@@ -202,7 +201,7 @@ public class PhysicsTests
             var o = s.CreateObject("Shuriken");
             var rb = o.AddComponent<Rigidbody2D>();
             rb.GravityScale = 0;
-            o.AddComponent<Hooks>().OnBeginDo = _ => rb.Velocity = new Vector2(3, 0);
+            rb.Velocity = new Vector2(3, 0);
         });
         h.RunSeconds(1);
         Assert.Equal(3f, h.Object("Shuriken").Position.X, 1);

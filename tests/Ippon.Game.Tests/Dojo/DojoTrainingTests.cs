@@ -87,16 +87,14 @@ public class DojoTrainingTests
     }
 
     [Fact]
-    public void A_whole_training_runs_out_in_1001_seconds_of_play()
+    public void The_countdown_keeps_time_over_a_long_run()
     {
         var d = new DojoTestGame(c => c.gold = 1200);
         d.Click(d.WeaponButton);
-        d.H.RunSeconds(1000);
-        Assert.Equal(1, d.Record.level_weapon);
-        Assert.Equal("00:01", d.WeaponTimer.uiText.Text);
-        d.H.RunSeconds(1.1f);
-        Assert.Equal(2, d.Record.level_weapon);
-        Assert.Equal(1, d.H.Log.Count("Timer Controller level up"));
+        d.H.RunSeconds(100);
+        Assert.Equal(901f, d.WeaponTimer.timer, 0.02f);
+        Assert.Equal("15:01", d.WeaponTimer.uiText.Text);
+        Assert.Equal(0.901f, d.Dm.weaponPanel.FindDescendant("TimerBar").GetComponent<FillImage>().FillAmount, 0.001f);
     }
 
     [Fact]

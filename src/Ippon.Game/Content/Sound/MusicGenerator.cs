@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Ippon.Game;
 
 /// <summary>
@@ -9,7 +11,9 @@ namespace Ippon.Game;
 internal static class MusicGenerator
 {
     const int StepsPerBar = 16;
+    const int WaveSize = 2048;
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Render(MusicStyle st)
     {
         int stepLen = (int)Math.Round(Synth.Rate * 60.0 / st.Bpm / 4.0);
@@ -31,7 +35,7 @@ internal static class MusicGenerator
                     char c = part.Pattern[k];
                     if (c == '.') continue;
                     float g = part.Gain * (c == 'X' ? 1f : 0.55f) * (0.9f + 0.2f * dn.Unit());
-                    Drum(ctx, ctx.StepPos(bar * StepsPerBar + k), part.Voice, g, ref dn);
+                    ctx.Place(DrumSound(ctx, part.Voice, (bar + k) & 1), ctx.StepPos(bar * StepsPerBar + k), g);
                 }
         // the last bar of every four gets a fill-in on its final beat
         for (int bar = 3; bar < bars; bar += 4)
@@ -39,7 +43,7 @@ internal static class MusicGenerator
             {
                 var v = st.Drums[0].Voice;
                 for (int k = 12; k < 16; k += 1 + (k & 1))
-                    Drum(ctx, ctx.StepPos(bar * StepsPerBar + k), v, st.Drums[0].Gain * (0.4f + 0.15f * (k - 12)), ref dn);
+                    ctx.Place(DrumSound(ctx, v, k & 1), ctx.StepPos(bar * StepsPerBar + k), st.Drums[0].Gain * (0.4f + 0.15f * (k - 12)));
             }
 
         // Harmony: plucked chord tones and the bass
@@ -55,7 +59,7 @@ internal static class MusicGenerator
                     if (c < '0' || c > '9') continue;
                     int tone = c - '0';
                     float midi = ScaleNote(st, degree + ChordOffset(st, tone)) - 12;
-                    Pluck(ctx, ctx.StepPos(bar * StepsPerBar + k), Synth.NoteHz(midi), st.Pluck, st.PluckGain * (k % 4 == 0 ? 1f : 0.75f), ks, ref pn);
+                    ctx.Place(PluckSound(ctx, midi, st.Pluck, ks, ref pn), ctx.StepPos(bar * StepsPerBar + k), st.PluckGain * (k % 4 == 0 ? 1f : 0.75f));
                 }
             if (st.BassGain > 0)
                 for (int k = 0; k < StepsPerBar && k < st.BassPattern.Length; k++)
@@ -63,7 +67,7 @@ internal static class MusicGenerator
                     char c = st.BassPattern[k];
                     if (c < '0' || c > '9') continue;
                     float midi = ScaleNote(st, degree + ChordOffset(st, c - '0')) - 24;
-                    Bass(ctx, ctx.StepPos(bar * StepsPerBar + k), Synth.NoteHz(midi), st.BassGain, stepLen * 6);
+                    ctx.Place(BassSound(ctx, midi, stepLen * 6), ctx.StepPos(bar * StepsPerBar + k), st.BassGain);
                 }
         }
 
@@ -84,7 +88,26 @@ internal static class MusicGenerator
         public readonly float[] Buf;
         public readonly int N, StepLen;
         readonly float _swing;
+        /// <summary>Rendered one-shot sounds by recipe: a drum or a string sounds the same each time it is struck.</summary>
+        public readonly Dictionary<(int Kind, int A, int B), float[]> Cache = new();
+        public readonly Dictionary<(DrumVoice Voice, int Variant), float[]> Drums = new();
+        public readonly Dictionary<LeadVoice, float[]> Waves = new();
         public Ctx(float[] buf, int stepLen, float swing) { Buf = buf; N = buf.Length; StepLen = stepLen; _swing = swing; }
+
+        /// <summary>Adds a sound at a position of the loop; what runs past the end continues at the start.</summary>
+        [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+        public void Place(float[] src, int pos, float gain)
+        {
+            int first = Math.Min(src.Length, N - pos);
+            for (int i = 0; i < first; i++) Buf[pos + i] += src[i] * gain;
+            int rest = src.Length - first, at = 0;
+            while (rest > 0)
+            {
+                int k = Math.Min(rest, N);
+                for (int i = 0; i < k; i++) Buf[i] += src[first + at + i] * gain;
+                at += k; rest -= k;
+            }
+        }
         public int StepPos(int step)
         {
             int p = step * StepLen + ((step & 1) == 1 ? (int)(_swing * StepLen) : 0);
@@ -111,17 +134,23 @@ internal static class MusicGenerator
 
     // ---- instruments ------------------------------------------------------------------------------
 
-    static void Drum(Ctx c, int pos, in DrumVoice d, float gain, ref Noise n)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static float[] DrumSound(Ctx c, in DrumVoice d, int variant)
     {
-        int len = Synth.Samples(d.Length);
-        float[] buf = c.Buf; int N = c.N;
+        var key = (d, variant);
+        if (c.Drums.TryGetValue(key, out var cached)) return cached;
+        uint seed = (uint)BitConverter.SingleToInt32Bits(d.F0) * 31u + (uint)BitConverter.SingleToInt32Bits(d.NoiseHz) * 17u
+                  + (uint)BitConverter.SingleToInt32Bits(d.Decay) + (uint)variant * 40503u + 1u;
+        var n = new Noise(seed);
+        float longest = Math.Max(d.ToneGain > 0 ? d.Decay : 0, d.NoiseGain > 0 ? d.NoiseDecay : 0) * 7f;
+        int len = Synth.Samples(Math.Min(d.Length, Math.Max(0.02f, longest)));
+        var s = new float[len];
         float kEnv = MathF.Exp(-1f / (d.Decay * Synth.Rate));
         float kNoise = MathF.Exp(-1f / (d.NoiseDecay * Synth.Rate));
         float kPitch = MathF.Exp(-1f / (d.PitchDecay * Synth.Rate));
         var bp = new Svf(d.NoiseHz, d.NoiseQ);
         float env = 1, nenv = 1, sweep = 1, ph = 0, ph2 = 0;
         int fade = Math.Min(len, Synth.Samples(0.01f));
-        int idx = pos;
         for (int i = 0; i < len; i++)
         {
             float f = d.F1 + (d.F0 - d.F1) * sweep;
@@ -131,32 +160,36 @@ internal static class MusicGenerator
             float att = i < 40 ? i / 40f : 1f;
             float v = (Synth.Sin(ph) + d.Gain2 * Synth.Sin(ph2)) * env * d.ToneGain * att + bp.Band(n.Next()) * nenv * d.NoiseGain;
             if (i > len - fade) v *= (len - i) / (float)fade;
-            buf[idx] += v * gain;
-            if (++idx == N) idx = 0;
+            s[i] = v;
             env *= kEnv; nenv *= kNoise; sweep *= kPitch;
         }
+        c.Drums[key] = s;
+        return s;
     }
 
     /// <summary>A plucked string (Karplus-Strong), or a kalimba tine; rings up to about a second.</summary>
-    static void Pluck(Ctx c, int pos, float hz, PluckVoice voice, float gain, float[] ks, ref Noise n)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static float[] PluckSound(Ctx c, float midi, PluckVoice voice, float[] ks, ref Noise n)
     {
-        float[] buf = c.Buf; int N = c.N;
+        var key = (2 + (int)voice, (int)MathF.Round(midi * 4), 0);
+        if (c.Cache.TryGetValue(key, out var cached)) return cached;
+        float hz = Synth.NoteHz(midi);
+        float[] s;
         if (voice == PluckVoice.Kalimba)
         {
-            int klen = Synth.Samples(0.9f);
+            s = new float[Synth.Samples(0.9f)];
             float e = 1, k = MathF.Exp(-1f / (0.22f * Synth.Rate)), e2 = 1, k2 = MathF.Exp(-1f / (0.04f * Synth.Rate));
-            int idx0 = pos;
-            for (int i = 0; i < klen; i++)
+            for (int i = 0; i < s.Length; i++)
             {
                 float t = (float)i / Synth.Rate;
                 float v = Synth.Sin(t * hz) * e + 0.35f * Synth.Sin(t * hz * 5.4f) * e2;
                 if (i < 30) v *= i / 30f;
-                if (i > klen - 400) v *= (klen - i) / 400f;
-                buf[idx0] += v * gain;
-                if (++idx0 == N) idx0 = 0;
+                if (i > s.Length - 400) v *= (s.Length - i) / 400f;
+                s[i] = v;
                 e *= k; e2 *= k2;
             }
-            return;
+            c.Cache[key] = s;
+            return s;
         }
         // Karplus-Strong: a noise burst in a delay line of one period, averaged each pass.
         float bright = voice switch { PluckVoice.Bouzouki => 0.9f, PluckVoice.Koto => 0.7f, PluckVoice.Harp => 0.45f, _ => 0.55f };
@@ -165,9 +198,8 @@ internal static class MusicGenerator
         int L = Math.Clamp((int)(Synth.Rate / hz), 2, ks.Length);
         float lp = 0;
         for (int i = 0; i < L; i++) { lp += bright * (n.Next() - lp); ks[i] = lp; }
-        int len = Synth.Samples(ring);
-        int fade = Synth.Samples(0.15f);
-        int idx = pos, j = 0;
+        s = new float[Synth.Samples(ring)];
+        int len = s.Length, fade = Synth.Samples(0.15f), j = 0;
         float prev = ks[L - 1];
         for (int i = 0; i < len; i++)
         {
@@ -177,28 +209,39 @@ internal static class MusicGenerator
             prev = cur;
             if (++j == L) j = 0;
             if (i > len - fade) v *= (len - i) / (float)fade;
-            buf[idx] += v * gain;
-            if (++idx == N) idx = 0;
+            s[i] = v;
         }
+        if (voice == PluckVoice.Bouzouki || voice == PluckVoice.Koto)
+        {
+            // a second, slightly detuned course (bouzouki) or the koto's bridge buzz: a little chorus
+            int d = Math.Max(1, (int)(Synth.Rate / hz * 0.5f));
+            for (int i = s.Length - 1; i >= d; i--) s[i] += 0.25f * s[i - d];
+        }
+        c.Cache[key] = s;
+        return s;
     }
 
     /// <summary>A round plucked bass: sine with a touch of second harmonic, decaying.</summary>
-    static void Bass(Ctx c, int pos, float hz, float gain, int len)
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    static float[] BassSound(Ctx c, float midi, int len)
     {
-        float[] buf = c.Buf; int N = c.N;
+        var key = (20, (int)MathF.Round(midi * 4), len);
+        if (c.Cache.TryGetValue(key, out var cached)) return cached;
+        float hz = Synth.NoteHz(midi);
+        var s = new float[len];
         float e = 1, k = MathF.Exp(-1f / (0.35f * Synth.Rate));
         int fade = Math.Min(len / 2, 800);
-        int idx = pos;
         for (int i = 0; i < len; i++)
         {
             float t = (float)i / Synth.Rate;
             float v = (Synth.Sin(t * hz) + 0.25f * Synth.Sin(t * hz * 2) * e) * e;
             if (i < 60) v *= i / 60f;
             if (i > len - fade) v *= (len - i) / (float)fade;
-            buf[idx] += v * gain;
-            if (++idx == N) idx = 0;
+            s[i] = v;
             e *= k;
         }
+        c.Cache[key] = s;
+        return s;
     }
 
     /// <summary>
@@ -206,6 +249,7 @@ internal static class MusicGenerator
     /// mouth), pulsing with the beat. Frequency and modulations fit a whole number of cycles into
     /// the loop, so the drone is periodic with it.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Drone(float[] buf, MusicStyle st, int stepLen, ref Noise rng)
     {
         int n = buf.Length;
@@ -218,14 +262,18 @@ internal static class MusicGenerator
         var br = new Noise(rng.NextUInt());
         // run one extra second first so the filter is settled when the loop's first sample is written
         int warm = Synth.Rate;
+        float pulse = 1;
         for (int i = -warm; i < n; i++)
         {
             float t = (float)(i < 0 ? i + n : i) / Synth.Rate;
             float ph = f * t; ph -= MathF.Floor(ph);
             float saw = 2f * ph - 1f;
-            float w = 0.5f + 0.5f * Synth.Sin(talk * t);
-            if ((i & 15) == 0) bp.Set(280 + 700 * w * w, 3f);
-            float pulse = 0.75f + 0.25f * Synth.Sin(beat * t);
+            if ((i & 15) == 0)
+            {
+                float w = 0.5f + 0.5f * Synth.Sin(talk * t);
+                bp.Set(280 + 700 * w * w, 3f);
+                pulse = 0.75f + 0.25f * Synth.Sin(beat * t);
+            }
             float v = lp.Low(bp.Band(saw) * 2.2f + saw * 0.25f + br.Next() * 0.03f) * pulse;
             if (i >= 0) buf[i] += v * st.DroneGain;
         }
@@ -255,8 +303,9 @@ internal static class MusicGenerator
                 {
                     case LeadVoice.Bouzouki:
                         // tremolo picking on long notes, as a bouzouki player does
-                        if (len >= 3) for (int k = 0; k < len; k++) Pluck(c, (pos + k * c.StepLen) % c.N, hz, PluckVoice.Bouzouki, st.LeadGain * (k == 0 ? 1f : 0.6f), ks, ref vn);
-                        else Pluck(c, pos, hz, PluckVoice.Bouzouki, st.LeadGain, ks, ref vn);
+                        var sound = PluckSound(c, midi, PluckVoice.Bouzouki, ks, ref vn);
+                        if (len >= 3) for (int k = 0; k < len; k++) c.Place(sound, (pos + k * c.StepLen) % c.N, st.LeadGain * (k == 0 ? 1f : 0.6f));
+                        else c.Place(sound, pos, st.LeadGain);
                         break;
                     default:
                         Blow(c, pos, samples, hz, prevHz, st.Lead, st.LeadGain, ref vn);
@@ -314,6 +363,7 @@ internal static class MusicGenerator
     /// vibrato, breath noise for the flutes, and the attack of each instrument (the shakuhachi bends
     /// up into its notes, the erhu slides from the previous note).
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Blow(Ctx c, int pos, int len, float hz, float prevHz, LeadVoice voice, float gain, ref Noise n)
     {
         float[] buf = c.Buf; int N = c.N;
@@ -334,21 +384,34 @@ internal static class MusicGenerator
         };
         float slideK = MathF.Exp(-1f / (0.05f * Synth.Rate)), slide = 1f;
         float release = Math.Min(0.08f * Synth.Rate, len * 0.3f);
+        if (!c.Waves.TryGetValue(voice, out var wave))
+        {
+            // one period of the instrument's tone colour, read back at the note's pitch
+            wave = new float[WaveSize + 1];
+            for (int i = 0; i <= WaveSize; i++)
+            {
+                float x = (float)i / WaveSize;
+                wave[i] = Synth.Sin(x) + h2 * Synth.Sin(2 * x) + h3 * Synth.Sin(3 * x) + h4 * Synth.Sin(4 * x);
+            }
+            c.Waves[voice] = wave;
+        }
         var bp = new Svf(hz * 2, 2.5f);
         var lp = new OnePole(voice == LeadVoice.Erhu || voice == LeadVoice.Fiddle ? 3500 : 6000);
-        float ph = 0;
+        float ph = 0, vib = 1;
         int total = len + (int)release;
         int idx = pos;
         for (int i = 0; i < total; i++)
         {
             float t = (float)i / Synth.Rate;
-            float vib = 1f + vibDepth * Math.Min(1f, Math.Max(0f, (t - 0.18f) * 3f)) * Synth.Sin(t * vibRate);
+            if ((i & 15) == 0) vib = 1f + vibDepth * Math.Min(1f, Math.Max(0f, (t - 0.18f) * 3f)) * Synth.Sin(t * vibRate);
             float f = hz * (1f + (slideFrom - 1f) * slide) * vib;
             slide *= slideK;
             ph += f / Synth.Rate;
             if (ph > 1) ph -= 1;
-            float tone = Synth.Sin(ph) + h2 * Synth.Sin(2 * ph) + h3 * Synth.Sin(3 * ph);
-            if (h4 > 0) tone += h4 * Synth.Sin(4 * ph);
+            float wx = ph * WaveSize;
+            int wi = (int)wx;
+            if (wi >= WaveSize) wi = WaveSize - 1;
+            float tone = wave[wi] + (wave[wi + 1] - wave[wi]) * (wx - wi);
             float env = t < attack ? t / attack : 1f;
             if (i > len) env *= 1f - (i - len) / release;
             float chiff = t < 0.06f ? 1f - t / 0.06f : 0f;
@@ -360,6 +423,7 @@ internal static class MusicGenerator
     }
 
     /// <summary>Two echo taps read around the loop (circular), so the echo of the end sounds at the start.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Echo(float[] buf, int d1, float g1, int d2, float g2)
     {
         if (g1 <= 0 && g2 <= 0) return;

@@ -1,3 +1,5 @@
+using System.Runtime.CompilerServices;
+
 namespace Ippon.Game;
 
 /// <summary>
@@ -10,6 +12,7 @@ internal static class SoundEffects
     // ---- impacts -------------------------------------------------------------------------------
 
     /// <summary>A low body thump (a sine falling in pitch) with a burst of filtered noise on top.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] Impact(float seconds, float f0, float f1, float thumpDecay, float noiseDecay, float noiseCut, float noiseGain, uint seed)
     {
         var s = new float[Synth.Samples(seconds)];
@@ -28,10 +31,13 @@ internal static class SoundEffects
         return Finish(s, 0.95f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Punch() => Impact(0.28f, 180, 60, 0.07f, 0.025f, 3500, 1.2f, 11);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Kick() => Impact(0.36f, 140, 45, 0.1f, 0.035f, 2500, 1.4f, 12);
 
     /// <summary>A body landing on the mat: a heavy thud, a shorter rebound and the rustle of the gi.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Fall()
     {
         var s = new float[Synth.Samples(0.7f)];
@@ -53,6 +59,7 @@ internal static class SoundEffects
     }
 
     /// <summary>A wooden clack: a few quickly damped wood modes and a click.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Block()
     {
         var s = new float[Synth.Samples(0.22f)];
@@ -74,6 +81,7 @@ internal static class SoundEffects
     // ---- air ------------------------------------------------------------------------------------
 
     /// <summary>Air cut by a limb: band-passed noise whose centre rises and falls under a bell envelope.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] Swish(float seconds, float lowHz, float highHz, float q, uint seed, float gain = 1f)
     {
         var s = new float[Synth.Samples(seconds)];
@@ -90,10 +98,13 @@ internal static class SoundEffects
         return Finish(s, 0.8f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Whoosh() => Swish(0.26f, 500, 2600, 1.6f, 41);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] WhooshHeavy() => Swish(0.42f, 250, 1300, 1.3f, 42);
 
     /// <summary>A roll through the air: two swishes with a rustle and a soft landing thump at the end.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] Somersault(bool forward)
     {
         var a = Swish(0.3f, forward ? 400 : 700, forward ? 1900 : 1200, 1.4f, forward ? 51u : 52u);
@@ -106,10 +117,13 @@ internal static class SoundEffects
         return Finish(s, 0.85f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] SomersaultForward() => Somersault(true);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] SomersaultBack() => Somersault(false);
 
     /// <summary>A throwing star: inharmonic metal partials under a fast spin (amplitude beat) and hiss.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Shuriken()
     {
         var s = new float[Synth.Samples(0.55f)];
@@ -145,6 +159,7 @@ internal static class SoundEffects
     /// filters gliding from one vowel to another, with breath at the start (an "h") and a little
     /// roughness, as a shouting voice has.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Voice(float[] dest, int start, float seconds, float p0, float p1, float p2,
         int vowelFrom, int vowelTo, float breath, float roughness, uint seed, float gain = 1f)
     {
@@ -180,6 +195,7 @@ internal static class SoundEffects
 
     static float MathUtilSmooth(float t) => t * t * (3 - 2 * t);
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Kiai(int which)
     {
         var s = new float[Synth.Samples(0.7f)];
@@ -193,6 +209,7 @@ internal static class SoundEffects
     }
 
     /// <summary>A short pained "ouch": a falling "au" with a grunt at the start.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Ouch()
     {
         var s = new float[Synth.Samples(0.45f)];
@@ -203,6 +220,7 @@ internal static class SoundEffects
     // ---- UI and pick-ups --------------------------------------------------------------------------
 
     /// <summary>A plucked bright tone (a few harmonics, exponential decay).</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Tone(float[] dest, int start, float hz, float seconds, float decay, float gain, float bright = 0.4f)
     {
         int len = Synth.Samples(seconds);
@@ -215,6 +233,7 @@ internal static class SoundEffects
         }
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Click()
     {
         var s = new float[Synth.Samples(0.06f)];
@@ -228,6 +247,7 @@ internal static class SoundEffects
         return Finish(s, 0.7f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Tick()
     {
         var s = new float[Synth.Samples(0.08f)];
@@ -242,6 +262,7 @@ internal static class SoundEffects
         return Finish(s, 0.7f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Coin()
     {
         var s = new float[Synth.Samples(0.55f)];
@@ -250,6 +271,7 @@ internal static class SoundEffects
         return Finish(s, 0.8f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Pickup()
     {
         var s = new float[Synth.Samples(0.5f)];
@@ -258,6 +280,7 @@ internal static class SoundEffects
         return Finish(s, 0.8f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Bounce()
     {
         var s = new float[Synth.Samples(0.22f)];
@@ -274,6 +297,7 @@ internal static class SoundEffects
     }
 
     /// <summary>A brass-like voice: a band-limited sawtooth (harmonic sum) with a swelling attack.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Brass(float[] dest, int start, float hz, float seconds, float gain)
     {
         int len = Synth.Samples(seconds);
@@ -290,6 +314,7 @@ internal static class SoundEffects
     }
 
     /// <summary>The grading fanfare: a rising arpeggio and a held major chord with a timpani roll.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Fanfare()
     {
         var s = new float[Synth.Samples(2.2f)];
@@ -306,6 +331,7 @@ internal static class SoundEffects
     }
 
     /// <summary>A failed exam: three falling notes, the last one sagging.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Fail()
     {
         var s = new float[Synth.Samples(1.5f)];
@@ -325,6 +351,7 @@ internal static class SoundEffects
         return Finish(s, 0.85f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] Dialog(bool open)
     {
         var s = new float[Synth.Samples(0.25f)];
@@ -343,10 +370,13 @@ internal static class SoundEffects
         return Finish(s, 0.6f);
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] DialogOpen() => Dialog(true);
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] DialogClose() => Dialog(false);
 
     /// <summary>A temple gong: inharmonic partials with long, different decays and a slight pitch bloom.</summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Gong()
     {
         var s = new float[Synth.Samples(3.2f)];
@@ -370,11 +400,13 @@ internal static class SoundEffects
 
     // ---- helpers ------------------------------------------------------------------------------------
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Mix(float[] dest, float[] src, int at, float gain)
     {
         for (int i = 0; i < src.Length && at + i < dest.Length; i++) dest[at + i] += src[i] * gain;
     }
 
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static float[] Finish(float[] s, float peak)
     {
         Synth.Normalize(s, peak);

@@ -1,0 +1,73 @@
+using Ippon.Engine;
+using Ippon.Game;
+
+namespace Ippon.Desktop;
+
+/// <summary>
+/// One running game as the desktop sets it up, the same for the window and for headless runs: the
+/// game context with its seed, the log sinks, the data folder with the saved game, the local
+/// services, the real clock and the platform. <see cref="Start"/> loads the first scene.
+/// </summary>
+public sealed class GameSession : IDisposable
+{
+    public GameContext Game { get; }
+    public HostOptions Options { get; }
+    public string DataFolderPath { get; }
+    public FileLogSink FileLog { get; }
+    public DesktopPlatform Platform { get; }
+    public RunStats Stats { get; } = new();
+    /// <summary>False when the saved game lives only in memory this session (the data folder cannot be written).</summary>
+    public bool ProgressSaved => Game.Prefs.IsPersistent;
+    public string StartScene { get; private set; }
+
+    public GameSession(HostOptions options, TextWriter stdout, TextWriter stderr)
+    {
+        Options = options;
+        int seed = options.SeedGiven ? options.Seed : Environment.TickCount & 0x7fffffff;
+        Game = new GameContext(seed);
+        Game.Log.AddSink(new ConsoleLogSink(stdout, stderr, options.Verbose));
+
+        DataFolderPath = DataFolder.Resolve(options.DataDir);
+        FileLog = new FileLogSink(DataFolderPath);
+        if (FileLog.OpenError == null) Game.Log.AddSink(FileLog);
+
+        Game.Clock = new SystemClock();
+        Platform = new DesktopPlatform(Game.Log);
+        Game.Platform = Platform;
+        Game.Log.Line($"{CommandLine.VersionText} starting, seed {seed}, data folder \"{DataFolderPath}\"");
+        if (FileLog.OpenError != null) Game.Log.Warning($"The log file cannot be written in \"{DataFolderPath}\" ({FileLog.OpenError}).");
+
+        Game.Prefs = new FilePreferenceStore(DataFolderPath, Game.Log, Game.Clock);
+        Game.GameServices = new LocalGameServices(DataFolderPath, Game.Log, Environment.UserName);
+        if (options.Dev) Game.Options["dev"] = "1";
+        IpponGame.Configure(Game);
+    }
+
+    /// <summary>Applies --level and loads the first scene.</summary>
+    public void Start(string scene)
+    {
+        if (Options.Level != null) StoreLevel(Game, Options.Level);
+        StartScene = scene;
+        Game.Scenes.LoadNow(scene);
+    }
+
+    /// <summary>
+    /// Writes the chosen level into the character record of slot 1 as the menu does before a bout: a
+    /// slot without a record starts from the default record.
+    /// </summary>
+    public static void StoreLevel(GameContext game, string level)
+    {
+        var data = LoadSave.LoadCharacter(game, 1);
+        if (data.xp != 1) data = CharacterData.CreateDefault();
+        data.current_level = level;
+        LoadSave.SaveCharacter(game, data, 1);
+        game.Log.Line($"Level set to \"{level}\"");
+    }
+
+    public void Dispose()
+    {
+        FileLog.Flush();
+        Game.Log.RemoveSink(FileLog);
+        FileLog.Dispose();
+    }
+}

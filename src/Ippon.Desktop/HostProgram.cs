@@ -1,0 +1,105 @@
+using System.Diagnostics;
+using Ippon.Engine;
+using Ippon.Game;
+
+namespace Ippon.Desktop;
+
+/// <summary>
+/// The executable: reads the command line, sets the game up and runs it in a window or headless.
+/// Exit codes: 0 done, 1 the game stopped on an error, 2 the command line cannot be used.
+/// </summary>
+public static class HostProgram
+{
+    public const int ExitOk = 0, ExitError = 1, ExitUsage = 2;
+
+    public static int Run(string[] args, TextWriter stdout, TextWriter stderr)
+    {
+        HostOptions options;
+        try
+        {
+            options = CommandLine.Parse(args);
+        }
+        catch (UsageException e)
+        {
+            stderr.WriteLine(e.Message);
+            stderr.WriteLine(CommandLine.Usage);
+            return ExitUsage;
+        }
+        if (options.Help) { stdout.WriteLine(CommandLine.Usage); return ExitOk; }
+        if (options.Version) { stdout.WriteLine(CommandLine.VersionText); return ExitOk; }
+
+        // The scene is checked before anything touches the data folder.
+        var scene = options.Scene ?? IpponGame.FirstScene;
+        var names = SceneNames();
+        if (!names.Contains(scene))
+        {
+            stderr.WriteLine($"Unknown scene \"{scene}\". The scenes are: {string.Join(", ", names)}");
+            return ExitUsage;
+        }
+
+        using var session = new GameSession(options, stdout, stderr);
+        var stop = new StopSignal();
+        ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop.Requested = true; };
+        Console.CancelKeyPress += onCancel;
+        int code;
+        try
+        {
+            code = options.Headless ? RunHeadless(session, scene, stop) : WindowHost.Run(session, scene, stop);
+        }
+        catch (Exception e)
+        {
+            session.Game.Log.Warning($"The game stopped because of an error: {e}");
+            try { session.Game.Prefs.Flush(); } catch { }
+            code = ExitError;
+        }
+        finally
+        {
+            Console.CancelKeyPress -= onCancel;
+        }
+        if (options.Stats)
+            stdout.WriteLine(session.Stats.ToJson(session.Game.ActiveScene?.Name, session.Game.Time.UnscaledTimeDouble));
+        stdout.Flush();
+        return code;
+    }
+
+    /// <summary>The names of the game's scenes, in build order.</summary>
+    public static List<string> SceneNames()
+    {
+        var probe = new GameContext();
+        IpponGame.Configure(probe);
+        return probe.Scenes.Names.ToList();
+    }
+
+    /// <summary>Set from Ctrl+C: the loop ends at the next frame and the game quits as from its menu.</summary>
+    public sealed class StopSignal
+    {
+        volatile bool _requested;
+        public bool Requested { get => _requested; set => _requested = value; }
+    }
+
+    /// <summary>Runs one game frame and adds its cost to the figures.</summary>
+    public static void Step(GameSession session)
+    {
+        long a0 = GC.GetAllocatedBytesForCurrentThread();
+        long t0 = Stopwatch.GetTimestamp();
+        session.Game.Frame();
+        long t1 = Stopwatch.GetTimestamp();
+        session.Stats.AddGameFrame(t1 - t0, GC.GetAllocatedBytesForCurrentThread() - a0);
+    }
+
+    /// <summary>No window and no sound: the same fixed-step frames, as fast as the machine runs them.</summary>
+    static int RunHeadless(GameSession session, string scene, StopSignal stop)
+    {
+        var game = session.Game;
+        session.Start(scene);
+        long limit = session.Options.Frames;
+        while (!session.Platform.QuitRequested && !stop.Requested)
+        {
+            if (limit > 0 && session.Stats.GameFrames >= limit) break;
+            Step(session);
+            if ((session.Stats.GameFrames & 1023) == 0) session.FileLog.Flush();
+        }
+        if (!game.QuitRequested) game.Quit();
+        return ExitOk;
+    }
+}

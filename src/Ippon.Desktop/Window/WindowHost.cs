@@ -1,0 +1,177 @@
+using System.Diagnostics;
+using System.Numerics;
+using Ippon.Engine;
+using Raylib_cs;
+using EColor = Ippon.Engine.Color;
+
+namespace Ippon.Desktop;
+
+/// <summary>
+/// The game in a resizable window titled "Ippon". Game frames run on the fixed step of 1/300 s: as
+/// many as real time asks for, at most <see cref="MaxCatchUpSeconds"/> of game time per drawn frame (a
+/// longer stall is dropped, so the game slows down instead of jumping), then the scene is drawn once.
+/// F11 and Alt+Enter toggle fullscreen. Without a sound device the game runs silent.
+/// </summary>
+public static class WindowHost
+{
+    public const double MaxCatchUpSeconds = 0.1;
+    public const string NoSaveNotice = "Progress will not be saved";
+
+    public static int Run(GameSession session, string scene, HostProgram.StopSignal stop)
+    {
+        var o = session.Options;
+        var game = session.Game;
+        var log = game.Log;
+
+        Raylib.SetTraceLogLevel(o.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
+        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
+        Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Ippon");
+        if (!Raylib.IsWindowReady())
+        {
+            log.Warning("The window could not be opened (is a display available? --headless runs without one).");
+            return HostProgram.ExitError;
+        }
+
+        RaylibAudioOutput audio = null;
+        FontSet fonts = null;
+        RaylibCanvas canvas = null;
+        try
+        {
+            Raylib.SetExitKey(KeyboardKey.Null);
+            Raylib.SetWindowMinSize(CommandLine.MinWindowSide, CommandLine.MinWindowSide * 9 / 16);
+            Raylib.SetTargetFPS(0);
+            Rlgl.DisableBackfaceCulling();
+            if (o.Fullscreen) Raylib.ToggleBorderlessWindowed();
+
+            Raylib.InitAudioDevice();
+            if (Raylib.IsAudioDeviceReady())
+            {
+                audio = new RaylibAudioOutput(log);
+                game.Audio.Output = audio;
+            }
+            else log.Warning("No sound device was found; the game runs silent.");
+
+            fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "Content", "Fonts"), log);
+            canvas = new RaylibCanvas(fonts, log);
+            var renderer = new SceneRenderer();
+            var input = new RaylibInput(log);
+
+            UpdateScreen(game);
+            session.Start(scene);
+            bool screenshotOk = Loop(session, stop, canvas, renderer, input);
+            return screenshotOk ? HostProgram.ExitOk : HostProgram.ExitError;
+        }
+        finally
+        {
+            game.Audio.Output = new SilentAudioOutput();
+            canvas?.Dispose();
+            fonts?.Dispose();
+            audio?.Dispose();
+            if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
+            Raylib.CloseWindow();
+        }
+    }
+
+    static void UpdateScreen(GameContext game)
+    {
+        game.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
+        game.Screen.Height = Math.Max(1, Raylib.GetScreenHeight());
+        game.Screen.Fullscreen = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+    }
+
+    /// <returns>False when the screenshot asked for could not be written.</returns>
+    static bool Loop(GameSession session, HostProgram.StopSignal stop, RaylibCanvas canvas, SceneRenderer renderer, RaylibInput input)
+    {
+        var game = session.Game;
+        long limit = session.Options.Frames;
+        double freq = Stopwatch.Frequency;
+        long last = Stopwatch.GetTimestamp();
+        long rateStart = last, rateFrames = 0;
+        double backlog = 0;
+        bool done = false, screenshotOk = true;
+
+        while (true)
+        {
+            if ((Raylib.WindowShouldClose() || stop.Requested) && !game.QuitRequested) game.Quit();
+
+            bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
+            if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
+                Raylib.ToggleBorderlessWindowed();
+            UpdateScreen(game);
+            input.Sample(game.Input, alt);
+
+            long now = Stopwatch.GetTimestamp();
+            backlog += (now - last) / freq;
+            last = now;
+            if (backlog > MaxCatchUpSeconds) backlog = MaxCatchUpSeconds;
+            while (backlog >= GameTime.StepSeconds && !game.QuitRequested && !done)
+            {
+                HostProgram.Step(session);
+                backlog -= GameTime.StepSeconds;
+                if (limit > 0 && session.Stats.GameFrames >= limit) done = true;
+            }
+            bool lastFrame = done || game.QuitRequested || session.Platform.QuitRequested;
+
+            long d0 = Stopwatch.GetTimestamp();
+            Raylib.BeginDrawing();
+            Raylib.ClearBackground(ToRaylib(renderer.ClearColor));
+            canvas.BeginFrame();
+            renderer.Draw(game, canvas);
+            if (!session.ProgressSaved) DrawNoSaveNotice(canvas, game.Screen);
+            Rlgl.DrawRenderBatchActive();
+            session.Stats.AddDrawnFrame(Stopwatch.GetTimestamp() - d0);
+            if (lastFrame && session.Options.Screenshot != null) screenshotOk = WriteScreenshot(session.Options.Screenshot, game.Log);
+            Raylib.EndDrawing();
+
+            rateFrames++;
+            long t = Stopwatch.GetTimestamp();
+            if (t - rateStart >= Stopwatch.Frequency)
+            {
+                game.Screen.DrawRate = (float)(rateFrames * freq / (t - rateStart));
+                rateStart = t; rateFrames = 0;
+            }
+            if (lastFrame) break;
+            if (Raylib.IsWindowMinimized()) Thread.Sleep(10);
+        }
+        if (!game.QuitRequested) game.Quit();
+        return screenshotOk;
+    }
+
+    /// <summary>The frame being drawn, as a PNG at a full path (Raylib's own screenshot writes beside the working folder).</summary>
+    static bool WriteScreenshot(string file, GameLog log)
+    {
+        string path = Path.GetFullPath(file);
+        try
+        {
+            var dir = Path.GetDirectoryName(path);
+            if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
+        }
+        catch (Exception e)
+        {
+            log.Warning($"The screenshot \"{path}\" could not be written: {e.Message}");
+            return false;
+        }
+        var image = Raylib.LoadImageFromScreen();
+        bool ok = Raylib.ExportImage(image, path);
+        Raylib.UnloadImage(image);
+        if (ok) log.Line($"Screenshot written to \"{path}\"");
+        else log.Warning($"The screenshot \"{path}\" could not be written.");
+        return ok;
+    }
+
+    static Raylib_cs.Color ToRaylib(EColor c) => new(
+        (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
+        (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)255);
+
+    /// <summary>A small notice in the corner while the saved game lives only in memory.</summary>
+    static void DrawNoSaveNotice(RaylibCanvas canvas, Screen screen)
+    {
+        float size = Math.Clamp(screen.Height * 0.026f, 12f, 32f);
+        var text = canvas.MeasureText(NoSaveNotice, size, FontFace.Bold);
+        float pad = size * 0.5f;
+        var box = new Rect(pad, screen.Height - text.Y - pad * 3, text.X + pad * 2, text.Y + pad * 2);
+        canvas.FillRoundedRect(box, pad, new EColor(0.1f, 0.05f, 0.05f, 0.8f));
+        canvas.StrokeRoundedRect(box, pad, 1.5f, new EColor(0.95f, 0.4f, 0.3f, 0.9f));
+        canvas.DrawText(NoSaveNotice, new Vector2(box.X + pad, box.Y + pad), size, new EColor(1f, 0.9f, 0.85f), TextAlign.Left, FontFace.Bold);
+    }
+}

@@ -1,0 +1,64 @@
+using Ippon.Engine;
+
+namespace Ippon.Game;
+
+/// <summary>
+/// Free sparring against one opponent, every technique counting, in the scene "Level_Mini_IK": the
+/// sparring drill without a restriction. The scene's own hint panel is used.
+/// </summary>
+public class GameManager_IK : SparringDrill
+{
+    public const string SceneName = "Level_Mini_IK";
+
+    /// <summary>Declared for the scene; this controller shows the scene's <see cref="DrillFrame.panel_hint"/>.</summary>
+    public SceneObject[] panel_hints = Array.Empty<SceneObject>();
+
+    protected override void Begin()
+    {
+        pickupPoints = 0; pointsAIOverall = 0; pointsPlayerOverall = 0;
+        ai_level = 4;
+        gameState = GameState.PAUSE;
+        RoundTimer?.setTimer(roundCountdownTime);
+        ResetPoints();
+        AttachPlayer();
+        var data = LoadSave.LoadCharacter(Game, 1);
+        currentLevelName = data.current_level ?? "";
+        ControlerSetup();
+        Log.Line("level:" + currentLevelName);
+        JsonLoad();
+        AllowEveryTechnique(data);
+        StartSequence(ShowRoundText());
+        UpdateBelt();
+    }
+
+    public override void JsonLoad()
+    {
+        Show(life_greece, false);
+        LoadTechniquePoints();
+    }
+
+    public override void WaitingForPlayers(int player_id) => PairReady(player_id);
+
+    public override void ResetPositions() => PlaceFighters(-6);
+
+    public override void SetUmpirePoints(SceneObject obj) => CountScore(obj, null, tintGreen: false);
+
+    public override void TimeOut()
+    {
+        if (DrillEnded) return;
+        ShowTimeOutFlag();
+        RunTimeOut(SparringTimeOutState(), tintGreen: false);
+    }
+
+    public override void ContinueFight()
+    {
+        finishLevel?.SetActive(false);
+        ContinueGame();
+    }
+
+    public override void GameWon() => PassDrill(hidePauseButton: true);
+    public override void GameOver() => FailDrill(hidePauseButton: true);
+
+    /// <summary>The retry plays this drill again from its own scene.</summary>
+    public override void ContinueGame() => ReloadDrill(SceneName);
+}

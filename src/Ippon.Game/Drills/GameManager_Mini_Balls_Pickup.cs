@@ -1,0 +1,131 @@
+using System.Collections;
+using System.Numerics;
+using Ippon.Engine;
+
+namespace Ippon.Game;
+
+/// <summary>
+/// The dodge-and-collect grading of the menu's "Level_Mini_BallsPickup" scene: it plays the four
+/// lower belt steps, chosen by the record's current level (balls; balls with pick-ups; stars; stars
+/// with pick-ups).
+/// </summary>
+public class GameManager_Mini_Balls_Pickup : DodgeDrill
+{
+    /// <summary>One hint panel per variant, in the order of <see cref="DodgeDrill.VariantIndex"/>.</summary>
+    public SceneObject[] panel_hints = Array.Empty<SceneObject>();
+
+    protected override void Begin()
+    {
+        pickupPoints = 0; pointsAIOverall = 0; pointsPlayerOverall = 0;
+        RoundTimer?.setTimer(setthetimer);
+        ResetPoints();
+        gameState = GameState.PAUSE;
+        holdFire = true;
+        AttachPlayer();
+        var data = LoadSave.LoadCharacter(Game, 1);
+        currentLevelName = data.current_level ?? "";
+        ControlerSetup();
+        int hint = VariantIndex(currentLevelName);
+        if (panel_hints != null && hint < panel_hints.Length && panel_hints[hint] != null)
+        {
+            panel_hints[hint].SetActive(true);
+            panel_hint = panel_hints[hint];
+        }
+        if (HasPickups(currentLevelName))
+        {
+            int r = Random.Range(-7, 7);
+            if (newPickup != null) Instantiate(newPickup, new Vector3(r, -1, 0), Object.LocalRotation);
+        }
+        else pickup_imgs?.SetActive(false);
+        AllowOnlySweepAndJump();
+        attackRateLevel = 7;
+        StartSequence(ShowRoundText());
+        UpdateBelt();
+    }
+
+    /// <summary>No data to read: a dodge drill has no level or technique points.</summary>
+    public override void JsonLoad() { }
+
+    /// <summary>No banner: a second's calm before the drill.</summary>
+    public override IEnumerator ShowRoundText()
+    {
+        yield return new WaitSeconds(1);
+    }
+
+    protected override void Tick()
+    {
+        if (holdFire || gameState == GameState.PAUSE) return;
+        switch (VariantIndex(currentLevelName))
+        {
+            case 0: UpdateBalls(); break;
+            case 1: UpdateBalls_Pickup(); break;
+            case 2: UpdateShuriken(); break;
+            default: UpdatePickup_Shuriken(); break;
+        }
+    }
+
+    void UpdateBalls()
+    {
+        shotFrequency = 4;
+        if (HazardDue(shotFrequency)) Throw(ball, ballSpawn, Rotation.Identity);
+    }
+
+    void UpdateBalls_Pickup()
+    {
+        shotFrequency = 5;
+        if (HazardDue(shotFrequency)) Throw(ball, ballSpawn, Rotation.Identity);
+    }
+
+    void UpdateShuriken()
+    {
+        shotFrequency = 5;
+        if (!HazardDue(shotFrequency)) return;
+        var star = Throw(shur, RandomStarSpawn(), Rotation.Identity);
+        var s = star?.GetComponent<Shuri>();
+        if (s != null) s.speed = Random.Range(4, 6);
+    }
+
+    void UpdatePickup_Shuriken()
+    {
+        shotFrequency = 5;
+        if (!HazardDue(shotFrequency)) return;
+        var star = Throw(shur, RandomStarSpawn(), Rotation.Identity);
+        var s = star?.GetComponent<Shuri>();
+        if (s != null) s.speed = 4;
+    }
+
+    public override void WaitingForPlayers(int player_id) => DodgeReady();
+
+    public override void ResetTimer() => RoundTimer?.setTimer(setthetimer);
+
+    public override void ResetPositions() => PlacePlayerOnMark();
+
+    public override void ResetPoints()
+    {
+        WhitenHitMarkers();
+        WhitenPickupIcons();
+        pointsPlayer = 0;
+        pickupPoints = 0;
+    }
+
+    public override void TimeOut()
+    {
+        if (DrillEnded) return;
+        Log.Line("TimeOut Won");
+        if (HasPickups(currentLevelName))
+        {
+            if (pickupPoints >= 10) GameWon(); else GameOver();
+        }
+        else GameWon();
+    }
+
+    public override void ContinueFight()
+    {
+        finishLevel?.SetActive(false);
+        ContinueGame();
+    }
+
+    public override void GameWon() => PassDrill(hidePauseButton: true);
+    public override void GameOver() => FailDrill(hidePauseButton: true);
+    public override void ContinueGame() => ReloadDrill("Level_Mini_BallsPickup");
+}

@@ -1,0 +1,60 @@
+using Ippon.Engine;
+
+namespace Ippon.Game;
+
+/// <summary>
+/// The legs-only grading in a scene of its own ("Level_Mini_Fight_Legs"): a punch scores nothing and
+/// restarts the exchange. Filled point markers are tinted green rather than swapped.
+/// </summary>
+public class GameManager_Mini_Legs : SparringDrill
+{
+    protected override void Begin()
+    {
+        RoundTimer?.setTimer(roundCountdownTime);
+        AttachPlayer();
+        var data = LoadSave.LoadCharacter(Game, 1);
+        currentLevelName = data.current_level ?? "";
+        JsonLoad();
+        ai_level = 3;
+        AllowEveryTechnique(data);
+        UpdateBelt();
+        StartSequence(ShowRoundText());
+        gameState = GameState.PAUSE;
+    }
+
+    public override void JsonLoad()
+    {
+        Show(life_greece, false);
+        LoadTechniquePoints();
+    }
+
+    public override void WaitingForPlayers(int player_id) => PairReady(player_id);
+
+    public override void SetUmpirePoints(SceneObject obj) => CountScore(obj, CheckLegs, tintGreen: true);
+
+    bool CheckLegs()
+    {
+        if (!IsPunch(last_move)) return true;
+        RefuseScore();
+        return false;
+    }
+
+    public override void TimeOut()
+    {
+        if (DrillEnded) return;
+        ShowTimeOutFlag();
+        var state = SparringTimeOutState();
+        if (state == PauseState.LOST) Show(wazaMissingPanel, true);
+        RunTimeOut(state, tintGreen: true);
+    }
+
+    public override void ContinueFight()
+    {
+        finishLevel?.SetActive(false);
+        ContinueGame();
+    }
+
+    public override void GameWon() => PassDrill(hidePauseButton: false);
+    public override void GameOver() => FailDrill(hidePauseButton: false);
+    public override void ContinueGame() => ReloadDrill("Level_Mini_Fight_Legs");
+}

@@ -1,0 +1,39 @@
+using System.Numerics;
+using Ippon.Engine;
+
+namespace Ippon.Game;
+
+/// <summary>
+/// A pick-up of the dodge drills. Touched by the player it is counted, leaves a sparkle where it was
+/// taken and puts the next pick-up on the mat at a random whole x from -7 to 6, so there is always
+/// exactly one to collect.
+/// </summary>
+public class PickupMini : Component
+{
+    /// <summary>Played when collected.</summary>
+    public AudioClip clip;
+    /// <summary>The effect left where it was collected.</summary>
+    public SceneObject hitParticle;
+    /// <summary>The next pick-up.</summary>
+    public SceneObject newPickup;
+
+    bool dontcomein;
+
+    /// <summary>True once this pick-up has been collected.</summary>
+    public bool Collected => dontcomein;
+
+    protected override void OnSensorEnter(Collider2D other)
+    {
+        if (other.Object.Parent?.Name != "Player" || dontcomein) return;
+        Game.Audio.PlayClipAtPoint(clip, Vector3.Zero);
+        FindComponent<GameManager>()?.SetPickupPoints();
+        if (hitParticle != null) Instantiate(hitParticle, other.Object.Position, Rotation.Identity);
+        if (newPickup != null)
+        {
+            int r = Random.Range(-7, 7);
+            Instantiate(newPickup, new Vector3(r, -1, 0), Object.LocalRotation);
+        }
+        Destroy(Object);
+        dontcomein = true;
+    }
+}

@@ -1,0 +1,83 @@
+using Ippon.Engine;
+
+namespace Ippon.Game;
+
+/// <summary>
+/// Keyboard and gamepad navigation of the menu's panels. The last open panel of <see cref="panels"/>
+/// is the one in front: only its buttons take the focus, and Esc (or the gamepad's east button) runs
+/// its back action. With no panel open the hub's buttons take the focus.
+/// </summary>
+public class MenuNavigator : Component
+{
+    public readonly List<SceneObject> panels = new();
+    public readonly List<Action> backActions = new();
+    /// <summary>Cleared whenever the panel in front changes (the shops' purchase messages).</summary>
+    public TextLabel message;
+
+    readonly List<Button> _buttons = new();
+    SceneObject _front;
+    bool _started;
+
+    public void Add(SceneObject panel, Action back)
+    {
+        panels.Add(panel);
+        backActions.Add(back);
+    }
+
+    /// <summary>The open panel in front, or null on the hub.</summary>
+    public SceneObject Front
+    {
+        get
+        {
+            for (int i = panels.Count - 1; i >= 0; i--)
+                if (panels[i] != null && panels[i].ActiveInHierarchy) return panels[i];
+            return null;
+        }
+    }
+
+    protected override void Begin()
+    {
+        _buttons.Clear();
+        _buttons.AddRange(Scene.FindComponents<Button>(true));
+        Refresh(Front);
+        _started = true;
+    }
+
+    protected override void Tick()
+    {
+        var front = Front;
+        if (front != _front || !_started) Refresh(front);
+        if (front != null && Game.Ui.Bindings.WasPressed(Game.Input, "cancel"))
+        {
+            int i = panels.IndexOf(front);
+            if (i >= 0 && backActions[i] != null) backActions[i]();
+            Refresh(Front);
+        }
+    }
+
+    void Refresh(SceneObject front)
+    {
+        bool changed = front != _front;
+        _front = front;
+        Button first = null;
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var b = _buttons[i];
+            bool inScope = front == null ? !UnderAnyPanel(b.Object) : Scene.IsUnder(b.Object, front);
+            b.Focusable = inScope;
+            if (inScope && first == null && b.IsActiveAndEnabled && b.Interactable) first = b;
+        }
+        if (!changed) return;
+        if (message != null) message.Text = "";
+        // A keyboard or gamepad player keeps a focus: it moves into the panel that came to the front.
+        var focused = Game.Ui.Focused as Button;
+        if (focused != null && !focused.Focusable) Game.Ui.SetFocus(first);
+    }
+
+    bool UnderAnyPanel(SceneObject o)
+    {
+        for (int i = 0; i < panels.Count; i++)
+            if (panels[i] != null && Scene.IsUnder(o, panels[i])) return true;
+        return false;
+    }
+}

@@ -1,0 +1,105 @@
+using System.Numerics;
+using Ippon.Engine;
+
+namespace Ippon.Game;
+
+/// <summary>Horizontal bars with labels and values, drawn by the game.</summary>
+public sealed class BarChart : Widget
+{
+    public readonly List<(string Label, float Value, float Second, string Text)> Rows = new();
+    public Color BarColor = Palette.Good;
+    public Color SecondColor = Palette.Accent;
+    public float LabelWidth = 250;
+    public float FontSize = 26;
+
+    public BarChart() { RaycastTarget = false; }
+
+    public override void DrawUi(ICanvas c, Rect r)
+    {
+        if (Rows.Count == 0) { c.DrawText("Nothing yet — go and fight!", new Vector2(r.Center.X, r.Center.Y - FontSize / 2), FontSize, Palette.Muted, TextAlign.Center); return; }
+        float max = 1;
+        foreach (var row in Rows) max = Math.Max(max, row.Value + row.Second);
+        float rowH = Math.Min(48, r.Height / Rows.Count);
+        for (int i = 0; i < Rows.Count; i++)
+        {
+            var (label, v, second, text) = Rows[i];
+            float y = r.Y + i * rowH;
+            c.DrawText(label, new Vector2(r.X, y + (rowH - FontSize) / 2), FontSize, Palette.Paper, TextAlign.Left);
+            float x0 = r.X + LabelWidth, full = r.Width - LabelWidth - 110;
+            c.FillRoundedRect(new Rect(x0, y + rowH * 0.2f, full, rowH * 0.6f), 6, new Color(1, 1, 1, 0.08f));
+            float w1 = full * v / max, w2 = full * second / max;
+            if (w1 > 0) c.FillRoundedRect(new Rect(x0, y + rowH * 0.2f, w1, rowH * 0.6f), 6, BarColor);
+            if (w2 > 0) c.FillRoundedRect(new Rect(x0 + w1, y + rowH * 0.2f, w2, rowH * 0.6f), 6, SecondColor);
+            c.DrawText(text, new Vector2(r.XMax, y + (rowH - FontSize) / 2), FontSize, Palette.Gold, TextAlign.Right);
+        }
+    }
+}
+
+/// <summary>The career card: bouts per country, earnings, best wins, techniques, gradings and dojo time.</summary>
+public sealed class CareerCard : Component
+{
+    public SceneObject root;
+    BarChart _countries, _techniques;
+    TextLabel _summary, _best, _gradings;
+
+    public static CareerCard Build(SceneObject canvas)
+    {
+        var root = canvas.AddChild("CareerCard");
+        Ui.Fill(root);
+        var card = root.AddComponent<CareerCard>();
+        card.root = root;
+        Ui.Dimmer(root, "Dim", 0.7f);
+        var panel = Ui.Panel(root, "CareerPanel", Ui.Center, Vector2.Zero, new Vector2(1700, 940)).Object;
+        Ui.Label(panel, "Title", "Career", Ui.Top, new Vector2(0, 20), new Vector2(600, 80), 60, Palette.Gold, face: FontFace.Bold);
+        card._summary = Ui.Label(panel, "Summary", "", Ui.Top, new Vector2(0, 100), new Vector2(1600, 50), 32);
+        Ui.Label(panel, "CountriesTitle", "Bouts by country (won / lost)", Ui.TopLeft, new Vector2(50, 170), new Vector2(760, 44), 30, Palette.Muted, TextAlign.Left);
+        var co = Ui.Node(panel, "CountriesChart", Ui.TopLeft, new Vector2(50, 220), new Vector2(760, 480));
+        card._countries = co.AddComponent<BarChart>();
+        Ui.Label(panel, "TechniquesTitle", "Techniques (used / scoring)", Ui.TopLeft, new Vector2(890, 170), new Vector2(760, 44), 30, Palette.Muted, TextAlign.Left);
+        var te = Ui.Node(panel, "TechniquesChart", Ui.TopLeft, new Vector2(890, 220), new Vector2(760, 480));
+        card._techniques = te.AddComponent<BarChart>();
+        card._techniques.BarColor = Palette.Secondary; card._techniques.SecondColor = Palette.Gold;
+        card._best = Ui.Label(panel, "BestWins", "", Ui.TopLeft, new Vector2(50, 720), new Vector2(800, 110), 28, align: TextAlign.Left);
+        card._best.VAlign = TextVAlign.Top;
+        card._gradings = Ui.Label(panel, "Gradings", "", Ui.TopLeft, new Vector2(890, 720), new Vector2(760, 110), 28, align: TextAlign.Left);
+        card._gradings.VAlign = TextVAlign.Top;
+        Ui.Button(panel, "Button_CloseCareer", "Close", Ui.Bottom, new Vector2(0, -24), new Vector2(300, 80), card.Close, 38).Shortcut = Key.Escape;
+        root.SetActive(false);
+        return card;
+    }
+
+    public void Open()
+    {
+        Refresh();
+        root.SetActive(true);
+        Scene.PushModal(root);
+    }
+
+    public void Close()
+    {
+        Scene.PopModal(root);
+        root.SetActive(false);
+    }
+
+    static string Duration(double seconds)
+    {
+        var t = TimeSpan.FromSeconds(Math.Max(0, seconds));
+        return t.TotalHours >= 1 ? $"{(int)t.TotalHours} h {t.Minutes} min" : $"{t.Minutes} min {t.Seconds} s";
+    }
+
+    /// <summary>Fills the card from the career figures.</summary>
+    public void Refresh()
+    {
+        var r = CareerService.Of(Game).Record;
+        _summary.Text = $"{r.BoutsWon} won · {r.BoutsLost} lost · {r.PointsEarned} points and {r.GoldEarned} gold earned · {Duration(r.DojoSeconds)} in the dojo";
+        _countries.Rows.Clear();
+        foreach (var (country, f) in r.Countries.OrderByDescending(kv => kv.Value.Won + kv.Value.Lost).Take(10))
+            _countries.Rows.Add((country, f.Won, f.Lost, $"{f.Won} / {f.Lost}"));
+        _techniques.Rows.Clear();
+        foreach (var (name, t) in r.Techniques.OrderByDescending(kv => kv.Value.Used).Take(10))
+            _techniques.Rows.Add((name, Math.Max(0, t.Used - t.Scored), t.Scored, $"{t.Used} / {t.Scored}"));
+        string Win(string what, CareerRecord.BestWin w) => w == null ? $"{what}: —" : $"{what}: {w.Score} in {w.Level} ({w.Seconds:0} s, {w.Date})";
+        _best.Text = Win("Largest win", r.LargestWin) + "\n" + Win("Fastest win", r.FastestWin);
+        _gradings.Text = r.Gradings.Count == 0 ? "Gradings: none yet" : "Gradings:\n" + string.Join("\n", r.Gradings.TakeLast(3).Select(g => $"{g.Belt} belt — {g.Date}"));
+    }
+}

@@ -1,0 +1,158 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+using Ippon.Engine;
+
+namespace Ippon.Game;
+
+/// <summary>The player's career in figures, kept in "career.json" in the data folder.</summary>
+public sealed class CareerRecord
+{
+    public sealed class CountryFigures { [JsonPropertyName("won")] public int Won { get; set; } [JsonPropertyName("lost")] public int Lost { get; set; } }
+    public sealed class TechniqueFigures { [JsonPropertyName("used")] public int Used { get; set; } [JsonPropertyName("scored")] public int Scored { get; set; } }
+    public sealed class BestWin
+    {
+        [JsonPropertyName("level")] public string Level { get; set; } = "";
+        [JsonPropertyName("score")] public string Score { get; set; } = "";
+        [JsonPropertyName("margin")] public int Margin { get; set; }
+        [JsonPropertyName("seconds")] public double Seconds { get; set; }
+        [JsonPropertyName("date")] public string Date { get; set; } = "";
+    }
+    public sealed class Grading { [JsonPropertyName("belt")] public string Belt { get; set; } = ""; [JsonPropertyName("date")] public string Date { get; set; } = ""; }
+
+    [JsonPropertyName("countries")] public Dictionary<string, CountryFigures> Countries { get; set; } = new();
+    [JsonPropertyName("pointsEarned")] public long PointsEarned { get; set; }
+    [JsonPropertyName("goldEarned")] public long GoldEarned { get; set; }
+    [JsonPropertyName("largestWin")] public BestWin LargestWin { get; set; }
+    [JsonPropertyName("fastestWin")] public BestWin FastestWin { get; set; }
+    [JsonPropertyName("techniques")] public Dictionary<string, TechniqueFigures> Techniques { get; set; } = new();
+    [JsonPropertyName("gradings")] public List<Grading> Gradings { get; set; } = new();
+    [JsonPropertyName("dojoSeconds")] public double DojoSeconds { get; set; }
+
+    public int BoutsWon => Countries.Values.Sum(c => c.Won);
+    public int BoutsLost => Countries.Values.Sum(c => c.Lost);
+}
+
+/// <summary>
+/// Keeps the career figures up to date as the game is played (never while a replay is watched) and
+/// writes them atomically. A damaged file is set aside with one warning and the career starts anew.
+/// </summary>
+public sealed class CareerService
+{
+    public const string FileName = "career.json";
+    static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
+    readonly GameContext _game;
+    double _sceneStartedAt;
+    string _sceneName;
+
+    public CareerRecord Record { get; private set; } = new();
+    public string FilePath => _game.DataFolder == null ? null : Path.Combine(_game.DataFolder, FileName);
+
+    CareerService(GameContext game)
+    {
+        _game = game;
+        Load();
+        game.Scenes.BeforeLoad += _ => LeaveScene();
+        game.Scenes.Loaded += s => { _sceneName = s.Name; _sceneStartedAt = _game.Time.UnscaledTimeDouble; };
+    }
+
+    public static CareerService Of(GameContext game)
+    {
+        var s = game.GetService<CareerService>();
+        if (s != null) return s;
+        s = new CareerService(game);
+        game.SetService(s);
+        return s;
+    }
+
+    bool Counting => !(_game.GetService<ReplayService>()?.IsPlaying ?? false);
+
+    /// <summary>Seconds since the current scene loaded (a bout's length).</summary>
+    public double SecondsInScene => _game.Time.UnscaledTimeDouble - _sceneStartedAt;
+
+    bool _dirty;
+
+    void LeaveScene()
+    {
+        if (_sceneName == "Dojo" && Counting)
+        {
+            Record.DojoSeconds += SecondsInScene;
+            _dirty = true;
+        }
+        if (_dirty) Save();
+        _sceneName = null;
+    }
+
+    void Load()
+    {
+        var path = FilePath;
+        if (path == null || !File.Exists(path)) return;
+        try
+        {
+            Record = JsonSerializer.Deserialize<CareerRecord>(File.ReadAllText(path), JsonOptions) ?? new CareerRecord();
+            Record.Countries ??= new(); Record.Techniques ??= new(); Record.Gradings ??= new();
+        }
+        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        {
+            try { File.Move(path, path + ".damaged", true); } catch { }
+            _game.Log.Warning($"The career file \"{path}\" could not be read ({e.Message}); it was set aside and the career starts anew.");
+            Record = new CareerRecord();
+        }
+    }
+
+    public void Save()
+    {
+        var path = FilePath;
+        if (path == null) return;
+        _dirty = false;
+        try { AtomicFile.WriteAllText(path, JsonSerializer.Serialize(Record, JsonOptions)); }
+        catch (Exception e) { _game.Log.Warning($"The career could not be saved: {e.Message}"); }
+    }
+
+    CareerRecord.CountryFigures Country(string country)
+    {
+        country = string.IsNullOrEmpty(country) ? "Unknown" : country;
+        if (!Record.Countries.TryGetValue(country, out var c)) Record.Countries[country] = c = new();
+        return c;
+    }
+
+    /// <summary>A won bout and what it paid.</summary>
+    public void BoutWon(string country, string level, int playerPoints, int opponentPoints, int pointsPaid, int goldPaid)
+    {
+        if (!Counting) return;
+        Country(country).Won++;
+        Record.PointsEarned += Math.Max(0, pointsPaid);
+        Record.GoldEarned += Math.Max(0, goldPaid);
+        var win = new CareerRecord.BestWin
+        {
+            Level = level ?? "", Score = $"{playerPoints} : {opponentPoints}", Margin = playerPoints - opponentPoints,
+            Seconds = Math.Round(SecondsInScene, 1), Date = DateText.ToText(_game.Clock.LocalNow),
+        };
+        if (Record.LargestWin == null || win.Margin > Record.LargestWin.Margin) Record.LargestWin = win;
+        if (Record.FastestWin == null || win.Seconds < Record.FastestWin.Seconds) Record.FastestWin = win;
+        Save();
+    }
+
+    public void BoutLost(string country)
+    {
+        if (!Counting) return;
+        Country(country).Lost++;
+        Save();
+    }
+
+    /// <summary>A technique the player started; <paramref name="scored"/> when it earned a point.</summary>
+    public void Technique(string name, bool scored)
+    {
+        if (!Counting || string.IsNullOrEmpty(name)) return;
+        if (!Record.Techniques.TryGetValue(name, out var t)) Record.Techniques[name] = t = new();
+        if (scored) t.Scored++; else t.Used++;
+        _dirty = true;
+        // Techniques come often: written with the next bout result or scene change.
+    }
+
+    public void GradingPassed(string beltName)
+    {
+        if (!Counting) return;
+        Record.Gradings.Add(new CareerRecord.Grading { Belt = beltName ?? "", Date = DateText.ToText(_game.Clock.LocalNow) });
+        Save();
+    }
+}

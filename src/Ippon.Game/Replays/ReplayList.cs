@@ -1,0 +1,116 @@
+using System.Numerics;
+using Ippon.Engine;
+
+namespace Ippon.Game;
+
+/// <summary>The menu's replay screen: the recorded bouts and drills, newest first, to watch, keep or delete.</summary>
+public sealed class ReplayList : Component
+{
+    const int RowsPerPage = 7;
+    public SceneObject root;
+    readonly List<(SceneObject Row, TextLabel Title, TextLabel Info, Button Watch, Button Keep, Button Delete)> _rows = new();
+    TextLabel _empty, _page;
+    List<ReplayEntry> _entries = new();
+    int _first;
+
+    public static ReplayList Build(SceneObject canvas)
+    {
+        var root = canvas.AddChild("ReplayList");
+        Ui.Fill(root);
+        var list = root.AddComponent<ReplayList>();
+        list.root = root;
+        Ui.Dimmer(root, "Dim", 0.7f);
+        var panel = Ui.Panel(root, "ReplayPanel", Ui.Center, Vector2.Zero, new Vector2(1560, 940)).Object;
+        Ui.Label(panel, "Title", "Replays", Ui.Top, new Vector2(0, 20), new Vector2(600, 80), 60, Palette.Gold, face: FontFace.Bold);
+        Ui.Label(panel, "Hint", "The last 20 bouts and gradings are kept, and every replay you mark to keep.", Ui.Top, new Vector2(0, 100), new Vector2(1400, 40), 28, Palette.Muted);
+        for (int i = 0; i < RowsPerPage; i++)
+        {
+            var row = Ui.Node(panel, "Row_" + i, Ui.Top, new Vector2(0, 160 + i * 92), new Vector2(1460, 84), Ui.Top);
+            var back = row.AddComponent<Panel>();
+            back.Color = new Color(1, 1, 1, 0.06f); back.CornerRadius = 12;
+            var title = Ui.Label(row, "Title", "", Ui.Left, new Vector2(24, -14), new Vector2(760, 44), 32, Palette.Paper, TextAlign.Left, FontFace.Bold);
+            var info = Ui.Label(row, "Info", "", Ui.Left, new Vector2(24, 20), new Vector2(760, 36), 24, Palette.Muted, TextAlign.Left);
+            int index = i;
+            var watch = Ui.Button(row, "Watch", "Watch", Ui.Right, new Vector2(-420, 0), new Vector2(200, 64), () => list.Watch(index), 30);
+            var keep = Ui.Button(row, "Keep", "Keep", Ui.Right, new Vector2(-200, 0), new Vector2(200, 64), () => list.ToggleKeep(index), 30, secondary: true);
+            var del = Ui.Button(row, "Delete", "Delete", Ui.Right, new Vector2(-10, 0), new Vector2(170, 64), () => list.Delete(index), 30, secondary: true);
+            list._rows.Add((row, title, info, watch, keep, del));
+        }
+        list._empty = Ui.Label(panel, "Empty", "No replays yet. Every bout and grading you play is recorded here.", Ui.Center, Vector2.Zero, new Vector2(1300, 60), 34, Palette.Muted);
+        Ui.Button(panel, "Button_PrevPage", "‹", Ui.BottomLeft, new Vector2(60, -30), new Vector2(110, 80), () => list.Turn(-1), 48, secondary: true);
+        Ui.Button(panel, "Button_NextPage", "›", Ui.BottomRight, new Vector2(-60, -30), new Vector2(110, 80), () => list.Turn(1), 48, secondary: true);
+        list._page = Ui.Label(panel, "Page", "", Ui.Bottom, new Vector2(-300, -40), new Vector2(300, 60), 28, Palette.Muted);
+        Ui.Button(panel, "Button_CloseReplays", "Close", Ui.Bottom, new Vector2(0, -30), new Vector2(300, 80), list.Close, 38).Shortcut = Key.Escape;
+        root.SetActive(false);
+        return list;
+    }
+
+    ReplayService Service => ReplayService.Of(Game);
+
+    public void Open()
+    {
+        _first = 0;
+        Refresh();
+        root.SetActive(true);
+        Scene.PushModal(root);
+    }
+
+    public void Close()
+    {
+        Scene.PopModal(root);
+        root.SetActive(false);
+    }
+
+    void Turn(int d)
+    {
+        int next = _first + d * RowsPerPage;
+        if (next < 0 || next >= Math.Max(1, _entries.Count)) return;
+        _first = next;
+        Refresh();
+    }
+
+    public void Refresh()
+    {
+        _entries = Service.List();
+        _empty.Object.SetActive(_entries.Count == 0);
+        for (int i = 0; i < _rows.Count; i++)
+        {
+            var (row, title, info, watch, keep, _) = _rows[i];
+            int e = _first + i;
+            row.SetActive(e < _entries.Count);
+            if (e >= _entries.Count) continue;
+            var entry = _entries[e];
+            var h = entry.Header;
+            title.Text = (entry.Kept ? "★ " : "") + (string.IsNullOrEmpty(h.title) ? h.scene : h.title);
+            info.Text = $"{h.recordedAt} · {h.frames / 300f:0} s" + (string.IsNullOrEmpty(h.result) ? "" : " · " + h.result) + (h.gameVersion != IpponGame.Version ? " · recorded by " + (string.IsNullOrEmpty(h.gameVersion) ? "an unknown version" : "Ippon " + h.gameVersion) : "");
+            watch.Interactable = h.gameVersion == IpponGame.Version;
+            Ui.Caption(keep).Text = entry.Kept ? "Unkeep" : "Keep";
+        }
+        int pages = Math.Max(1, (_entries.Count + RowsPerPage - 1) / RowsPerPage);
+        _page.Text = $"{_first / RowsPerPage + 1} / {pages}";
+    }
+
+    void Watch(int i)
+    {
+        int e = _first + i;
+        if (e >= _entries.Count) return;
+        Close();
+        if (!Service.Play(_entries[e].Path)) { Open(); }
+    }
+
+    void ToggleKeep(int i)
+    {
+        int e = _first + i;
+        if (e >= _entries.Count) return;
+        Service.SetKept(_entries[e].Path, !_entries[e].Kept);
+        Refresh();
+    }
+
+    void Delete(int i)
+    {
+        int e = _first + i;
+        if (e >= _entries.Count) return;
+        Service.Delete(_entries[e].Path);
+        Refresh();
+    }
+}

@@ -1,0 +1,60 @@
+namespace Ippon.Engine.Tests;
+
+public class AudioTests
+{
+    static (HeadlessGame, AudioSource) Game()
+    {
+        var h = Kit.Start(s => s.CreateObject("Speaker"));
+        // Added at run time, as the game does for its effects.
+        var src = h.Object("Speaker").AddComponent<AudioSource>();
+        src.Clip = AudioClip.Silence("gong", 0.5f);
+        return (h, src);
+    }
+
+    [Fact]
+    public void Without_a_sound_device_a_source_plays_for_its_clips_length_on_the_game_clock()
+    {
+        var (h, src) = Game();
+        Assert.False(h.Game.Audio.Output.IsAudible);
+        src.Play();
+        Assert.True(src.IsPlaying);
+        h.Game.Time.TimeScale = 0; // the clip's time is real time: a paused game still hears it end
+        h.RunFrames(148);
+        Assert.True(src.IsPlaying);
+        h.RunFrames(4);
+        Assert.False(src.IsPlaying);
+    }
+
+    [Fact]
+    public void A_looping_source_plays_until_stopped_and_a_reused_voice_does_not_make_an_old_source_play()
+    {
+        var (h, looped) = Game();
+        looped.Loop = true;
+        looped.Play();
+        h.RunSeconds(3);
+        Assert.True(looped.IsPlaying);
+        looped.Stop();
+        Assert.False(looped.IsPlaying);
+
+        var once = h.Object("Speaker").AddComponent<AudioSource>();
+        once.Clip = AudioClip.Silence("tick", 0.1f);
+        once.Play();
+        h.RunSeconds(0.2f);
+        Assert.False(once.IsPlaying);
+        looped.Play();
+        Assert.True(looped.IsPlaying);
+        Assert.False(once.IsPlaying);
+    }
+
+    [Fact]
+    public void Wav_bytes_read_back_as_the_same_sound()
+    {
+        var samples = Enumerable.Range(0, 2205).Select(i => MathF.Sin(i * 0.05f) * 0.8f).ToArray();
+        var clip = new AudioClip("tone", 22050, 1, samples);
+        var back = AudioClip.FromWav("tone", clip.ToWav());
+        Assert.Equal(clip.SampleRate, back.SampleRate);
+        Assert.Equal(clip.Length, back.Length, 5);
+        Assert.All(samples.Zip(back.Samples), p => Assert.InRange(p.First - p.Second, -1e-4f, 1e-4f));
+        Assert.Throws<FormatException>(() => AudioClip.FromWav("bad", new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 }));
+    }
+}
