@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Text;
 using System.Text.Json;
+using System.Text.Encodings.Web;
 using System.Text.Json.Nodes;
 
 namespace Ippon.Engine;
@@ -55,7 +56,8 @@ public class MemoryPreferenceStore : IPreferenceStore
             var f = new JsonObject(); foreach (var kv in Floats) f[kv.Key] = JsonValue.Create(float.IsFinite(kv.Value) ? kv.Value : 0f);
             var s = new JsonObject(); foreach (var kv in Strings) s[kv.Key] = kv.Value;
             root["int"] = i; root["float"] = f; root["string"] = s;
-            return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true });
+            // Letters of every language stay readable in the file (only quotes and controls are escaped).
+            return root.ToJsonString(new JsonSerializerOptions { WriteIndented = true, Encoder = JavaScriptEncoder.UnsafeRelaxedJsonEscaping });
         }
     }
 
@@ -142,21 +144,32 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     void Load()
     {
         if (TryLoad(FilePath, out var error)) return;
-        if (error != null)
+        if (error == null)
         {
-            string aside = FilePath + ".damaged-" + Stamp();
-            try { File.Move(FilePath, aside); } catch { }
-            _log?.Warning($"The saved game \"{FilePath}\" could not be read ({error}); it was moved to \"{aside}\" and the backup is loaded.");
-            if (!TryLoad(BackupPath, out var backupError))
-            {
-                if (backupError != null) _log?.Warning($"The backup \"{BackupPath}\" could not be read either ({backupError}); starting as a new game.");
-                DeleteAll();
-            }
+            if (File.Exists(BackupPath) && TryLoad(BackupPath, out _))
+                _log?.Warning($"\"{FilePath}\" was missing; the backup was loaded.");
+            return;
         }
-        else if (File.Exists(BackupPath) && TryLoad(BackupPath, out _))
+        // One warning says what happened: where the damaged file went and what was loaded instead.
+        var aside = MoveAside();
+        var where = aside != null ? $"it was moved to \"{aside}\"" : "it could not be moved aside";
+        if (TryLoad(BackupPath, out var backupError))
         {
-            _log?.Warning($"\"{FilePath}\" was missing; the backup was loaded.");
+            _log?.Warning($"The saved game \"{FilePath}\" could not be read ({error}); {where} and the backup was loaded.");
+            return;
         }
+        DeleteAll();
+        var why = backupError != null ? $"the backup could not be read either ({backupError})" : "there is no backup";
+        _log?.Warning($"The saved game \"{FilePath}\" could not be read ({error}); {where}; {why}, so the game starts as new.");
+    }
+
+    /// <summary>Renames the damaged file aside under a name not used yet; null when it cannot be moved.</summary>
+    string MoveAside()
+    {
+        string stem = FilePath + ".damaged-" + Stamp(), aside = stem;
+        for (int n = 2; File.Exists(aside) && n < 1000; n++) aside = stem + "-" + n;
+        try { File.Move(FilePath, aside); return aside; }
+        catch { return null; }
     }
 
     /// <summary>False with no error when the file does not exist.</summary>
@@ -167,7 +180,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         try
         {
             var text = File.ReadAllText(path, Encoding.UTF8);
-            LoadJson(text, w => _log?.Warning(w));
+            LoadJson(text, w => _log?.Warning($"\"{path}\": {w}"));
             return true;
         }
         catch (Exception e)

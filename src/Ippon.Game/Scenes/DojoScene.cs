@@ -49,7 +49,7 @@ public static class DojoScene
         top.OutlineThickness = 0;
         var back = Ui.Button(canvas, "ToMain", "Menu", Ui.TopLeft, new Vector2(40, 25), new Vector2(250, 80), dm.ToMain, 40, secondary: true);
         back.Shortcut = Key.Escape;
-        Ui.Label(canvas, "Title", "Dojo Training", Ui.Top, new Vector2(0, 22), new Vector2(900, 86), 68, Palette.Gold, face: FontFace.Bold);
+        Ui.Label(canvas, "Title", "Dojo Training", Ui.TopLeft, new Vector2(330, 22), new Vector2(800, 86), 66, Palette.Gold, TextAlign.Left, FontFace.Bold);
 
         var goldPill = Ui.Panel(canvas, "GoldDisplay", Ui.TopRight, new Vector2(-320, 28), new Vector2(420, 76), new Color(0, 0, 0, 0.55f), 38);
         var coin = Ui.Node(goldPill.Object, "GoldIcon", Ui.Left, new Vector2(14, 0), new Vector2(58, 58), Ui.Left).AddComponent<Image>();
@@ -100,7 +100,6 @@ public static class DojoScene
     {
         var s = new Station();
         var card = Ui.Panel(canvas, name, Ui.Center, position, new Vector2(800, 790), new Color(0.14f, 0.09f, 0.06f, 0.9f), 26);
-        card.BottomColor = new Color(0.09f, 0.06f, 0.04f, 0.94f);
         card.ShadowColor = new Color(0, 0, 0, 0.35f);
         s.Root = card.Object;
         var root = card.Object;
@@ -129,21 +128,21 @@ public static class DojoScene
         s.Reason.Object.SetActive(false);
 
         // The countdown panel, shown while the training runs.
-        var panel = Ui.Panel(root, martial ? "MartialPanel" : "WeaponPanel", Ui.Top, new Vector2(0, 556), new Vector2(720, 116), new Color(0, 0, 0, 0.5f), 18);
+        var panel = Ui.Panel(root, martial ? "MartialPanel" : "WeaponPanel", Ui.Top, new Vector2(0, 556), new Vector2(720, 108), new Color(0, 0, 0, 0.5f), 18);
         panel.Object.GetComponent<UiRect>().Pivot = Ui.Top;
         s.Panel = panel.Object;
         Ui.Label(s.Panel, "Training", "Training...", Ui.TopLeft, new Vector2(28, 10), new Vector2(360, 60), 36, Palette.Paper, TextAlign.Left, FontFace.Bold)
             .Object.GetComponent<UiRect>().Pivot = Ui.TopLeft;
         s.Time = Ui.Label(s.Panel, "Countdown", "16:41", Ui.TopRight, new Vector2(-28, 4), new Vector2(300, 70), 62, Palette.Gold, TextAlign.Right, FontFace.Bold);
         s.Time.Object.GetComponent<UiRect>().Pivot = Ui.TopRight;
-        var barObj = Ui.Node(s.Panel, "TimerBar", Ui.Bottom, new Vector2(0, -16), new Vector2(664, 22), Ui.Bottom);
+        var barObj = Ui.Node(s.Panel, "TimerBar", Ui.Bottom, new Vector2(0, -14), new Vector2(664, 22), Ui.Bottom);
         s.Bar = barObj.AddComponent<FillImage>();
         s.Bar.Color = martial ? Palette.Accent : Palette.Good;
         s.Bar.CornerRadius = 11;
         s.Panel.SetActive(false);
 
         s.Start = Ui.Button(root, martial ? Countdown_Timer.MartialButtonName : Countdown_Timer.WeaponButtonName, "Train",
-            Ui.Bottom, new Vector2(0, -34), new Vector2(420, 90), null, 46);
+            Ui.Bottom, new Vector2(0, -28), new Vector2(420, 86), null, 46);
 
         // The level-up burst over the whole card (last, so it is drawn on top).
         s.Effect = root.AddChild(martial ? "EffectMartialFinished" : "EffectFinished");

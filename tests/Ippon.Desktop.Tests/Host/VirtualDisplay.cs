@@ -43,24 +43,16 @@ public sealed class VirtualDisplay : IDisposable
         var existing = Environment.GetEnvironmentVariable("DISPLAY");
         if (!string.IsNullOrEmpty(existing) || !(OperatingSystem.IsLinux() || OperatingSystem.IsFreeBSD())) return new VirtualDisplay(existing, null);
         var xvfb = FindOnPath("Xvfb") ?? throw new InvalidOperationException(Unavailable());
-        for (int attempt = 0; attempt < 20; attempt++)
-        {
-            int n = 90 + Random.Shared.Next(0, 400);
-            if (File.Exists($"/tmp/.X{n}-lock") || File.Exists($"/tmp/.X11-unix/X{n}")) continue;
-            var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
-            foreach (var a in new[] { $":{n}", "-screen", "0", "1280x720x24", "-nolisten", "tcp", "-noreset" }) psi.ArgumentList.Add(a);
-            var p = Process.Start(psi)!;
-            p.ErrorDataReceived += (_, _) => { };
-            p.OutputDataReceived += (_, _) => { };
-            p.BeginErrorReadLine(); p.BeginOutputReadLine();
-            // Wait for the server's socket (or for it to give up on a taken number).
-            for (int i = 0; i < 200 && !p.HasExited; i++)
-            {
-                if (File.Exists($"/tmp/.X11-unix/X{n}")) return new VirtualDisplay($":{n}", p);
-                Thread.Sleep(25);
-            }
-            if (!p.HasExited) { p.Kill(); p.WaitForExit(); }
-        }
+        // -displayfd: Xvfb picks a free display itself and prints its number once it accepts clients.
+        var psi = new ProcessStartInfo(xvfb) { UseShellExecute = false, RedirectStandardError = true, RedirectStandardOutput = true };
+        foreach (var a in new[] { "-displayfd", "1", "-screen", "0", "1280x720x24", "-nolisten", "tcp" }) psi.ArgumentList.Add(a);
+        var p = Process.Start(psi)!;
+        p.ErrorDataReceived += (_, _) => { };
+        p.BeginErrorReadLine();
+        var line = p.StandardOutput.ReadLineAsync();
+        if (line.Wait(TimeSpan.FromSeconds(30)) && int.TryParse(line.Result?.Trim(), out int n))
+            return new VirtualDisplay($":{n}", p);
+        try { if (!p.HasExited) p.Kill(); } catch { }
         throw new InvalidOperationException("Xvfb could not be started on a free display.");
     }
 

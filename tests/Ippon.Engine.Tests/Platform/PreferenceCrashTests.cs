@@ -1,0 +1,84 @@
+using System.Diagnostics;
+using System.Text.Json;
+
+namespace Ippon.Engine.Tests;
+
+/// <summary>
+/// A program that saves in a loop is killed at random moments, many times; every preference file it
+/// leaves must parse and hold one whole state (every key from the same save), never a torn one.
+/// </summary>
+public class PreferenceCrashTests : IDisposable
+{
+    readonly string _folder = Kit.TempFolder();
+    public void Dispose() { try { Directory.Delete(_folder, true); } catch { } }
+
+    static Process StartWriter(string folder)
+    {
+        var dll = Path.Combine(AppContext.BaseDirectory, "Ippon.PrefsWriter.dll");
+        Assert.True(File.Exists(dll), "the writer program is built beside the tests: " + dll);
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH");
+        if (string.IsNullOrEmpty(dotnet) || !File.Exists(dotnet)) dotnet = "dotnet";
+        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
+        psi.ArgumentList.Add(dll);
+        psi.ArgumentList.Add(folder);
+        return Process.Start(psi);
+    }
+
+    /// <summary>The one counter that every key of the file holds.</summary>
+    static int ConsistentCounter(string path)
+    {
+        using var doc = JsonDocument.Parse(File.ReadAllText(path));
+        var root = doc.RootElement;
+        int counter = root.GetProperty("int").GetProperty("counter").GetInt32();
+        for (int k = 0; k < 20; k++)
+        {
+            Assert.Equal(counter, root.GetProperty("int").GetProperty("int" + k).GetInt32());
+            Assert.Equal(counter + 0.25f, root.GetProperty("float").GetProperty("float" + k).GetSingle());
+            Assert.StartsWith(counter + "x", root.GetProperty("string").GetProperty("string" + k).GetString());
+        }
+        return counter;
+    }
+
+    [Fact]
+    public void Killing_a_saving_process_at_any_moment_leaves_the_old_or_the_new_state()
+    {
+        var random = new Random(20260101);
+        int lastConfirmed = 0, kills = 0;
+        for (int run = 0; run < 30; run++)
+        {
+            using var p = StartWriter(_folder);
+            // Let it finish a few saves (it prints each counter after its flush returned), then kill it
+            // somewhere inside a later save.
+            int saves = random.Next(1, 6), confirmed = lastConfirmed;
+            for (int i = 0; i < saves; i++)
+            {
+                var line = p.StandardOutput.ReadLine();
+                Assert.True(line != null, "the writer stopped by itself: " + p.StandardError.ReadToEnd());
+                confirmed = int.Parse(line);
+            }
+            Thread.SpinWait(random.Next(0, 200_000));
+            p.Kill(entireProcessTree: true);
+            p.WaitForExit();
+            kills++;
+            // Lines printed before the kill but not read yet also belong to finished saves.
+            string rest;
+            while ((rest = p.StandardOutput.ReadLine()) != null) if (int.TryParse(rest, out var n)) confirmed = n;
+
+            int onDisk = ConsistentCounter(Path.Combine(_folder, "prefs.json"));
+            Assert.InRange(onDisk, confirmed, confirmed + 1);
+            Assert.True(onDisk > lastConfirmed, "each run starts from the state the last one left");
+            int backup = ConsistentCounter(Path.Combine(_folder, "prefs.json.bak"));
+            Assert.InRange(backup, onDisk - 2, onDisk - 1);
+            lastConfirmed = onDisk;
+        }
+
+        // The store opens what the last kill left without a word of complaint.
+        var log = new GameLog(null);
+        var capture = new CaptureLogSink();
+        log.AddSink(capture);
+        var store = new FilePreferenceStore(_folder, log);
+        Assert.Equal(lastConfirmed, store.GetInt("counter"));
+        Assert.Empty(capture.Warnings);
+        Assert.Equal(30, kills);
+    }
+}

@@ -1,0 +1,163 @@
+using System.Text.Json;
+
+namespace Ippon.Engine.Tests;
+
+public class PreferenceStoreTests : IDisposable
+{
+    readonly string _folder = Kit.TempFolder();
+    readonly CaptureLogSink _log = new();
+    public void Dispose() { try { Directory.Delete(_folder, true); } catch { } }
+
+    FilePreferenceStore Open()
+    {
+        var log = new GameLog(null);
+        log.AddSink(_log);
+        return new FilePreferenceStore(_folder, log, new ManualClock(new DateTime(2026, 3, 4, 5, 6, 7)));
+    }
+
+    string PrefsPath => Path.Combine(_folder, "prefs.json");
+    string BackupPath => PrefsPath + ".bak";
+
+    static readonly float[] OddFloats =
+    {
+        0f, -0f, 0.1f, 1f / 3f, -2.5e-7f, MathF.PI, 16777217f, 123456.789f, float.Epsilon, 1e-40f,
+        float.MaxValue, float.MinValue, 0.30000001f, BitConverter.Int32BitsToSingle(0x3F7FFFFF),
+    };
+    static readonly string[] OddStrings = { "", "plain", "quote \" and back\\slash", "line\nbreak\ttab", "Ærø Straße 東京 🥋", "<b>&'+</b>", "12.03.2026 14:05:00" };
+    static readonly int[] OddInts = { 0, -1, 1, int.MinValue, int.MaxValue, 1000000007 };
+
+    [Fact]
+    public void Values_round_trip_exactly_through_the_file_and_missing_keys_read_their_defaults()
+    {
+        var a = Open();
+        Assert.True(a.IsPersistent);
+        for (int i = 0; i < OddInts.Length; i++) a.SetInt("i" + i, OddInts[i]);
+        for (int i = 0; i < OddFloats.Length; i++) a.SetFloat("f" + i, OddFloats[i]);
+        for (int i = 0; i < OddStrings.Length; i++) a.SetString("s" + i, OddStrings[i]);
+        a.SetInt("retyped", 5);
+        a.SetString("retyped", "now text");
+        Assert.True(a.Flush());
+
+        var b = Open();
+        for (int i = 0; i < OddInts.Length; i++) Assert.Equal(OddInts[i], b.GetInt("i" + i, 42));
+        for (int i = 0; i < OddFloats.Length; i++)
+            Assert.Equal(BitConverter.SingleToInt32Bits(OddFloats[i]), BitConverter.SingleToInt32Bits(b.GetFloat("f" + i, 42)));
+        for (int i = 0; i < OddStrings.Length; i++) Assert.Equal(OddStrings[i], b.GetString("s" + i, "default"));
+        Assert.Equal("now text", b.GetString("retyped"));
+        Assert.Equal(0, b.GetInt("retyped"));
+
+        Assert.Equal(7, b.GetInt("missing", 7));
+        Assert.Equal(0, b.GetInt("missing"));
+        Assert.Equal(2.5f, b.GetFloat("missing", 2.5f));
+        Assert.Equal("", b.GetString("missing"));
+        Assert.False(b.HasKey("missing"));
+        Assert.Empty(_log.Warnings);
+
+        // The file is plain JSON in three sections that a player can read.
+        using var doc = JsonDocument.Parse(File.ReadAllText(PrefsPath));
+        Assert.Equal(new[] { "int", "float", "string" }, doc.RootElement.EnumerateObject().Select(p => p.Name));
+        Assert.Equal(int.MaxValue, doc.RootElement.GetProperty("int").GetProperty("i4").GetInt32());
+        Assert.Contains("Ærø Straße", File.ReadAllText(PrefsPath));
+    }
+
+    [Fact]
+    public void Each_flush_keeps_the_replaced_file_as_the_backup_and_a_text_that_cannot_be_written_never_breaks_a_save()
+    {
+        var a = Open();
+        a.SetInt("gold", 10);
+        Assert.True(a.Flush());
+        Assert.False(File.Exists(BackupPath));
+        a.SetInt("gold", 20);
+        a.SetString("name", "broken \uD800 half");
+        Assert.True(a.Flush());
+
+        var backup = new MemoryPreferenceStore();
+        backup.LoadJson(File.ReadAllText(BackupPath), null);
+        Assert.Equal(10, backup.GetInt("gold"));
+        Assert.Equal(20, Open().GetInt("gold"));
+        Assert.StartsWith("broken ", Open().GetString("name"));
+        Assert.DoesNotContain(Directory.GetFiles(_folder), f => f.EndsWith(".tmp"));
+    }
+
+    public static TheoryData<string, string, int> Damage => new()
+    {
+        // what is in prefs.json, what is in the backup (null: none), the gold read after loading
+        { "{\"int\": {\"gold\": 50", "{\"int\": {\"gold\": 40}}", 40 },
+        { "not json at all", "{\"int\": {\"gold\": 40}}", 40 },
+        { "", "{\"int\": {\"gold\": 40}}", 40 },
+        { "null", null, 0 },
+        { "[1, 2]", null, 0 },
+        { "\0\0\0\u0001garbage", "also { broken", 0 },
+        { "{\"int\": 5}", null, 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Damage))]
+    public void A_damaged_file_is_moved_aside_with_one_warning_and_the_backup_or_a_fresh_start_is_loaded(string text, string backup, int gold)
+    {
+        File.WriteAllText(PrefsPath, text);
+        if (backup != null) File.WriteAllText(BackupPath, backup);
+
+        var store = Open();
+        Assert.Equal(gold, store.GetInt("gold"));
+        var warning = Assert.Single(_log.Warnings);
+        Assert.Contains("prefs.json", warning);
+        if (text == "{\"int\": 5}")
+        {
+            // A section of the wrong shape is not a damaged file: it is dropped alone.
+            Assert.True(File.Exists(PrefsPath));
+            return;
+        }
+        var aside = Assert.Single(Directory.GetFiles(_folder, "prefs.json.damaged-*"));
+        Assert.Contains("20260304-050607", aside);
+        Assert.Equal(text, File.ReadAllText(aside));
+        Assert.Contains(Path.GetFileName(aside), warning);
+
+        // The game saves again over the damage; a second damage does not overwrite the first aside.
+        store.SetInt("gold", 60);
+        Assert.True(store.Flush());
+        Assert.Equal(60, Open().GetInt("gold"));
+        File.WriteAllText(PrefsPath, text);
+        Open();
+        Assert.Equal(2, Directory.GetFiles(_folder, "prefs.json.damaged-*").Length);
+    }
+
+    [Fact]
+    public void A_value_of_the_wrong_type_drops_only_its_own_key()
+    {
+        File.WriteAllText(PrefsPath, """
+            {"int": {"wins": "three", "losses": 2, "big": 1e20, "half": 1.5},
+             "float": {"volume": true, "speed": 0.75},
+             "string": {"name": 5, "belt": "green"}}
+            """);
+        var store = Open();
+        Assert.Equal(2, store.GetInt("losses"));
+        Assert.Equal(0.75f, store.GetFloat("speed"));
+        Assert.Equal("green", store.GetString("belt"));
+        foreach (var dropped in new[] { "wins", "big", "half", "volume", "name" })
+        {
+            Assert.False(store.HasKey(dropped));
+            Assert.Single(_log.Warnings, w => w.Contains($"\"{dropped}\""));
+        }
+        Assert.Equal(5, _log.Warnings.Count());
+        Assert.Empty(Directory.GetFiles(_folder, "prefs.json.damaged-*"));
+    }
+
+    [Fact]
+    public void A_data_folder_that_cannot_be_made_gives_one_warning_and_a_store_in_memory()
+    {
+        var blocked = Path.Combine(_folder, "blocked");
+        File.WriteAllText(blocked, "a file where the folder should be");
+        var log = new GameLog(null);
+        log.AddSink(_log);
+        var store = new FilePreferenceStore(Path.Combine(blocked, "ippon"), log);
+
+        Assert.False(store.IsPersistent);
+        Assert.Contains("will not be saved", Assert.Single(_log.Warnings));
+        store.SetInt("gold", 5);
+        Assert.Equal(5, store.GetInt("gold"));
+        Assert.False(store.Flush());
+        Assert.Single(_log.Warnings);
+        Assert.False(new MemoryPreferenceStore().IsPersistent);
+    }
+}
