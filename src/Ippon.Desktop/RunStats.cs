@@ -44,7 +44,7 @@ public sealed class RunStats
     public double AllocatedBytesPerFrame => GameFrames == 0 ? 0 : _allocated / (double)GameFrames;
     public double MeanDrawMs => FramesDrawn == 0 ? 0 : DrawTicks * 1000.0 / Stopwatch.Frequency / FramesDrawn;
 
-    /// <summary>The frame time (ms) below which the given fraction of game frames fall (upper edge of its bin).</summary>
+    /// <summary>The frame time (ms) below which the given fraction of game frames fall (upper edge of its bin; 100 for the overflow bin).</summary>
     public double PercentileFrameMs(double fraction)
     {
         if (GameFrames == 0) return 0;
@@ -54,7 +54,7 @@ public sealed class RunStats
         {
             seen += _bins[i];
             if (seen >= rank)
-                return i < FineBins ? (i + 1) / 1000.0 : (FineBins + (i - FineBins + 1) * 10) / 1000.0;
+                return i == _bins.Length - 1 ? 100 : i < FineBins ? (i + 1) / 1000.0 : (FineBins + (i - FineBins + 1) * 10) / 1000.0;
         }
         return 100;
     }

@@ -16,14 +16,19 @@ public static class IpponGame
 
     /// <summary>
     /// The scenes in build order. Index 0 is the first scene, index 1 the main menu (the in-game
-    /// menu's way home), 2 and 3 the scenes of the menu's daily and shop buttons.
+    /// menu's way home), 2 and 3 the scenes of the menu's daily and shop buttons: 2 is the dojo
+    /// (the daily training), 3 the main menu opened on its technique shop ("Main_Menu_Shop").
     /// </summary>
     public static readonly (string Name, Action<Scene> Build)[] SceneTable =
     {
         (FirstScene, EmptyScene.Build),
-        // "Dojo" belongs at build index 2, right after "Main_Menu" (index 1) once the menu is in.
+        (MenuScene.Name, MenuScene.Build),
         (DojoScene.Name, DojoScene.Build),
+        (MenuScene.ShopName, MenuScene.BuildShop),
         (BoutScene.Name, BoutScene.Build),
+        (SplashScenes.Logo, SplashScenes.BuildLogo),
+        (SplashScenes.Title, SplashScenes.BuildTitle),
+        (SplashScenes.Loading, SplashScenes.BuildLoading),
     };
 
     public static void Configure(GameContext game)

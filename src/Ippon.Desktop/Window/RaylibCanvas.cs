@@ -137,6 +137,10 @@ public sealed unsafe class RaylibCanvas : ICanvas, IDisposable
 
     // ---------------- rlgl helpers ----------------
 
+    // rlgl keeps the colour as state: it is set once per primitive, or per vertex for gradients.
+    static void Colour(RColor c) => Rlgl.Color4ub(c.R, c.G, c.B, c.A);
+    static void V(Vector2 p) => Rlgl.Vertex2f(p.X, p.Y);
+
     static void Vertex(Vector2 p, RColor c)
     {
         Rlgl.Color4ub(c.R, c.G, c.B, c.A);
@@ -149,10 +153,11 @@ public sealed unsafe class RaylibCanvas : ICanvas, IDisposable
         if (n < 3) return;
         Rlgl.CheckRenderBatchLimit((n - 2) * 3);
         Rlgl.Begin((int)DrawMode.Triangles);
+        Colour(c);
         var p0 = _pts[0];
         for (int i = 1; i < n - 1; i++)
         {
-            Vertex(p0, c); Vertex(_pts[i], c); Vertex(_pts[i + 1], c);
+            V(p0); V(_pts[i]); V(_pts[i + 1]);
         }
         Rlgl.End();
     }
@@ -161,7 +166,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, IDisposable
     {
         Rlgl.CheckRenderBatchLimit(3);
         Rlgl.Begin((int)DrawMode.Triangles);
-        Vertex(a, col); Vertex(b, col); Vertex(c, col);
+        Colour(col); V(a); V(b); V(c);
         Rlgl.End();
     }
 
@@ -257,11 +262,12 @@ public sealed unsafe class RaylibCanvas : ICanvas, IDisposable
         var col = C(c);
         Rlgl.CheckRenderBatchLimit(n * 6);
         Rlgl.Begin((int)DrawMode.Triangles);
+        Colour(col);
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            Vertex(_pts[i], col); Vertex(_pts[j], col); Vertex(_pts[n + j], col);
-            Vertex(_pts[i], col); Vertex(_pts[n + j], col); Vertex(_pts[n + i], col);
+            V(_pts[i]); V(_pts[j]); V(_pts[n + j]);
+            V(_pts[i]); V(_pts[n + j]); V(_pts[n + i]);
         }
         Rlgl.End();
     }
@@ -358,10 +364,11 @@ public sealed unsafe class RaylibCanvas : ICanvas, IDisposable
         var col = C(color);
         Rlgl.CheckRenderBatchLimit(seg * 6);
         Rlgl.Begin((int)DrawMode.Triangles);
+        Colour(col);
         for (int i = 0; i < seg; i++)
         {
-            Vertex(_pts[i], col); Vertex(_pts[i + 1], col); Vertex(_pts[n + i + 1], col);
-            Vertex(_pts[i], col); Vertex(_pts[n + i + 1], col); Vertex(_pts[n + i], col);
+            V(_pts[i]); V(_pts[i + 1]); V(_pts[n + i + 1]);
+            V(_pts[i]); V(_pts[n + i + 1]); V(_pts[n + i]);
         }
         Rlgl.End();
     }

@@ -321,6 +321,9 @@ public sealed class Button : Widget
         }
     }
 
+    /// <summary>Presses or releases the button as a held control (a pilot or a test holding it).</summary>
+    public void Hold(bool held) { if (held) Down(); else Up(); }
+
     internal void Down()
     {
         if (!Interactable || IsPressed) return;

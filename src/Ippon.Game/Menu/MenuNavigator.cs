@@ -5,7 +5,8 @@ namespace Ippon.Game;
 /// <summary>
 /// Keyboard and gamepad navigation of the menu's panels. The last open panel of <see cref="panels"/>
 /// is the one in front: only its buttons take the focus, and Esc (or the gamepad's east button) runs
-/// its back action. With no panel open the hub's buttons take the focus.
+/// its back action. With no panel open the hub's buttons take the focus. It looks after the buttons
+/// under its own object (the menu's canvas).
 /// </summary>
 public class MenuNavigator : Component
 {
@@ -38,7 +39,7 @@ public class MenuNavigator : Component
     protected override void Begin()
     {
         _buttons.Clear();
-        _buttons.AddRange(Scene.FindComponents<Button>(true));
+        _buttons.AddRange(Object.GetComponentsInChildren<Button>(true));
         Refresh(Front);
         _started = true;
     }

@@ -156,7 +156,15 @@ public static class BoutScene
 
     static void BuildFighters(Scene scene, SceneObject canvas, GameManager gm)
     {
-        // FIGHTERS-PENDING
+        // FIGHTERS-PENDING: bare objects at the marks until the fighters' builder is in.
+        gm.player = scene.CreateObject("Player");
+        gm.player.LocalPosition = GameManager.PlayerStart;
+        gm.ai = scene.CreateObject("ai");
+        gm.ai.LocalPosition = GameManager.OpponentStart;
+        gm.ai.SetActive(false);
+        gm.ai2 = scene.CreateObject("ai2");
+        gm.ai2.LocalPosition = GameManager.OpponentStart;
+        gm.ai2.SetActive(false);
     }
 
     // ------------------------------------------------------------------ HUD

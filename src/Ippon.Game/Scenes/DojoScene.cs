@@ -316,13 +316,14 @@ public sealed class DojoLevelUpEffect : Widget
     public float duration = 3f;
 
     float _t;
+    int _captionLevel = int.MinValue;
     string _caption = "";
     static readonly Vector2[] Sparks = MakeSparks();
 
     public DojoLevelUpEffect() { RaycastTarget = false; }
 
     public float Elapsed => _t;
-    public string Caption => _caption;
+    public string Caption { get { UpdateCaption(); return _caption; } }
 
     static Vector2[] MakeSparks()
     {
@@ -338,8 +339,7 @@ public sealed class DojoLevelUpEffect : Widget
     protected override void OnShown()
     {
         _t = 0;
-        int level = dm == null ? 0 : martial ? dm.currentMartialLevel : dm.currentWeaponLevel;
-        _caption = (martial ? "Dojo level " : "Weapon level ") + level;
+        _captionLevel = int.MinValue;
         if (clip != null && Game != null) Game.Audio.Play(clip, 1f, false, AudioChannel.Effects);
     }
 
@@ -349,8 +349,18 @@ public sealed class DojoLevelUpEffect : Widget
         if (_t >= duration) Object.SetActive(false);
     }
 
+    // The level rises right after the burst is shown: the caption follows it.
+    void UpdateCaption()
+    {
+        int level = dm == null ? 0 : martial ? dm.currentMartialLevel : dm.currentWeaponLevel;
+        if (level == _captionLevel) return;
+        _captionLevel = level;
+        _caption = (martial ? "Dojo level " : "Weapon level ") + level;
+    }
+
     public override void DrawUi(ICanvas c, Rect r)
     {
+        UpdateCaption();
         float p = MathUtil.Clamp01(_t / duration);
         float fade = p < 0.75f ? 1f : 1f - (p - 0.75f) / 0.25f;
         var centre = new Vector2(r.Center.X, r.Y + r.Height * 0.37f);
@@ -362,18 +372,18 @@ public sealed class DojoLevelUpEffect : Widget
         for (int i = 0; i < 16; i++)
         {
             float a0 = spin + i * MathF.Tau / 16, a1 = a0 + 0.09f;
-            float len = 520 * pop;
+            float len = 300 * pop;
             var d0 = new Vector2(MathF.Cos(a0), MathF.Sin(a0)); var d1 = new Vector2(MathF.Cos(a1), MathF.Sin(a1));
             c.FillTriangle(centre, centre + d0 * len, centre + d1 * len, Palette.Gold.WithAlpha(0.28f * fade));
         }
         // Expanding rings.
-        float ring = 60 + 360 * MathUtil.EaseOut(p);
+        float ring = 60 + 230 * MathUtil.EaseOut(p);
         c.StrokeCircle(centre, ring, 10 * (1 - p) + 2, Palette.Gold.WithAlpha(0.8f * (1 - p)));
         c.StrokeCircle(centre, ring * 0.7f, 6 * (1 - p) + 2, Color.White.WithAlpha(0.6f * (1 - p)));
         // Sparks flying out.
         for (int i = 0; i < Sparks.Length; i++)
         {
-            var pos = centre + Sparks[i] * (80 + 330 * MathUtil.EaseOut(p));
+            var pos = centre + Sparks[i] * (70 + 220 * MathUtil.EaseOut(p));
             c.FillCircle(pos, 10 * (1 - p) + 3, (i % 2 == 0 ? Palette.Gold : Color.White).WithAlpha(fade));
         }
         c.FillCircle(centre, 120 * pop, Palette.Accent.WithAlpha(0.9f * fade));

@@ -53,7 +53,7 @@ public class PreferenceCrashTests : IDisposable
             for (int i = 0; i < saves; i++)
             {
                 var line = p.StandardOutput.ReadLine();
-                Assert.True(line != null, "the writer stopped by itself: " + p.StandardError.ReadToEnd());
+                if (line == null) Assert.Fail("the writer stopped by itself: " + p.StandardError.ReadToEnd());
                 confirmed = int.Parse(line);
             }
             Thread.SpinWait(random.Next(0, 200_000));
@@ -67,8 +67,9 @@ public class PreferenceCrashTests : IDisposable
             int onDisk = ConsistentCounter(Path.Combine(_folder, "prefs.json"));
             Assert.InRange(onDisk, confirmed, confirmed + 1);
             Assert.True(onDisk > lastConfirmed, "each run starts from the state the last one left");
-            int backup = ConsistentCounter(Path.Combine(_folder, "prefs.json.bak"));
-            Assert.InRange(backup, onDisk - 2, onDisk - 1);
+            // The backup is the state before (or, killed between the two renames, the same state).
+            var backupPath = Path.Combine(_folder, "prefs.json.bak");
+            if (onDisk > 1 || File.Exists(backupPath)) Assert.InRange(ConsistentCounter(backupPath), onDisk - 1, onDisk);
             lastConfirmed = onDisk;
         }
 

@@ -74,6 +74,7 @@ public class DojoTrainingTests
         Assert.Equal(nextPrice, d.Dm.text_cost.Text);
         Assert.Equal(to, d.Dm.currentWeaponLevel);
         Assert.True(d.Dm.effectFinished.ActiveSelf);
+        Assert.Equal("Weapon level " + to, d.Dm.effectFinished.GetComponent<DojoLevelUpEffect>().Caption);
         Assert.Equal(DojoManager.CountdownSeconds, d.WeaponTimer.timer);
         Assert.Equal(offeredAgain, d.WeaponButton.Interactable);
         var lines = d.H.Log.Lines.ToList();

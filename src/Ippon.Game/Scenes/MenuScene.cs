@@ -1,0 +1,618 @@
+using System.Numerics;
+using Ippon.Engine;
+
+namespace Ippon.Game;
+
+/// <summary>
+/// The main menu "Main_Menu": the hub (belt, points, gold, dojo level, music switch and the ways on),
+/// the world map of competitions with its details panel, the technique shop, the belt shop with the
+/// grading panel, settings, welcome, loot and loading screens. "Main_Menu_Shop" is the same menu
+/// opened on the technique shop.
+/// </summary>
+public static class MenuScene
+{
+    public const string Name = "Main_Menu";
+    public const string ShopName = "Main_Menu_Shop";
+
+    /// <summary>The run option that names the store page of the promotion panel (none by default).</summary>
+    public const string StorePageOption = "store-page";
+    public const string DefaultStorePage = "";
+
+    /// <summary>The ten countries on the world map: place in 0..1 of the map and the side their name is written on.</summary>
+    public static readonly (string Country, float X, float Y, char Side)[] Countries =
+    {
+        ("Canada", 0.2f, 0.25f, 'B'),
+        ("Brazil", 0.33f, 0.64f, 'B'),
+        ("England", 0.475f, 0.245f, 'L'),
+        ("Denmark", 0.522f, 0.19f, 'T'),
+        ("Greece", 0.562f, 0.33f, 'R'),
+        ("Africa", 0.55f, 0.56f, 'B'),
+        ("China", 0.765f, 0.37f, 'B'),
+        ("Japan", 0.872f, 0.33f, 'R'),
+        ("Australia", 0.845f, 0.72f, 'B'),
+        ("New Zealand", 0.948f, 0.84f, 'T'),
+    };
+
+    const float TopBarHeight = 150;
+    static readonly Color RowColor = new(1, 1, 1, 0.06f);
+    static readonly Color PanelColor = new(0.1f, 0.08f, 0.09f, 0.96f);
+
+    public static void Build(Scene scene) => Build(scene, false);
+    public static void BuildShop(Scene scene) => Build(scene, true);
+
+    static void Build(Scene scene, bool openTechniqueShop)
+    {
+        var game = scene.Game;
+        var content = game.Content;
+        bool dev = game.Options.ContainsKey("dev");
+
+        var cam = scene.CreateObject("Main Camera");
+        cam.AddComponent<Camera>().Background = new Color(0.12f, 0.08f, 0.07f);
+
+        var backdrop = scene.CreateObject("Background");
+        var backSprite = backdrop.AddComponent<SpriteRenderer>();
+        backSprite.Sprite = content.Load<Sprite>("Backgrounds/Menu");
+        backSprite.DrawSize = new Vector2(17.8f, 10f);
+        backSprite.SortingOrder = -100;
+
+        var playerObj = scene.CreateObject("MusicPlayer");
+        playerObj.AddComponent<AudioSource>();
+        var musicPlayer = playerObj.AddComponent<MusicPlayerRand>();
+        musicPlayer.clips = new[] { content.Load<AudioClip>("Music/Menu") };
+        musicPlayer.clipGUIClick = content.Load<AudioClip>("Sounds/Click");
+
+        var canvas = Ui.Canvas(scene);
+        var mm = canvas.AddChild("MainManager").AddComponent<MainManager>();
+        mm.jsonFileBelts = content.Load<TextAsset>(GameData.BeltsPath);
+        mm.jsonFileMoves = content.Load<TextAsset>(GameData.MovesPath);
+        mm.jsonFileComps = content.Load<TextAsset>(GameData.LevelsPath);
+        mm.musicPlayer = musicPlayer;
+        mm.clip_grading_panel = content.Load<AudioClip>("Sounds/DialogOpen");
+        mm.storePageAddress = game.Options.TryGetValue(StorePageOption, out var store) ? store : DefaultStorePage;
+        var quit = canvas.AddComponent<QuitApp>();
+        var nav = canvas.AddComponent<MenuNavigator>();
+
+        Json.TryFromJson<Moves>(mm.jsonFileMoves.Text, GameData.MovesFile, out var moves, out _);
+
+        BuildHub(canvas, mm, quit, content);
+        var world = BuildWorldMap(canvas, mm, content);
+        var techniques = BuildTechniqueShop(canvas, mm, content, moves);
+        var (beltShop, beltShopBack) = BuildBeltShop(canvas, mm, content);
+        var grading = BuildGradingPanel(canvas, mm);
+        var (settings, resetConfirm) = BuildSettings(canvas, mm, quit, dev);
+        var loot = BuildLootPanel(canvas, mm);
+        var welcome = BuildWelcome(canvas, mm);
+
+        var toast = Ui.Node(canvas, "ShopMessage", Ui.Bottom, new Vector2(0, -40), new Vector2(1400, 80));
+        var toastLabel = toast.AddComponent<ToastLabel>();
+        toastLabel.FontSize = 36; toastLabel.Color = Palette.Gold; toastLabel.Face = FontFace.Bold; toastLabel.Text = "";
+        mm.shop_message = toastLabel;
+        nav.message = toastLabel;
+
+        var loading = BuildLoadingScreen(canvas, mm);
+        WireHub(canvas, mm);
+        // The note of the music switch shows the stored state from the first frame.
+        var stored = LoadSave.LoadCharacter(game, MainManager.characterSlot);
+        bool musicOn = stored.xp != 1 || stored.musicOn == 1; // a new character starts with music on
+        mm.music.SetActive(musicOn);
+
+        nav.Add(world, () => world.SetActive(false));
+        nav.Add(techniques, () => { mm.Reset_Buy_Buttons(); techniques.SetActive(false); });
+        nav.Add(beltShop, beltShopBack);
+        nav.Add(settings, () => settings.SetActive(false));
+        nav.Add(resetConfirm, () => resetConfirm.SetActive(false));
+        nav.Add(loot, () => loot.SetActive(false));
+        nav.Add(grading, () => CloseGradingPanel(mm));
+        nav.Add(welcome, () => welcome.SetActive(false));
+        nav.Add(loading, null);
+
+        // Every button of the menu clicks.
+        foreach (var b in canvas.GetComponentsInChildren<Button>(true)) b.AddListener(musicPlayer.ClickGUI);
+
+        if (openTechniqueShop) techniques.SetActive(true);
+    }
+
+    // ---------------- hub ----------------
+
+    static void BuildHub(SceneObject canvas, MainManager mm, QuitApp quit, ContentRegistry content)
+    {
+        var top = Ui.Panel(canvas, "TopBar", Ui.Top, Vector2.Zero, new Vector2(1920, TopBarHeight), new Color(0.07f, 0.05f, 0.05f, 0.9f), 0);
+        top.Object.GetComponent<UiRect>().Pivot = Ui.Top;
+        top.OutlineThickness = 0;
+        var bar = top.Object;
+        var edge = Ui.Node(bar, "Edge", Ui.BottomLeft, Vector2.Zero, new Vector2(1920, 5));
+        edge.AddComponent<Panel>().Color = Palette.Accent; edge.GetComponent<Panel>().CornerRadius = 0;
+
+        // belt badge: the belt picture tinted with the belt's colour, and its name
+        var badge = Ui.Panel(bar, "BeltBadge", Ui.Left, new Vector2(24, 0), new Vector2(560, 124), new Color(1, 1, 1, 0.07f), 20).Object;
+        var beltImg = Ui.Node(badge, "BeltColor", Ui.Left, new Vector2(10, 0), new Vector2(220, 110)).AddComponent<RawImage>();
+        beltImg.Texture = MenuArt.BeltTexture();
+        mm.belt_color = beltImg;
+        mm.belt_text = Ui.Label(badge, "BeltText", "White Belt", Ui.Left, new Vector2(240, 0), new Vector2(310, 90), 48, Palette.Paper, TextAlign.Left, FontFace.Bold);
+
+        // balances and dojo level
+        Stat(bar, "Points", content.Load<Sprite>("Icons/Points"), 620, out mm.points_text);
+        Stat(bar, "Gold", content.Load<Sprite>("Icons/Gold"), 900, out mm.gold_text);
+        var dojoPlate = Ui.Panel(bar, "DojoLevel", Ui.Left, new Vector2(1160, 0), new Vector2(330, 96), new Color(1, 1, 1, 0.07f), 20).Object;
+        mm.startWeaponSkill = Ui.Label(dojoPlate, "DojoLevelText", "Dojo Level 0", Ui.Center, Vector2.Zero, new Vector2(310, 80), 42, Palette.Paper, TextAlign.Center, FontFace.Bold);
+
+        // music switch
+        var musicButton = MusicSwitch(bar, "Button_Music", mm);
+        Ui.Place(musicButton.Object, Ui.Right, new Vector2(-28, 0), new Vector2(360, 88));
+        mm.musicButton = musicButton.Object;
+        mm.music = musicButton.Object.FindChild("MusicNote");
+
+        // title
+        Ui.Label(canvas, "Title", "IPPON", Ui.Top, new Vector2(0, 190), new Vector2(1200, 150), 150, Palette.Paper, face: FontFace.Bold);
+        Ui.Label(canvas, "Subtitle", "Karate kumite around the world", Ui.Top, new Vector2(0, 335), new Vector2(1200, 60), 42, Palette.Gold);
+
+        // the four ways on
+        var tiles = new (string Name, string Caption, string Sub, float X)[]
+        {
+            ("Button_World", "Competitions", "Fight bouts around the world", -645),
+            ("Button_Techniques", "Techniques", "Learn new punches and kicks", -215),
+            ("Button_Belts", "Belt Grading", "Take the exam for your next belt", 215),
+            ("Button_Dojo", "Dojo", "Train your skills for gold", 645),
+        };
+        var world = default(Button);
+        foreach (var t in tiles)
+        {
+            var b = Ui.Button(canvas, t.Name, "", Ui.Center, new Vector2(t.X, 110), new Vector2(400, 320), null, 40, secondary: t.Name == "Button_Dojo");
+            b.CornerRadius = 28;
+            Ui.Label(b.Object, "Caption", t.Caption, Ui.Top, new Vector2(0, 26), new Vector2(380, 70), 54, Color.White, face: FontFace.Bold);
+            var sub = Ui.Label(b.Object, "Sub", t.Sub, Ui.Bottom, new Vector2(0, -22), new Vector2(360, 84), 30, new Color(1, 1, 1, 0.85f));
+            sub.Wrap = true;
+            var iconNode = Ui.Node(b.Object, "Icon", Ui.Center, new Vector2(0, -4), new Vector2(200, 120));
+            switch (t.Name)
+            {
+                case "Button_World":
+                    iconNode.AddComponent<Image>().Sprite = content.Load<Sprite>("Map/World");
+                    world = b;
+                    break;
+                case "Button_Techniques":
+                    iconNode.AddComponent<Image>().Sprite = content.Load<Sprite>("Icons/Points");
+                    break;
+                case "Button_Belts":
+                    var belt = iconNode.AddComponent<RawImage>();
+                    belt.Texture = MenuArt.BeltTexture();
+                    belt.Color = Palette.Gold;
+                    break;
+                case "Button_Dojo":
+                    iconNode.AddComponent<Image>().Sprite = content.Load<Sprite>("Icons/Gold");
+                    b.Object.AddComponent<LevelLoader>();
+                    break;
+            }
+        }
+        // the mark of a player who has been here before
+        var play = Ui.Node(world.Object, "PlayIcon", Ui.TopRight, new Vector2(18, -18), new Vector2(76, 76), Ui.Center);
+        play.AddComponent<Image>().Sprite = content.Load<Sprite>("Icons/Star");
+        mm.playIcon = play;
+
+        Ui.Button(canvas, "Button_Settings", "Settings", Ui.Bottom, new Vector2(-190, -150), new Vector2(340, 96), null, 42, secondary: true);
+        Ui.Button(canvas, "Button_Quit", "Quit", Ui.Bottom, new Vector2(190, -150), new Vector2(340, 96), quit.QuitTheApp, 42, secondary: true);
+        Ui.Label(canvas, "ControlsHint", "Mouse, or arrows / d-pad to move, Enter / A to choose, Esc / B to go back",
+            Ui.Bottom, new Vector2(0, -40), new Vector2(1500, 50), 28, Palette.Muted);
+
+        // the promotion panel (shown only when the game has a store page to promote)
+        var ad = Ui.Panel(canvas, "kumite_ad", Ui.BottomRight, new Vector2(-30, -30), new Vector2(440, 170), PanelColor).Object;
+        Ui.Label(ad, "AdText", "Enjoying Ippon?", Ui.Top, new Vector2(0, 14), new Vector2(420, 56), 38, Palette.Gold, face: FontFace.Bold);
+        Ui.Button(ad, "Button_Store", "Rate it in the store", Ui.Bottom, new Vector2(0, -16), new Vector2(380, 80), mm.OpenStore, 32);
+        mm.kumite_ad = ad;
+
+    }
+
+    /// <summary>Connects the hub's buttons to the panels they open.</summary>
+    static void WireHub(SceneObject canvas, MainManager mm)
+    {
+        Button B(string name) => canvas.FindDescendant(name).GetComponent<Button>();
+        B("Button_World").AddListener(() => mm.panel_world.SetActive(true));
+        B("Button_Techniques").AddListener(() => { mm.Reset_Buy_Buttons(); mm.panel_dojo.SetActive(true); });
+        B("Button_Belts").AddListener(() => { mm.panel_shop_bg.SetActive(true); mm.panel_shop.SetActive(true); });
+        B("Button_Settings").AddListener(() => mm.panel_settings.SetActive(true));
+    }
+
+    static void Stat(SceneObject bar, string name, Sprite icon, float x, out TextLabel value)
+    {
+        var plate = Ui.Panel(bar, name, Ui.Left, new Vector2(x, 0), new Vector2(250, 96), new Color(1, 1, 1, 0.07f), 20).Object;
+        Ui.Node(plate, "Icon", Ui.Left, new Vector2(12, 0), new Vector2(72, 72)).AddComponent<Image>().Sprite = icon;
+        value = Ui.Label(plate, name + "Text", "0", Ui.Left, new Vector2(94, 0), new Vector2(150, 80), 46, Palette.Gold, TextAlign.Left, FontFace.Bold);
+    }
+
+    static Button MusicSwitch(SceneObject parent, string name, MainManager mm)
+    {
+        var b = Ui.Button(parent, name, "Music is on", Ui.Center, Vector2.Zero, new Vector2(360, 88), mm.MusicOnOff, 36, secondary: true);
+        var caption = b.Object.FindChild("Text").GetComponent<UiRect>();
+        caption.Position = new Vector2(30, 0);
+        caption.Size = new Vector2(-80, -12);
+        var note = Ui.Node(b.Object, "MusicNote", Ui.Left, new Vector2(18, 0), new Vector2(56, 56));
+        note.AddComponent<MusicNoteIcon>();
+        return b;
+    }
+
+    /// <summary>A full-screen layer under the top bar, so belt, points, gold and dojo level stay in view.</summary>
+    static SceneObject Layer(SceneObject canvas, string name, float dim = 0.72f)
+    {
+        var root = Ui.Node(canvas, name, Ui.TopLeft, new Vector2(0, TopBarHeight), new Vector2(1920, 1080 - TopBarHeight));
+        if (dim > 0) Ui.Dimmer(root, "Dim", dim);
+        root.SetActive(false);
+        return root;
+    }
+
+    static Button BackButton(SceneObject parent, string name, Action onClick)
+    {
+        var b = Ui.Button(parent, name, "Back", Ui.TopLeft, new Vector2(24, 20), new Vector2(220, 80), onClick, 38, secondary: true);
+        return b;
+    }
+
+    // ---------------- world map ----------------
+
+    static SceneObject BuildWorldMap(SceneObject canvas, MainManager mm, ContentRegistry content)
+    {
+        var root = Layer(canvas, "panel_world", 0.8f);
+        mm.panel_world = root;
+        Ui.Label(root, "Title", "Choose a competition", Ui.Top, new Vector2(0, 18), new Vector2(1000, 84), 60, Palette.Gold, face: FontFace.Bold);
+        BackButton(root, "Button_WorldBack", () => root.SetActive(false));
+
+        var frame = Ui.Panel(root, "MapFrame", Ui.TopLeft, new Vector2(30, 116), new Vector2(1320, 752), new Color(0.05f, 0.1f, 0.16f, 1f), 16).Object;
+        var map = Ui.Node(frame, "Map", Ui.Center, Vector2.Zero, new Vector2(1300, 731));
+        var mapImage = map.AddComponent<Image>();
+        mapImage.Sprite = content.Load<Sprite>("Map/World");
+        mapImage.PreserveAspect = false;
+        Ui.Label(root, "MapHint", "A country shows a pin while one of its competitions is open to your belt.",
+            Ui.TopLeft, new Vector2(30, 872), new Vector2(1320, 46), 28, Palette.Muted);
+
+        // the details panel
+        var details = Ui.Panel(root, "CompetitionDetails", Ui.TopRight, new Vector2(-30, 116), new Vector2(530, 800), PanelColor).Object;
+        var loader = details.AddComponent<JsonLoader>();
+        loader.jsonFile = mm.jsonFileComps;
+        var iconObj = Ui.Node(details, "CompIcon", Ui.Top, new Vector2(0, 22), new Vector2(150, 100));
+        var icon = iconObj.AddComponent<RawImage>();
+        icon.Color = Color.Clear;
+        var iconButton = iconObj.AddComponent<Button>();
+        iconButton.Interactable = false; iconButton.DrawBackground = false; iconButton.Focusable = false;
+        loader.comp_Icon = iconButton;
+        loader.panel_headding = Ui.Label(details, "Heading", "Pick a country on the map", Ui.Top, new Vector2(0, 130), new Vector2(500, 64), 40, Palette.Gold, face: FontFace.Bold);
+        loader.panel_headding.Wrap = true;
+        float y = 204;
+        loader.panel_country = Detail(details, "Country", ref y, 56);
+        loader.panel_tournament = Detail(details, "Tournament", ref y, 56);
+        loader.panel_goal = Detail(details, "Goal", ref y, 120);
+        loader.panel_points = Detail(details, "Dojo level needed", ref y, 56);
+        loader.panel_difficulty = Detail(details, "Open up to belt level", ref y, 56);
+        loader.panel_rounds = Detail(details, "Rounds", ref y, 56);
+        var start = Ui.Button(details, "Button_StartComp", "Start", Ui.Bottom, new Vector2(0, -118), new Vector2(470, 92), loader.LoadLevel, 38);
+        start.Interactable = false;
+        Ui.Caption(start).Text = "Choose a country";
+        loader.comp_Start = start;
+        var daily = Ui.Button(details, "Button_Daily", "Train in the Dojo", Ui.Bottom, new Vector2(0, -20), new Vector2(470, 80), null, 34, secondary: true);
+        daily.Object.AddComponent<LevelLoaderWorld>();
+
+        foreach (var (country, x, yy, side) in Countries)
+        {
+            var pin = Ui.Node(map, "Country_" + country, new Vector2(x, yy), Vector2.Zero, new Vector2(66, 66), Ui.Center);
+            var b = pin.AddComponent<Button>();
+            b.CornerRadius = 33; b.Normal = Palette.Paper; b.Hover = Palette.Gold; b.Pressed = Palette.Wood;
+            var flag = MenuArt.FlagTexture(country);
+            var flagImg = Ui.Node(pin, "Flag", Ui.Center, Vector2.Zero, new Vector2(42, 28)).AddComponent<RawImage>();
+            flagImg.Texture = flag;
+            var (anchor, pivot, offset) = side switch
+            {
+                'L' => (Ui.Left, Ui.Right, new Vector2(-8, 0)),
+                'R' => (Ui.Right, Ui.Left, new Vector2(8, 0)),
+                'T' => (Ui.Top, Ui.Bottom, new Vector2(0, -4)),
+                _ => (Ui.Bottom, Ui.Top, new Vector2(0, 4)),
+            };
+            var nameNode = Ui.Node(pin, "Name", anchor, offset, new Vector2(230, 42), pivot);
+            var name = nameNode.AddComponent<TextLabel>();
+            name.Text = country; name.FontSize = 32; name.Face = FontFace.Bold; name.Color = Color.White;
+            name.Align = side == 'L' ? TextAlign.Right : side == 'R' ? TextAlign.Left : TextAlign.Center;
+            name.RaycastTarget = true; // the name is part of the button
+            var fresh = Ui.Node(pin, "New", Ui.TopRight, new Vector2(4, -4), new Vector2(32, 32), Ui.Center);
+            fresh.AddComponent<Image>().Sprite = content.Load<Sprite>("Icons/Star");
+            var comp = pin.AddComponent<CompBut>();
+            comp.but = b;
+            comp.gPlayIcon = fresh;
+            b.AddListener(() => { loader.SetTextureIcon(flag); icon.Color = Color.White; });
+            b.AddListener(comp.SetCountry);
+            switch (country)
+            {
+                case "Greece": mm.country_greece = pin; break;
+                case "Denmark": mm.country_denmark = pin; break;
+                case "Australia": mm.country_australia = pin; break;
+                case "Canada": mm.country_canada = pin; break;
+                case "New Zealand": mm.country_newzealand = pin; break;
+                case "China": mm.country_china = pin; break;
+                case "Japan": mm.country_japan = pin; break;
+                case "Africa": mm.country_africa = pin; break;
+                case "England": mm.country_england = pin; break;
+                case "Brazil": mm.country_brazil = pin; break;
+            }
+        }
+        return root;
+    }
+
+    static TextLabel Detail(SceneObject panel, string caption, ref float y, float height)
+    {
+        Ui.Label(panel, caption.Replace(' ', '_') + "_Caption", caption, Ui.TopLeft, new Vector2(24, y), new Vector2(200, height), 28, Palette.Muted, TextAlign.Left)
+            .VAlign = TextVAlign.Top;
+        var value = Ui.Label(panel, caption.Replace(' ', '_'), "-", Ui.TopLeft, new Vector2(220, y), new Vector2(290, height), 30, Palette.Paper, TextAlign.Left, FontFace.Bold);
+        value.VAlign = TextVAlign.Top;
+        value.Wrap = true;
+        y += height + 8;
+        return value;
+    }
+
+    // ---------------- technique shop ----------------
+
+    static SceneObject BuildTechniqueShop(SceneObject canvas, MainManager mm, ContentRegistry content, Moves moves)
+    {
+        const int rows = 6;
+        var root = Layer(canvas, "panel_dojo");
+        mm.panel_dojo = root;
+        var panel = Ui.Panel(root, "TechniquePanel", Ui.Center, new Vector2(0, -10), new Vector2(1700, 870), PanelColor).Object;
+        Ui.Label(panel, "Title", "Techniques", Ui.Top, new Vector2(0, 16), new Vector2(800, 80), 62, Palette.Gold, face: FontFace.Bold);
+        BackButton(panel, "Button_TechniquesBack", () => { mm.Reset_Buy_Buttons(); root.SetActive(false); });
+        var pts = Ui.Panel(panel, "Points", Ui.TopRight, new Vector2(-24, 20), new Vector2(300, 80), new Color(1, 1, 1, 0.07f), 18).Object;
+        Ui.Node(pts, "Icon", Ui.Left, new Vector2(10, 0), new Vector2(60, 60)).AddComponent<Image>().Sprite = content.Load<Sprite>("Icons/Points");
+        mm.dojo_points_text = Ui.Label(pts, "PointsText", "0", Ui.Left, new Vector2(80, 0), new Vector2(210, 70), 42, Palette.Gold, TextAlign.Left, FontFace.Bold);
+        Ui.Label(panel, "Info", "Each technique you learn also raises your Dojo Level by one.", Ui.Top, new Vector2(0, 100), new Vector2(1400, 44), 30, Palette.Muted);
+        Ui.Label(panel, "HeadPrice", "Price", Ui.TopLeft, new Vector2(930, 150), new Vector2(300, 36), 26, Palette.Muted);
+        Ui.Label(panel, "HeadPoints", "Bout points", Ui.TopLeft, new Vector2(700, 150), new Vector2(200, 36), 26, Palette.Muted);
+
+        var pointsIcon = content.Load<Sprite>("Icons/Points");
+        var goldIcon = content.Load<Sprite>("Icons/Gold");
+        var lockIcon = content.Load<Sprite>("Icons/Lock");
+        mm.movesBuyName = new TextLabel[rows]; mm.movesBuyName_deactive = new TextLabel[rows];
+        mm.movesBuyPrices = new TextLabel[rows]; mm.movesBuyPrices_deactive = new TextLabel[rows];
+        mm.movesBuyExtra = new TextLabel[rows]; mm.movesBuyExtra_deactive = new TextLabel[rows];
+        mm.movesFightPoints = new TextLabel[rows];
+        mm.movesButtonsActive = new SceneObject[rows]; mm.movesButtonsDeactivated = new SceneObject[rows];
+        mm.martialBuyButtons = new SceneObject[rows]; mm.panels_gotMove = new SceneObject[rows];
+        mm.panels_groupPrice = new SceneObject[rows]; mm.moves_video_buts = new SceneObject[rows];
+        mm.moves_buy_trigger_confirm = new SceneObject[rows]; mm.buttons_buy_now = new SceneObject[rows];
+        mm.buttons_confirm = new SceneObject[rows];
+
+        for (int j = 0; j < rows; j++)
+        {
+            int row = j, slot = j + MainManager.firstShopSlot;
+            string techName = moves?.moves != null && slot < moves.moves.Length ? moves.moves[slot].name : "";
+            var r = Ui.Panel(panel, "TechniqueRow" + j, Ui.Top, new Vector2(0, 190 + j * 100), new Vector2(1620, 90), RowColor, 14).Object;
+            r.GetComponent<Panel>().OutlineThickness = 0;
+            mm.movesFightPoints[j] = Ui.Label(r, "FightPoints", "0", Ui.Left, new Vector2(690, 0), new Vector2(200, 70), 40, Palette.Paper, TextAlign.Center, FontFace.Bold);
+
+            // usable form
+            var active = r.AddChild("Active"); Ui.Fill(active);
+            mm.movesButtonsActive[j] = active;
+            mm.movesBuyName[j] = Ui.Label(active, "Name", techName, Ui.Left, new Vector2(24, 0), new Vector2(650, 70), 36, Palette.Paper, TextAlign.Left, FontFace.Bold);
+            var price = Price(active, "Price", pointsIcon, goldIcon, Palette.Gold, out mm.movesBuyPrices[j], out mm.movesBuyExtra[j]);
+            mm.panels_groupPrice[j] = price;
+            var buy = Ui.Button(active, "Button_Buy" + slot, "Buy", Ui.Right, new Vector2(-20, 0), new Vector2(300, 72), () => mm.AskToConfirm(row), 36);
+            mm.moves_buy_trigger_confirm[j] = buy.Object;
+            mm.buttons_confirm[j] = buy.Object;
+            var now = Ui.Node(active, "BuyNow", Ui.Right, new Vector2(-20, 0), new Vector2(420, 72));
+            Ui.Button(now, "Button_Confirm" + slot, "Confirm", Ui.Left, Vector2.Zero, new Vector2(230, 72), () => mm.BuyMove(slot), 34).Normal = Palette.Good;
+            Ui.Button(now, "Button_Cancel" + slot, "Cancel", Ui.Right, Vector2.Zero, new Vector2(170, 72), mm.Reset_Buy_Buttons, 32, secondary: true);
+            now.SetActive(false);
+            mm.buttons_buy_now[j] = now;
+            var video = Ui.Button(active, "Button_Video" + slot, "Free with a video", Ui.Right, new Vector2(-340, 0), new Vector2(0, 0), null, 28, secondary: true);
+            Ui.Place(video.Object, Ui.Right, new Vector2(-340, 0), new Vector2(250, 72));
+            video.Object.SetActive(false); // shown by the rewarded-video service when it has a video to offer
+            mm.moves_video_buts[j] = video.Object;
+            var got = active.AddChild("GotMove"); Ui.Fill(got);
+            Ui.Label(got, "Name", techName, Ui.Left, new Vector2(24, 0), new Vector2(650, 70), 36, Palette.Paper, TextAlign.Left, FontFace.Bold);
+            var learned = Ui.Panel(got, "Learned", Ui.Right, new Vector2(-20, 0), new Vector2(300, 72), Palette.Good.WithAlpha(0.25f), 16);
+            learned.OutlineColor = Palette.Good;
+            Ui.Label(learned.Object, "Text", "Learned", Ui.Center, Vector2.Zero, new Vector2(280, 64), 36, Palette.Good, face: FontFace.Bold);
+            got.SetActive(false);
+            mm.panels_gotMove[j] = got;
+
+            // greyed form
+            var grey = r.AddChild("Deactivated"); Ui.Fill(grey);
+            mm.movesButtonsDeactivated[j] = grey;
+            mm.movesBuyName_deactive[j] = Ui.Label(grey, "Name", techName, Ui.Left, new Vector2(24, 0), new Vector2(650, 70), 36, Palette.Muted, TextAlign.Left, FontFace.Bold);
+            Price(grey, "Price", pointsIcon, goldIcon, Palette.Muted, out mm.movesBuyPrices_deactive[j], out mm.movesBuyExtra_deactive[j]);
+            grey.SetActive(false);
+
+            var locked = Ui.Node(r, "Locked", Ui.Right, new Vector2(-20, 0), new Vector2(300, 72));
+            Ui.Node(locked, "Lock", Ui.Left, Vector2.Zero, new Vector2(56, 56)).AddComponent<Image>().Sprite = lockIcon;
+            Ui.Label(locked, "Text", "Win more bouts", Ui.Right, Vector2.Zero, new Vector2(236, 64), 28, Palette.Muted, TextAlign.Left);
+            locked.SetActive(false);
+            mm.martialBuyButtons[j] = locked;
+        }
+
+        var basics = new List<string>();
+        for (int i = 0; i < MainManager.firstShopSlot && moves?.moves != null && i < moves.moves.Length; i++) basics.Add(moves.moves[i].name);
+        Ui.Label(panel, "Basics", "Always yours: " + string.Join(",  ", basics), Ui.Bottom, new Vector2(0, -22), new Vector2(1620, 60), 28, Palette.Good).Wrap = true;
+        return root;
+    }
+
+    static SceneObject Price(SceneObject parent, string name, Sprite points, Sprite gold, Color color, out TextLabel pointsText, out TextLabel goldText)
+    {
+        var g = Ui.Node(parent, name, Ui.Left, new Vector2(900, 0), new Vector2(360, 70));
+        Ui.Node(g, "PointsIcon", Ui.Left, Vector2.Zero, new Vector2(48, 48)).AddComponent<Image>().Sprite = points;
+        pointsText = Ui.Label(g, "Points", "0", Ui.Left, new Vector2(54, 0), new Vector2(150, 60), 36, color, TextAlign.Left, FontFace.Bold);
+        Ui.Node(g, "GoldIcon", Ui.Left, new Vector2(210, 0), new Vector2(48, 48)).AddComponent<Image>().Sprite = gold;
+        goldText = Ui.Label(g, "Gold", "0", Ui.Left, new Vector2(264, 0), new Vector2(96, 60), 36, color, TextAlign.Left, FontFace.Bold);
+        return g;
+    }
+
+    // ---------------- belt shop ----------------
+
+    static (SceneObject Panel, Action Back) BuildBeltShop(SceneObject canvas, MainManager mm, ContentRegistry content)
+    {
+        const int rows = MainManager.gradings;
+        var bg = Layer(canvas, "panel_shop_bg");
+        mm.panel_shop_bg = bg;
+        var holder = Ui.Node(canvas, "BeltShop", Ui.TopLeft, new Vector2(0, TopBarHeight), new Vector2(1920, 1080 - TopBarHeight));
+        var panel = Ui.Panel(holder, "panel_shop", Ui.Center, new Vector2(0, -10), new Vector2(1600, 870), PanelColor).Object;
+        panel.SetActive(false);
+        mm.panel_shop = panel;
+        void Back() { panel.SetActive(false); bg.SetActive(false); }
+        Ui.Label(panel, "Title", "Belt Grading", Ui.Top, new Vector2(0, 16), new Vector2(800, 80), 62, Palette.Gold, face: FontFace.Bold);
+        BackButton(panel, "Button_BeltsBack", Back);
+        var pts = Ui.Panel(panel, "Points", Ui.TopRight, new Vector2(-24, 20), new Vector2(300, 80), new Color(1, 1, 1, 0.07f), 18).Object;
+        Ui.Node(pts, "Icon", Ui.Left, new Vector2(10, 0), new Vector2(60, 60)).AddComponent<Image>().Sprite = content.Load<Sprite>("Icons/Points");
+        mm.shop_points_text = Ui.Label(pts, "PointsText", "0", Ui.Left, new Vector2(80, 0), new Vector2(210, 70), 42, Palette.Gold, TextAlign.Left, FontFace.Bold);
+        Ui.Label(panel, "Info", "Pay the exam with points and gold, then pass it to earn the belt.", Ui.Top, new Vector2(0, 100), new Vector2(1400, 44), 30, Palette.Muted);
+
+        var pointsIcon = content.Load<Sprite>("Icons/Points");
+        var goldIcon = content.Load<Sprite>("Icons/Gold");
+        var lockIcon = content.Load<Sprite>("Icons/Lock");
+        var beltTexture = MenuArt.BeltTexture();
+        mm.beltBuyButtons = new SceneObject[rows]; mm.buttons_bought = new SceneObject[rows];
+        mm.buttons_belts_info = new SceneObject[rows]; mm.buttons_belts_deactive = new SceneObject[rows];
+        mm.beltBuyPrices = new TextLabel[rows]; mm.beltBuyPrices_deactive = new TextLabel[rows];
+        mm.beltBuyPricesShuriken = new TextLabel[rows]; mm.beltBuyPricesShuriken_deactive = new TextLabel[rows];
+        for (int i = 0; i < rows; i++)
+        {
+            int belt = i + 1;
+            var r = Ui.Panel(panel, "BeltRow" + i, Ui.Top, new Vector2(0, 156 + i * 96), new Vector2(1520, 86), RowColor, 14).Object;
+            r.GetComponent<Panel>().OutlineThickness = 0;
+            var swatch = Ui.Node(r, "Belt", Ui.Left, new Vector2(14, 0), new Vector2(150, 76)).AddComponent<RawImage>();
+            swatch.Texture = beltTexture;
+            swatch.Color = BeltInfo.Colors[belt];
+            Ui.Label(r, "Name", BeltInfo.Names[belt] + " Belt", Ui.Left, new Vector2(180, -14), new Vector2(520, 46), 36, Palette.Paper, TextAlign.Left, FontFace.Bold);
+            Ui.Label(r, "Task", MainManager.GradingTasks[i], Ui.Left, new Vector2(180, 22), new Vector2(700, 36), 24, Palette.Muted, TextAlign.Left);
+
+            var info = Ui.Node(r, "Info", Ui.Left, new Vector2(900, 0), new Vector2(330, 70));
+            Ui.Node(info, "PointsIcon", Ui.Left, Vector2.Zero, new Vector2(46, 46)).AddComponent<Image>().Sprite = pointsIcon;
+            mm.beltBuyPrices[i] = Ui.Label(info, "Points", "0", Ui.Left, new Vector2(52, 0), new Vector2(150, 60), 34, Palette.Gold, TextAlign.Left, FontFace.Bold);
+            Ui.Node(info, "GoldIcon", Ui.Left, new Vector2(210, 0), new Vector2(46, 46)).AddComponent<Image>().Sprite = goldIcon;
+            mm.beltBuyPricesShuriken[i] = Ui.Label(info, "Gold", "0", Ui.Left, new Vector2(262, 0), new Vector2(80, 60), 34, Palette.Gold, TextAlign.Left, FontFace.Bold);
+            mm.buttons_belts_info[i] = info;
+
+            var grey = Ui.Node(r, "Locked", Ui.Left, new Vector2(900, 0), new Vector2(600, 70));
+            Ui.Node(grey, "PointsIcon", Ui.Left, Vector2.Zero, new Vector2(46, 46)).AddComponent<Image>().Sprite = pointsIcon;
+            mm.beltBuyPrices_deactive[i] = Ui.Label(grey, "Points", "0", Ui.Left, new Vector2(52, 0), new Vector2(150, 60), 34, Palette.Muted, TextAlign.Left, FontFace.Bold);
+            Ui.Node(grey, "GoldIcon", Ui.Left, new Vector2(210, 0), new Vector2(46, 46)).AddComponent<Image>().Sprite = goldIcon;
+            mm.beltBuyPricesShuriken_deactive[i] = Ui.Label(grey, "Gold", "0", Ui.Left, new Vector2(262, 0), new Vector2(80, 60), 34, Palette.Muted, TextAlign.Left, FontFace.Bold);
+            Ui.Node(grey, "Lock", Ui.Right, new Vector2(-100, 0), new Vector2(56, 56)).AddComponent<Image>().Sprite = lockIcon;
+            mm.buttons_belts_deactive[i] = grey;
+
+            var bought = Ui.Panel(r, "Passed", Ui.Right, new Vector2(-20, 0), new Vector2(260, 70), Palette.Good.WithAlpha(0.25f), 16);
+            bought.OutlineColor = Palette.Good;
+            Ui.Label(bought.Object, "Text", "Passed", Ui.Center, Vector2.Zero, new Vector2(240, 60), 34, Palette.Good, face: FontFace.Bold);
+            bought.Object.SetActive(false);
+            mm.buttons_bought[i] = bought.Object;
+
+            var buy = Ui.Button(r, "Button_Exam" + belt, "Take exam", Ui.Right, new Vector2(-20, 0), new Vector2(260, 70), () => mm.BuyBelt(belt), 34);
+            buy.Object.SetActive(false);
+            mm.beltBuyButtons[i] = buy.Object;
+        }
+        Ui.Label(panel, "Hint", "The exam button shows once your points are above the price.", Ui.Bottom, new Vector2(0, -22), new Vector2(1400, 44), 28, Palette.Muted);
+        return (panel, Back);
+    }
+
+    static SceneObject BuildGradingPanel(SceneObject canvas, MainManager mm)
+    {
+        var root = Layer(canvas, "obtainBelt_Panel", 0.8f);
+        mm.obtainBelt_Panel = root;
+        var panel = Ui.Panel(root, "GradingPanel", Ui.Center, Vector2.Zero, new Vector2(1100, 620), PanelColor).Object;
+        var belt = Ui.Node(panel, "Belt", Ui.Top, new Vector2(0, 30), new Vector2(300, 150)).AddComponent<RawImage>();
+        belt.Texture = MenuArt.BeltTexture();
+        mm.grading_belt = belt;
+        mm.grading_title = Ui.Label(panel, "Title", "Belt Grading", Ui.Top, new Vector2(0, 190), new Vector2(1000, 80), 58, Palette.Gold, face: FontFace.Bold);
+        mm.grading_text = Ui.Label(panel, "Text", "", Ui.Top, new Vector2(0, 280), new Vector2(960, 140), 34, Palette.Paper);
+        mm.grading_text.Wrap = true;
+        mm.grading_start = Ui.Button(panel, "Button_StartExam", "Start the exam", Ui.Bottom, new Vector2(-190, -40), new Vector2(360, 96), mm.StartGradingExam, 38);
+        Ui.Button(panel, "Button_NotNow", "Not now", Ui.Bottom, new Vector2(190, -40), new Vector2(300, 96), () => CloseGradingPanel(mm), 38, secondary: true);
+        return root;
+    }
+
+    /// <summary>Closing the grading panel costs nothing and goes back to the belt shop.</summary>
+    static void CloseGradingPanel(MainManager mm)
+    {
+        mm.obtainBelt_Panel.SetActive(false);
+        mm.panel_shop_bg.SetActive(true);
+        mm.panel_shop.SetActive(true);
+        mm.UpdateCompetitions();
+    }
+
+    // ---------------- settings, loot, welcome, loading ----------------
+
+    static (SceneObject Settings, SceneObject Confirm) BuildSettings(SceneObject canvas, MainManager mm, QuitApp quit, bool dev)
+    {
+        var root = Layer(canvas, "panel_settings");
+        mm.panel_settings = root;
+        var panel = Ui.Panel(root, "SettingsPanel", Ui.Center, Vector2.Zero, new Vector2(760, dev ? 860 : 700), PanelColor).Object;
+        Ui.Label(panel, "Title", "Settings", Ui.Top, new Vector2(0, 20), new Vector2(600, 80), 60, Palette.Gold, face: FontFace.Bold);
+        float y = 130;
+        var music = MusicSwitch(panel, "Button_MusicSettings", mm);
+        Ui.Place(music.Object, Ui.Top, new Vector2(0, y), new Vector2(520, 88));
+        var mirror = panel.AddComponent<LabelMirror>();
+        mirror.target = Ui.Caption(music);
+        mirror.source = Ui.Caption(mm.musicButton.GetComponent<Button>());
+        mirror.targetObject = music.Object.FindChild("MusicNote");
+        mirror.sourceObject = mm.music;
+        y += 110;
+        Ui.Button(panel, "Button_AllSettings", "Sound, display and controls", Ui.Top, new Vector2(0, y), new Vector2(520, 88), () => OpenSettingsScreen(canvas), 32, secondary: true);
+        y += 110;
+
+        var confirm = Layer(canvas, "ResetConfirm", 0.8f);
+        var cp = Ui.Panel(confirm, "ConfirmPanel", Ui.Center, Vector2.Zero, new Vector2(980, 480), PanelColor).Object;
+        Ui.Label(cp, "Title", "Erase all progress?", Ui.Top, new Vector2(0, 30), new Vector2(900, 80), 56, Palette.Accent, face: FontFace.Bold);
+        Ui.Label(cp, "Text", "Your belt, points, gold, techniques and dojo levels will be lost, and the game starts again as a new white belt.",
+            Ui.Top, new Vector2(0, 130), new Vector2(880, 140), 32, Palette.Paper).Wrap = true;
+        Ui.Button(cp, "Button_ConfirmReset", "Erase everything", Ui.Bottom, new Vector2(-210, -40), new Vector2(380, 92), mm.prefsreset, 34);
+        Ui.Button(cp, "Button_KeepProgress", "Keep my progress", Ui.Bottom, new Vector2(210, -40), new Vector2(380, 92), () => confirm.SetActive(false), 34, secondary: true);
+
+        Ui.Button(panel, "Button_Reset", "Reset progress", Ui.Top, new Vector2(0, y), new Vector2(520, 88), () => confirm.SetActive(true), 34, secondary: true);
+        y += 110;
+        if (dev)
+        {
+            Ui.Button(panel, "Button_CheatMoney", "Dev: money", Ui.Top, new Vector2(-135, y), new Vector2(250, 80), mm.CheatMoney, 30, secondary: true);
+            Ui.Button(panel, "Button_NextBelt", "Dev: next belt", Ui.Top, new Vector2(135, y), new Vector2(250, 80), mm.OptainGrade, 30, secondary: true);
+            y += 100;
+        }
+        Ui.Button(panel, "Button_QuitGame", "Quit game", Ui.Top, new Vector2(0, y), new Vector2(520, 88), quit.QuitTheApp, 36);
+        Ui.Button(panel, "Button_SettingsBack", "Back", Ui.Bottom, new Vector2(0, -30), new Vector2(300, 84), () => root.SetActive(false), 36, secondary: true);
+        return (root, confirm);
+    }
+
+    static void OpenSettingsScreen(SceneObject canvas)
+    {
+        var screen = CommonOverlay.Settings(canvas.Scene) ?? SettingsScreen.Build(Ui.Canvas(canvas.Scene, "SettingsCanvas", 100));
+        screen.Open();
+    }
+
+    static SceneObject BuildLootPanel(SceneObject canvas, MainManager mm)
+    {
+        var root = Layer(canvas, "panel_loot", 0.8f);
+        mm.panel_loot = root;
+        var panel = Ui.Panel(root, "LootPanel", Ui.Center, Vector2.Zero, new Vector2(900, 560), PanelColor).Object;
+        Ui.Label(panel, "Title", "A gift from your sensei", Ui.Top, new Vector2(0, 30), new Vector2(820, 80), 54, Palette.Gold, face: FontFace.Bold);
+        Ui.Button(panel, "Button_LootClose", "Close", Ui.Bottom, new Vector2(0, -36), new Vector2(300, 88), () => root.SetActive(false), 36, secondary: true);
+        return root;
+    }
+
+    static SceneObject BuildWelcome(SceneObject canvas, MainManager mm)
+    {
+        var root = Layer(canvas, "panel_welcome", 0.8f);
+        mm.panel_welcome = root;
+        var panel = Ui.Panel(root, "WelcomePanel", Ui.Center, Vector2.Zero, new Vector2(1200, 700), PanelColor).Object;
+        Ui.Label(panel, "Title", "Welcome to the dojo!", Ui.Top, new Vector2(0, 34), new Vector2(1100, 90), 66, Palette.Gold, face: FontFace.Bold);
+        var text = Ui.Label(panel, "Text",
+            "You start as a white belt with four basic techniques.\n" +
+            "Win bouts in competitions around the world to earn points and gold.\n" +
+            "Spend them on new techniques and on the exam for your next belt.\n" +
+            "Train in the dojo to raise your Dojo Level and open harder competitions.",
+            Ui.Top, new Vector2(0, 150), new Vector2(1100, 360), 36, Palette.Paper);
+        text.VAlign = TextVAlign.Top;
+        Ui.Button(panel, "Button_WelcomeGo", "Let's go!", Ui.Bottom, new Vector2(0, -44), new Vector2(360, 100), () => root.SetActive(false), 44);
+        return root;
+    }
+
+    static SceneObject BuildLoadingScreen(SceneObject canvas, MainManager mm)
+    {
+        var root = canvas.AddChild("LoadingScreen");
+        Ui.Fill(root);
+        var back = root.AddComponent<Panel>();
+        back.Color = new Color(0.06f, 0.04f, 0.04f, 1f); back.BottomColor = new Color(0.2f, 0.06f, 0.05f, 1f); back.CornerRadius = 0;
+        Ui.Label(root, "Title", "IPPON", Ui.Center, new Vector2(0, -120), new Vector2(900, 160), 150, Palette.Paper, face: FontFace.Bold);
+        Ui.Node(root, "Spinner", Ui.Center, new Vector2(0, 60), new Vector2(110, 110)).AddComponent<LoadingSpinner>();
+        Ui.Label(root, "Text", "Loading...", Ui.Center, new Vector2(0, 170), new Vector2(600, 70), 44, Palette.Gold);
+        root.SetActive(false);
+        mm.loadingScreen = root;
+        return root;
+    }
+}

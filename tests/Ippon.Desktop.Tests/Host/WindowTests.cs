@@ -1,0 +1,52 @@
+using Xunit.Abstractions;
+
+namespace Ippon.Desktop.Tests.Host;
+
+/// <summary>The real executable in a window on a (virtual) display.</summary>
+[Trait("Needs", "Display")]
+public class WindowTests
+{
+    readonly ITestOutputHelper _out;
+    public WindowTests(ITestOutputHelper output) => _out = output;
+
+    [WindowFact]
+    public void The_first_scene_is_drawn_in_the_window_and_the_screenshot_shows_it()
+    {
+        using var display = VirtualDisplay.Acquire();
+        using var dir = new TempDir();
+        var shot = Path.Combine(dir.Path, "shots", "first.png");
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["IPPON_DATA_DIR"] = dir["unused"] };
+
+        var run = HostRun.Process(env, "--frames", "120", "--screenshot", shot, "--data-dir", dir["data"], "--seed", "5", "--stats");
+        _out.WriteLine(run.Stdout);
+        _out.WriteLine(run.Stderr);
+
+        Assert.True(run.Code == 0, $"exit code {run.Code}: {run.Stderr}");
+        var stats = run.Stats();
+        Assert.Equal(120, stats.GetProperty("frames").GetInt64());
+        Assert.True(stats.GetProperty("frames_drawn").GetInt64() >= 1);
+
+        var png = PngImage.Read(File.ReadAllBytes(shot));
+        Assert.Equal((1280, 720), (png.Width, png.Height));
+        double variance = png.LumaVariance();
+        int colours = png.DistinctColours();
+        _out.WriteLine($"luma variance {variance:0.0}, {colours} colours");
+        Assert.True(variance > 20 && colours > 16, $"the screenshot looks blank (variance {variance:0.0}, {colours} colours)");
+        Assert.True(File.Exists(Path.Combine(dir["data"], "ippon.log")));
+        Assert.False(Directory.Exists(dir["unused"]));
+    }
+
+    [WindowFact]
+    public void A_screenshot_that_cannot_be_written_fails_the_run()
+    {
+        using var display = VirtualDisplay.Acquire();
+        using var dir = new TempDir();
+        File.WriteAllText(dir["blocker"], "");
+        var env = new Dictionary<string, string> { ["DISPLAY"] = display.Display };
+
+        var run = HostRun.Process(env, "--frames", "3", "--screenshot", Path.Combine(dir["blocker"], "x.png"), "--data-dir", dir["data"], "--scene", "Empty");
+
+        Assert.Equal(1, run.Code);
+        Assert.Contains("could not be written", run.Stderr);
+    }
+}

@@ -1,0 +1,164 @@
+using Ippon.Engine;
+using static Ippon.Game.GameManager;
+
+namespace Ippon.Game.Tests.Match;
+
+public class OutcomeTests
+{
+    static int IconsShown(GameManager gm) => gm.flawlessIcons.Count(i => i.Object.ActiveSelf);
+
+    [Fact]
+    public void A_three_round_win_nine_to_two_pays_two_gold_with_two_icons_once()
+    {
+        var b = new BoutTestGame("Athens_Open", c => { c.gold = 5; c.points = 1000; });
+        b.WinRound(red: 2); b.RunPause();
+        b.WinRound(); b.RunPause();
+        b.WinRound(); b.RunPause();
+        var gm = b.Gm;
+        Assert.Equal((9, 2), (gm.pointsPlayerOverall, gm.pointsAIOverall));
+        Assert.Equal(2, gm.flawlessPoints);
+        Assert.Equal("2", b.Text("collectedMoney"));
+        Assert.Equal(2, IconsShown(gm));
+        Assert.Equal("90", b.Text("collectedPointsWin"));
+
+        b.H.Click(b.ButtonNamed("Collect"));
+        Assert.True(b.Shown("loadingScreen"));
+        gm.setLevelFinish(false); // a second press while the loading screen shows
+        Assert.Equal((7, 1090), (b.Record.gold, b.Record.points));
+        Assert.Contains("Rewards already collected.", b.H.Log.Lines);
+    }
+
+    [Theory]
+    // player : opponent totals, rounds of the bout, gold paid, icons
+    [InlineData(12, 0, 3, 4, 3)]
+    [InlineData(9, 0, 3, 3, 3)]
+    [InlineData(4, 5, 3, 0, 0)]   // a negative reward is shown and not paid
+    [InlineData(18, 2, 6, 2, 2)]
+    [InlineData(3, 0, 0, 0, 0)]   // no rounds: no gold
+    public void The_gold_reward_is_the_point_lead_per_round(int white, int red, int rounds, int paid, int icons)
+    {
+        var b = new BoutTestGame("Athens_Open", c => c.gold = 10);
+        var gm = b.Gm;
+        gm.maxRounds = rounds;
+        gm.pointsPlayerOverall = white;
+        gm.pointsAIOverall = red;
+        gm.GameWon();
+        Assert.Equal(icons, IconsShown(gm));
+        int reward = rounds == 0 ? 0 : (white - red) / rounds;
+        Assert.Equal(reward.ToString(), b.Text("collectedMoney"));
+        gm.setLevelFinish(false);
+        Assert.Equal(10 + paid, b.Record.gold);
+    }
+
+    [Theory]
+    [InlineData(false, 1)]
+    [InlineData(true, 2)]
+    public void Collecting_pays_the_bout_points_once_or_doubled(bool doubled, int factor)
+    {
+        var b = new BoutTestGame("Athens_Open", c => c.points = 50);
+        b.Gm.AddGold(30);
+        b.Gm.AddBonus(4500);
+        Assert.Equal("4530", b.Gm.points_hud_text.Text);
+        b.Gm.GameWon();
+        b.Gm.setLevelFinish(doubled);
+        b.Gm.setLevelFinish(doubled);
+        Assert.Equal(50 + factor * 4530, b.Record.points);
+    }
+
+    [Fact]
+    public void The_collect_button_leaves_through_the_loading_screen_for_the_menu()
+    {
+        var b = new BoutTestGame();
+        b.Gm.GameWon();
+        b.H.Step();
+        b.H.Click(b.ButtonNamed("Collect"));
+        b.H.RunFrames(5);
+        Assert.True(b.H.Game.ActiveScene.Name == "Main_Menu"
+            || b.H.Log.Warnings.Any(w => w.Contains("'Main_Menu'") && w.Contains("not registered")));
+    }
+
+    [Fact]
+    public void A_lost_bout_shows_a_third_of_the_bout_points_and_saves_nothing()
+    {
+        var b = new BoutTestGame("Athens_Open", c => { c.gold = 3; c.points = 77; });
+        var before = ((MemoryPreferenceStore)b.H.Game.Prefs).ToJson();
+        b.ToFight(); b.Gm.AddGold(100);
+        for (int i = 0; i < 3; i++) { b.ToFight(); b.RedScores(); }
+        b.RunPause(2.05f);
+        Assert.True(b.Shown("finishLevel"));
+        Assert.False(b.Shown("pause_button"));
+        Assert.Equal("33", b.Text("collectedPoints"));
+        Assert.Equal(before, ((MemoryPreferenceStore)b.H.Game.Prefs).ToJson());
+    }
+
+    static BoutTestGame LoseInRound2(Action<CharacterData> character = null)
+    {
+        var b = new BoutTestGame("Athens_Open", character);
+        b.WinRound(red: 1); b.RunPause();
+        b.ToFight(); b.WhiteScores();
+        for (int i = 0; i < 3; i++) { b.ToFight(); b.RedScores(); }
+        b.RunPause(2.05f);
+        Assert.True(b.Shown("finishLevel"));
+        return b;
+    }
+
+    [Fact]
+    public void Continue_fights_the_lost_round_again_from_nil_with_the_bout_kept()
+    {
+        var b = LoseInRound2();
+        var gm = b.Gm;
+        b.Timer.reduceTimer(20);
+        b.H.Click(b.ButtonNamed("Continue"));
+        Assert.False(b.Shown("finishLevel"));
+        Assert.True(b.Shown("pause_button"));
+        Assert.Equal(GameState.RESET, gm.gameState);
+        Assert.Equal((LevelState.ROUND2, 2), (gm.levelState, gm.roundCounter));
+        Assert.Equal((0, 0), (gm.pointsPlayer, gm.pointsAI));
+        Assert.Equal((4, 4), (gm.pointsPlayerOverall, gm.pointsAIOverall));
+        Assert.Equal(40, gm.pointsLevelPickup);
+        Assert.True(b.Timer.getTimeLeft() > 44.9f);
+        Assert.True(b.Music.audioSource.IsPlaying);
+        // and the bout goes on to its end
+        b.WinRound(); b.RunPause();
+        b.WinRound(); b.RunPause();
+        Assert.True(b.Shown("winFinishLevel"));
+        // 10 : 4 over the bout: the lost round's red points still lower the gold, (10 - 4) / 3 = 2
+        Assert.Equal(2, gm.flawlessPoints);
+    }
+
+    [Theory]
+    [InlineData(1, true)]
+    [InlineData(0, false)]
+    public void Retry_restarts_the_whole_bout_on_stage_one(int musicOn, bool musicPlays)
+    {
+        var b = LoseInRound2(c => c.musicOn = musicOn);
+        var gm = b.Gm;
+        Assert.False(b.Music.audioSource.IsPlaying);
+        b.H.Click(b.ButtonNamed("Retry"));
+        Assert.False(b.Shown("finishLevel"));
+        Assert.True(b.Shown("pause_button"));
+        Assert.Equal(GameState.FIGHT, gm.gameState);
+        Assert.Equal((LevelState.ROUND1, 1, 1), (gm.levelState, gm.roundCounter, gm.currentLevel));
+        Assert.Equal((0, 0, 0), (gm.pointsPlayerOverall, gm.pointsAIOverall, gm.pointsLevelPickup));
+        Assert.Equal("0", gm.points_hud_text.Text);
+        Assert.True(gm.l1.Enabled && !gm.l2.Enabled && !gm.l3.Enabled);
+        Assert.Equal(musicPlays, b.Music.audioSource.IsPlaying);
+        // a retried three-round bout lasts three rounds again
+        gm.WaitingForPlayers(1); gm.WaitingForPlayers(2);
+        for (int i = 0; i < 3; i++) { b.ToFight(); b.WhiteScores(); }
+        b.RunPause();
+        Assert.Equal(2, gm.roundCounter);
+        Assert.False(b.Shown("winFinishLevel"));
+    }
+
+    [Theory]
+    [InlineData(0, 1f, 1f, 1f)]
+    [InlineData(2, 1f, 0.64f, 0f)]
+    [InlineData(7, 0.17f, 0.17f, 0.17f)]
+    [InlineData(9, 1f, 1f, 1f)] // outside the ladder: the badge keeps its tint
+    public void The_belt_badge_takes_the_colour_of_the_belt_level(int level, float r, float g, float bl)
+    {
+        var b = new BoutTestGame("Athens_Open", c => c.char_level = level);
+        Assert.Equal(new Color(r, g, bl, 1f), b.Gm.raw.Color);
+    }
+}

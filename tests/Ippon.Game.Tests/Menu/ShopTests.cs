@@ -1,0 +1,229 @@
+using Ippon.Engine;
+using Ippon.Game;
+
+namespace Ippon.Game.Tests.Menu;
+
+public sealed class ShopTests
+{
+    static readonly Moves ShippedMoves = Json.FromJson<Moves>(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", "techniques.json")));
+    static readonly Belts ShippedBelts = Json.FromJson<Belts>(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", "belts.json")));
+
+    static void Buy(MenuHost m, int slot)
+    {
+        m.Click("Button_Techniques");
+        m.Click("Button_Buy" + slot);
+        m.Click("Button_Confirm" + slot);
+    }
+
+    [Fact]
+    public void Buying_a_technique_pays_unlocks_raises_the_dojo_level_and_refreshes_every_display()
+    {
+        var slot4 = ShippedMoves.moves[4];
+        var slot5 = ShippedMoves.moves[5];
+        // enough for slot 4; after it, too little for slot 5
+        int points = slot4.cost + slot5.cost - 1, gold = slot4.extra + slot5.extra;
+        var m = new MenuHost(MenuHost.Character(c => { c.points = points; c.gold = gold; }));
+        Assert.True(m.MM.movesButtonsActive[1].ActiveSelf);
+
+        Buy(m, 4);
+
+        var r = m.Record;
+        Assert.Equal((points - slot4.cost, gold - slot4.extra, "1111100000", 1), (r.points, r.gold, r.moves, r.level_martial));
+        string left = (points - slot4.cost).ToString();
+        Assert.Equal((left, left, left, "Dojo Level 1"), (m.MM.points_text.Text, m.MM.shop_points_text.Text, m.MM.dojo_points_text.Text, m.MM.startWeaponSkill.Text));
+        Assert.True(m.MM.panels_gotMove[0].ActiveInHierarchy);
+        Assert.False(m.MM.panels_groupPrice[0].ActiveSelf);
+        Assert.False(m.MM.buttons_buy_now[0].ActiveSelf);
+        Assert.True(m.MM.movesButtonsDeactivated[1].ActiveInHierarchy); // slot 5 is now out of reach
+        Assert.True(m.MM.martialBuyButtons[1].ActiveInHierarchy);
+        Assert.Contains(GPGSIds.achievement_waza_kohai, m.Services.Achievements.Keys);
+        Assert.Contains("already got it  playerMoves4", m.H.Log.Warnings);
+        Assert.Contains("cannot buy playerMoves5", m.H.Log.Warnings);
+    }
+
+    [Fact]
+    public void Exact_money_buys_a_technique_and_leaves_nothing()
+    {
+        var slot6 = ShippedMoves.moves[6];
+        var m = new MenuHost(MenuHost.Character(c => { c.points = slot6.cost; c.gold = slot6.extra; }));
+        Buy(m, 6);
+        var r = m.Record;
+        Assert.Equal((0, 0, "1111001000", 1), (r.points, r.gold, r.moves, r.level_martial));
+        Assert.Contains(GPGSIds.achievement_waza_sempai, m.Services.Achievements.Keys);
+    }
+
+    [Theory]
+    [InlineData(-1, 0)]
+    [InlineData(0, -1)]
+    public void Too_little_money_changes_nothing_and_writes_one_line(int pointsShort, int goldShort)
+    {
+        var e = ShippedMoves.moves[8];
+        var m = new MenuHost(MenuHost.Character(c => { c.points = e.cost + pointsShort; c.gold = e.extra + goldShort; }));
+        Assert.False(m.MM.movesButtonsActive[4].ActiveSelf); // the row shows its greyed form
+        var before = m.Record;
+
+        m.MM.BuyMove(8);
+
+        var r = m.Record;
+        Assert.Equal((before.points, before.gold, before.moves, before.level_martial), (r.points, r.gold, r.moves, r.level_martial));
+        Assert.Equal(1, m.H.Log.Count("not enough money! for: " + e.cost));
+        Assert.DoesNotContain(GPGSIds.achievement_waza_shihan, m.Services.Achievements.Keys);
+    }
+
+    [Fact]
+    public void A_video_technique_costs_nothing_and_reports_no_achievement_for_its_slot()
+    {
+        var m = new MenuHost(MenuHost.Character(c => { c.points = 5; c.gold = 1; }));
+        m.MM.BuyMoveVideo(5);
+        var r = m.Record;
+        Assert.Equal((5, 1, "1111010000", 1), (r.points, r.gold, r.moves, r.level_martial));
+        Assert.True(m.H.Log.Contains("one up dojo"));
+        Assert.DoesNotContain(m.Services.Achievements.Keys, k => k.Contains("waza"));
+    }
+
+    [Fact]
+    public void Cancel_puts_a_row_back_to_its_first_step_without_buying()
+    {
+        var e = ShippedMoves.moves[4];
+        var m = new MenuHost(MenuHost.Character(c => { c.points = e.cost; c.gold = e.extra; }));
+        m.Click("Button_Techniques");
+        m.Click("Button_Buy4");
+        Assert.True(m.Shown("Button_Confirm4"));
+        m.Click("Button_Cancel4");
+        Assert.False(m.Shown("Button_Confirm4"));
+        Assert.True(m.Shown("Button_Buy4"));
+        Assert.Equal("1111000000", m.Record.moves);
+    }
+
+    // ---- belt shop ----
+
+    static readonly (string Drill, string Scene)[] Drills =
+    {
+        ("Level_Mini_Balls", "Level_Mini_BallsPickup"),
+        ("Level_Mini_BallsPickup", "Level_Mini_BallsPickup"),
+        ("Level_Mini_Shuriken", "Level_Mini_BallsPickup"),
+        ("Level_Mini_ShurikenPickup", "Level_Mini_BallsPickup"),
+        ("Level_Mini_Fight_Arms", "Level_Mini_Fight_Arms"),
+        ("Level_Mini_Fight_Legs", "Level_Mini_Fight_Arms"),
+        ("Level_Mini_Fight_Two", "Level_Mini_Fight_Arms"),
+    };
+
+    [Theory]
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    public void Each_grading_is_paid_once_and_leads_to_its_drill(int level)
+    {
+        var price = ShippedBelts.belts[level];
+        var m = new MenuHost(MenuHost.Character(c => { c.char_level = level; c.belt = BeltInfo.Names[level]; c.points = price.cost + 1; c.gold = price.shuriken; }));
+        m.Click("Button_Belts");
+        for (int i = 0; i < MainManager.gradings; i++)
+        {
+            Assert.Equal(i < level, m.MM.buttons_bought[i].ActiveInHierarchy);
+            Assert.Equal(i == level, m.MM.beltBuyButtons[i].ActiveInHierarchy);
+            Assert.Equal(i > level, m.MM.buttons_belts_deactive[i].ActiveInHierarchy);
+        }
+
+        m.Click("Button_Exam" + (level + 1));
+        Assert.True(m.Shown("obtainBelt_Panel"));
+        Assert.False(m.Shown("panel_shop"));
+        Assert.Equal((price.cost + 1, price.shuriken), (m.Record.points, m.Record.gold)); // nothing is paid before the exam starts
+        m.Click("Button_StartExam");
+        m.H.Step();
+
+        var r = m.Record;
+        Assert.Equal((1, 0, Drills[level].Drill), (r.points, r.gold, r.current_level));
+        Assert.True(m.ArrivesIn(Drills[level].Scene));
+        if (m.H.Scene.Name == MenuScene.Name) Assert.False(m.Shown("LoadingScreen")); // no drill scene yet: back in the menu
+        Assert.Equal((1, 0), (m.Record.points, m.Record.gold));
+    }
+
+    [Fact]
+    public void Points_equal_to_the_price_show_no_exam_button_but_the_grading_can_still_be_bought()
+    {
+        var price = ShippedBelts.belts[0];
+        var m = new MenuHost(MenuHost.Character(c => { c.points = price.cost; c.gold = price.shuriken; }));
+        Assert.False(m.MM.beltBuyButtons[0].ActiveSelf);
+        m.MM.BuyBelt(1);
+        Assert.True(m.Shown("obtainBelt_Panel"));
+        Assert.False(m.H.Log.Contains("Not enough money to buy belt!"));
+    }
+
+    [Theory]
+    [InlineData(3, 0, 0)]   // a row that is not the next grading
+    [InlineData(2, -1, 0)]  // a point short
+    [InlineData(2, 0, -1)]  // a gold short
+    public void A_grading_that_cannot_be_bought_writes_one_line_and_opens_nothing(int row, int pointsShort, int goldShort)
+    {
+        var price = ShippedBelts.belts[1];
+        var m = new MenuHost(MenuHost.Character(c => { c.char_level = 1; c.belt = "Yellow"; c.points = price.cost + pointsShort; c.gold = price.shuriken + goldShort; }));
+        m.MM.BuyBelt(row);
+        Assert.Equal(1, m.H.Log.Count("Not enough money to buy belt!"));
+        Assert.False(m.Shown("obtainBelt_Panel"));
+        Assert.Equal((price.cost + pointsShort, price.shuriken + goldShort), (m.Record.points, m.Record.gold));
+    }
+
+    [Fact]
+    public void The_exam_checks_the_balances_again_and_never_pays_twice()
+    {
+        var price = ShippedBelts.belts[0];
+        var m = new MenuHost(MenuHost.Character(c => { c.points = price.cost * 2 + 10; c.gold = price.shuriken * 2; }));
+        m.Click("Button_Belts");
+        m.Click("Button_Exam1");
+        // the balances change behind the open panel (another scene spent them)
+        var spent = m.Record; spent.gold = price.shuriken - 1; LoadSave.SaveCharacter(m.Game, spent, 1);
+        m.Click("Button_StartExam");
+        Assert.Equal(price.shuriken - 1, m.Record.gold);
+        Assert.Equal(price.cost * 2 + 10, m.Record.points);
+        Assert.Equal(1, m.H.Log.Count("Not enough money to buy belt!"));
+        Assert.False(m.Shown("LoadingScreen"));
+
+        // with the money back, a double press pays once
+        spent.gold = price.shuriken * 2; LoadSave.SaveCharacter(m.Game, spent, 1);
+        var start = m.Button("Button_StartExam");
+        m.H.Click(start);
+        m.H.Click(start);
+        Assert.Equal((price.cost + 10, price.shuriken), (m.Record.points, m.Record.gold));
+    }
+
+    [Fact]
+    public void Closing_the_grading_panel_costs_nothing_and_returns_to_the_shop()
+    {
+        var price = ShippedBelts.belts[0];
+        var m = new MenuHost(MenuHost.Character(c => { c.points = price.cost + 1; c.gold = price.shuriken; }));
+        m.Click("Button_Belts");
+        m.Click("Button_Exam1");
+        m.Click("Button_NotNow");
+        Assert.True(m.Shown("panel_shop"));
+        Assert.Equal((price.cost + 1, price.shuriken), (m.Record.points, m.Record.gold));
+    }
+
+    [Theory]
+    [InlineData(0, 1, "Yellow")]
+    [InlineData(6, 7, "Black")]
+    [InlineData(7, 7, "Black")]
+    public void OptainGrade_raises_the_belt_and_the_display_follows(int from, int to, string name)
+    {
+        var m = new MenuHost(MenuHost.Character(c => { c.char_level = from; c.belt = BeltInfo.Names[from]; }), g => g.Options["dev"] = "1");
+        m.Click("Button_Settings");
+        m.Click("Button_NextBelt");
+        Assert.Equal((to, name), (m.Record.char_level, m.Record.belt));
+        Assert.Equal(name + " Belt", m.MM.belt_text.Text);
+        Assert.Equal(BeltInfo.Colors[to], m.MM.belt_color.Color);
+    }
+
+    [Fact]
+    public void LoadGrading_outside_the_ladder_warns_and_stays()
+    {
+        var m = new MenuHost(MenuHost.Character(c => { c.char_level = 7; c.belt = "Black"; }));
+        m.MM.LoadGrading();
+        m.H.RunFrames(3);
+        Assert.Contains("calling minigame from DEFAULT", m.H.Log.Warnings);
+        Assert.Equal(MenuScene.Name, m.H.Scene.Name);
+        Assert.Equal("", m.Record.current_level);
+    }
+}
