@@ -24,9 +24,11 @@ line() {
   done
   unset 'parts[${#parts[@]}-1]'
   sox "${parts[@]}" "$work/$name-raw.wav"
-  sox "$work/$name-raw.wav" -b 16 "$out/$name.wav" \
+  sox "$work/$name-raw.wav" "$work/$name-fx.wav" \
     silence 1 0.01 0.5% reverse silence 1 0.01 0.5% reverse \
     gain -6 reverb 18 50 60 pad 0 0.25 norm -1
+  # start and end at rest, so the call never clicks
+  sox "$work/$name-fx.wav" -b 16 "$out/$name.wav" fade t 0.005 -0 0.03
 }
 
 sox -n -r 22050 -c 1 "$work/gap.wav" trim 0 0.12

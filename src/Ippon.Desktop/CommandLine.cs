@@ -19,6 +19,8 @@ public sealed class HostOptions
     public bool Help;
     public bool Version;
     public bool Dev;
+    /// <summary>The demo pilot plays the player's fighter.</summary>
+    public bool Autoplay;
     public string Level;
     public bool Fullscreen;
     public int WindowWidth = 1280;
@@ -65,6 +67,7 @@ public static class CommandLine
           --verbose           print every log line
           --stats             print one JSON line of run figures at exit
           --dev               turn on the developer switches
+          --autoplay          the demo pilot plays the player's fighter
           --version           print the version and exit
           --help              print this text and exit
         In the window: F11 or Alt+Enter toggles fullscreen.
@@ -119,6 +122,7 @@ public static class CommandLine
                 case "--help": case "-h": NoValue(); o.Help = true; break;
                 case "--version": NoValue(); o.Version = true; break;
                 case "--dev": NoValue(); o.Dev = true; break;
+                case "--autoplay": NoValue(); o.Autoplay = true; break;
                 case "--level": o.Level = Value(); break;
                 case "--fullscreen": NoValue(); o.Fullscreen = true; break;
                 case "--window": (o.WindowWidth, o.WindowHeight) = WindowSize(Value()); break;

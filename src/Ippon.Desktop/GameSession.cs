@@ -40,6 +40,7 @@ public sealed class GameSession : IDisposable
         Game.Prefs = new FilePreferenceStore(DataFolderPath, Game.Log, Game.Clock);
         Game.GameServices = new LocalGameServices(DataFolderPath, Game.Log, Environment.UserName);
         if (options.Dev) Game.Options["dev"] = "1";
+        if (options.Autoplay) Game.Options["autoplay"] = "1";
         IpponGame.Configure(Game);
     }
 

@@ -21,7 +21,7 @@ public static class IpponGame
     /// </summary>
     public static readonly (string Name, Action<Scene> Build)[] SceneTable =
     {
-        (FirstScene, EmptyScene.Build),
+        (FirstScene, StartScene.Build),
         (MenuScene.Name, MenuScene.Build),
         (DojoScene.Name, DojoScene.Build),
         (MenuScene.ShopName, MenuScene.BuildShop),
@@ -29,6 +29,14 @@ public static class IpponGame
         (SplashScenes.Logo, SplashScenes.BuildLogo),
         (SplashScenes.Title, SplashScenes.BuildTitle),
         (SplashScenes.Loading, SplashScenes.BuildLoading),
+        (MiniBallsPickupScene.Name, MiniBallsPickupScene.Build),
+        (MiniFightArmsScene.Name, MiniFightArmsScene.Build),
+        (MiniBallsScene.Name, MiniBallsScene.Build),
+        (MiniShurikenScene.Name, MiniShurikenScene.Build),
+        (MiniShurikenPickupScene.Name, MiniShurikenPickupScene.Build),
+        (MiniFightLegsScene.Name, MiniFightLegsScene.Build),
+        (MiniFightTwoScene.Name, MiniFightTwoScene.Build),
+        (MiniIKScene.Name, MiniIKScene.Build),
     };
 
     public static void Configure(GameContext game)
@@ -43,6 +51,7 @@ public static class IpponGame
         }
         if (!game.Scenes.IsRegistered(EmptyScene.Name)) game.Scenes.Register(EmptyScene.Name, EmptyScene.Build);
         SettingsService.Of(game);
+        LocalServices.Install(game);
         ReplayService.Of(game);
     }
 }

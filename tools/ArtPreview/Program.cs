@@ -62,6 +62,60 @@ static class Program
             Png.Write(file + ".png", w, h, canvas.ToRgba());
             Console.WriteLine($"{path,-28} {sw.Elapsed.TotalMilliseconds,8:F1} ms  {cc.Calls,5} draw calls");
         }
+        // the small sprites side by side: umpires and icons
+        if (filter.Length == 0 || "small".Contains(filter, StringComparison.OrdinalIgnoreCase))
+        {
+            string[] small = { "Umpire/Idle", "Umpire/White", "Umpire/Red", "Icons/Gold", "Icons/Points", "Icons/Star", "Icons/Lock" };
+            var c = new SoftCanvas(7 * 200, 240, 2, new Color(0.25f, 0.25f, 0.3f));
+            for (int i = 0; i < small.Length; i++)
+            {
+                bool umpire = small[i].StartsWith("Umpire");
+                float k = umpire ? 75 : 160;
+                c.PushTransform(Matrix3x2.CreateScale(k, -k) * Matrix3x2.CreateTranslation(100 + i * 200, umpire ? 225 : 120));
+                game.Content.Load<Sprite>(small[i]).Painter(c, Color.White);
+                c.PopTransform();
+            }
+            Png.Write(Path.Combine(outDir, "Small.png"), 1400, 240, c.ToRgba());
+        }
+
+        // all ten bouts on one contact sheet, two columns
+        if (filter.Length == 0 || "sheet".Contains(filter, StringComparison.OrdinalIgnoreCase))
+        {
+            const float sp = 30;
+            int cw = (int)(17.8f * sp), ch = (int)(10 * sp);
+            var sheet = new SoftCanvas(cw * 2, ch * 5, 2);
+            for (int i = 0; i < SoundBank.Countries.Length; i++)
+            {
+                sheet.PushTransform(Matrix3x2.CreateScale(sp, -sp) * Matrix3x2.CreateTranslation(cw * (i % 2) + cw / 2f, ch * (i / 2) + ch / 2f));
+                game.Content.Load<Sprite>("Scenery/" + SoundBank.Countries[i]).Painter(sheet, Color.White);
+                game.Content.Load<Sprite>("Backgrounds/Stage" + (i % 3 + 1)).Painter(sheet, Color.White);
+                sheet.PushTransform(Matrix3x2.CreateTranslation(0, -2f));
+                game.Content.Load<Sprite>("Umpire/Idle").Painter(sheet, Color.White);
+                sheet.PopTransform();
+                StandIns(sheet);
+                sheet.PopTransform();
+            }
+            Png.Write(Path.Combine(outDir, "Sheet.png"), cw * 2, ch * 5, sheet.ToRgba());
+        }
+
+        // the bout as a player sees it: scenery, a stage in front, the referee and two fighters
+        int stage = 0;
+        foreach (var country in SoundBank.Countries)
+        {
+            if (filter.Length > 0 && !("Bout " + country).Contains(filter, StringComparison.OrdinalIgnoreCase)) continue;
+            const float ppu = 60;
+            int w = (int)(17.8f * ppu), h = (int)(10 * ppu);
+            var canvas = new SoftCanvas(w, h, 2);
+            canvas.PushTransform(Matrix3x2.CreateScale(ppu, -ppu) * Matrix3x2.CreateTranslation(w / 2f, h / 2f));
+            game.Content.Load<Sprite>("Scenery/" + country).Painter(canvas, Color.White);
+            game.Content.Load<Sprite>("Backgrounds/Stage" + (stage++ % 3 + 1)).Painter(canvas, Color.White);
+            canvas.PushTransform(Matrix3x2.CreateTranslation(0, -2f));
+            game.Content.Load<Sprite>(stage % 2 == 0 ? "Umpire/White" : "Umpire/Idle").Painter(canvas, Color.White);
+            canvas.PopTransform();
+            StandIns(canvas);
+            canvas.PopTransform();
+            Png.Write(Path.Combine(outDir, "Bout_" + country.Replace(' ', '_') + ".png"), w, h, canvas.ToRgba());
+        }
         return 0;
     }
 

@@ -34,6 +34,7 @@ public sealed class AudioClip
             if (size < 0 || body + size > data.Length) size = data.Length - body;
             if (id == "fmt ")
             {
+                if (size < 16) throw new FormatException("format chunk too short");
                 format = BitConverter.ToInt16(data, body); channels = BitConverter.ToInt16(data, body + 2);
                 rate = BitConverter.ToInt32(data, body + 4); bits = BitConverter.ToInt16(data, body + 14);
                 if (format == -2 && size >= 26) format = BitConverter.ToInt16(data, body + 24); // extensible
@@ -41,6 +42,8 @@ public sealed class AudioClip
             else if (id == "data")
             {
                 if (channels <= 0 || rate <= 0) throw new FormatException("data before format");
+                if (!((format == 1 && bits is 8 or 16 or 24 or 32) || (format == 3 && bits == 32)))
+                    throw new FormatException($"unsupported WAV format {format}/{bits}");
                 int bytesPer = bits / 8;
                 int n = size / bytesPer;
                 var s = new float[n];

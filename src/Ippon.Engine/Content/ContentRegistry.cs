@@ -52,10 +52,25 @@ public sealed class ContentRegistry
         var p = Normalize(path);
         string key = typeof(T).Name + ":" + p;
         if (_cache.TryGetValue(key, out var cached)) return cached as T;
+        T typed;
         object result = null;
-        if (_generators.TryGetValue(p, out var gen)) result = gen();
+        if (_generators.TryGetValue(p, out var gen))
+        {
+            // A generator that fails is reported like a missing resource: never a crash in play.
+            try { result = gen(); }
+            catch (Exception e)
+            {
+                var msg = $"Resource \"{path}\" could not be made: {e.GetType().Name}: {e.Message}";
+                if (Strict) throw new ContentException(msg);
+                if (_warned.Add(key)) _game.Log.Warning(msg + " A placeholder is used.");
+                typed = Placeholder<T>(p);
+                _cache[key] = typed;
+                return typed;
+            }
+        }
         else result = LoadFile<T>(p);
-        if (result is not T typed)
+        typed = result as T;
+        if (typed == null)
         {
             var msg = $"Resource \"{path}\" ({typeof(T).Name}) was not found in the content.";
             if (Strict) throw new ContentException(msg);

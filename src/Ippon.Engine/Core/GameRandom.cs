@@ -47,11 +47,18 @@ public sealed class GameRandom
     }
 
     /// <summary>A float in [min, max], both bounds included.</summary>
-    public float Range(float min, float max)
+    public float Range(float min, float max) => Between(min, max, NextUInt());
+
+    /// <summary>The float draw for one random word: the top 24 bits over 2^24 - 1 steps reach both
+    /// ends exactly, and rounding never carries the value past either bound.</summary>
+    internal static float Between(float min, float max, uint bits)
     {
-        // 24 random bits over 2^24 - 1 steps reach both ends exactly.
-        float t = (NextUInt() >> 8) / 16777215f;
-        return min + (max - min) * t;
+        uint k = bits >> 8;
+        if (k == 0) return min;
+        if (k == 16777215u) return max;
+        float v = min + (max - min) * (k / 16777215f);
+        float lo = Math.Min(min, max), hi = Math.Max(min, max);
+        return v < lo ? lo : v > hi ? hi : v;
     }
 
     /// <summary>A float in [0, 1].</summary>

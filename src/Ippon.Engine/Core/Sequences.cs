@@ -127,10 +127,11 @@ public sealed class Scheduler
         s.Inner = null; s.Condition = null;
         switch (s.Routine.Current)
         {
+            // A wait computed as NaN (a division by zero upstream) resumes next frame instead of never.
             case WaitSeconds w:
-                s.Kind = Sequence.WaitKind.Scaled; s.Due = time.TimeDouble + w.Seconds; break;
+                s.Kind = Sequence.WaitKind.Scaled; s.Due = time.TimeDouble + (float.IsNaN(w.Seconds) ? 0 : w.Seconds); break;
             case WaitRealSeconds r:
-                s.Kind = Sequence.WaitKind.Real; s.Due = time.UnscaledTimeDouble + r.Seconds; break;
+                s.Kind = Sequence.WaitKind.Real; s.Due = time.UnscaledTimeDouble + (float.IsNaN(r.Seconds) ? 0 : r.Seconds); break;
             case WaitUntil u:
                 s.Kind = Sequence.WaitKind.Condition; s.Condition = u.Condition; s.Due = time.TimeDouble; break;
             case Sequence inner:

@@ -147,6 +147,10 @@ public sealed class PhysicsWorld : IDisposable
     long _nextColliderId;
     public Vector2 Gravity { get; set; } = new(0, -9.81f);
     public long StepCount { get; private set; }
+    /// <summary>Bodies in the simulation, volumes of child objects included (they ride bodies of their own).</summary>
+    public int BodyCount => _world.BodyList.Count;
+    /// <summary>Rigid bodies and volumes taking part in the steps.</summary>
+    public int RegisteredCount => _bodies.Count + _colliders.Count;
 
     internal PhysicsWorld(Scene scene)
     {

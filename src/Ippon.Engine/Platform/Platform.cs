@@ -11,10 +11,11 @@ public interface IPlatform
 
 public static class Urls
 {
-    /// <summary>True for an absolute http or https address without control characters.</summary>
+    /// <summary>True for an absolute http or https address without spaces or control characters.</summary>
     public static bool IsWebAddress(string url)
     {
-        if (string.IsNullOrWhiteSpace(url) || url.Any(char.IsControl)) return false;
+        if (string.IsNullOrWhiteSpace(url)) return false;
+        foreach (var ch in url) if (char.IsControl(ch) || char.IsWhiteSpace(ch)) return false;
         return Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) && !string.IsNullOrEmpty(u.Host);
     }
 }

@@ -204,6 +204,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         string tmp = FilePath + ".tmp";
         try
         {
+            Directory.CreateDirectory(Folder); // the player may have removed it while the game ran
             using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
                 var bytes = Encoding.UTF8.GetBytes(json);

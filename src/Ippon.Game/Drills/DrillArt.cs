@@ -3,7 +3,7 @@ using Ippon.Engine;
 
 namespace Ippon.Game;
 
-/// <summary>A rolling training ball: leather panels and stitching that turn with the ball.</summary>
+/// <summary>A rolling training ball: leather panels and stitching that turn as the ball rolls along.</summary>
 public class BallRenderer : Renderer2D
 {
     public float Radius = 0.35f;
@@ -14,6 +14,9 @@ public class BallRenderer : Renderer2D
     {
         float r = Radius;
         c.FillEllipse(new Vector2(0.05f, -0.04f), r, r, new Color(0, 0, 0, 0.25f));
+        // Rolling without slipping: the turn follows the distance travelled.
+        float turn = -Object.Position.X / r;
+        c.PushTransform(System.Numerics.Matrix3x2.CreateRotation(turn));
         c.FillCircle(Vector2.Zero, r, Main);
         // Three light panels, drawn in the ball's own (rolling) space.
         for (int i = 0; i < 3; i++)
@@ -24,8 +27,8 @@ public class BallRenderer : Renderer2D
             c.Line(d * r * 0.2f, d * r * 0.95f, 0.025f, Main.Scaled(0.6f));
         }
         c.FillCircle(Vector2.Zero, r * 0.2f, Main.Scaled(0.8f));
+        c.PopTransform();
         c.StrokeCircle(Vector2.Zero, r, 0.03f, Main.Scaled(0.5f));
-        // A fixed highlight would turn with the ball; a small one off-centre still reads as shine.
         c.FillCircle(new Vector2(-r * 0.35f, r * 0.4f), r * 0.16f, new Color(1, 1, 1, 0.35f));
     }
 }

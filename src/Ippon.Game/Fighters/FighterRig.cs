@@ -78,13 +78,13 @@ public sealed class FighterRig : Component
 
     public FighterBuild Build => _build;
 
-    protected internal override void OnCreate()
+    protected override void OnCreate()
     {
         _build = new FighterBuild(Look.Scale, Look.Width);
         Bones = Skeleton.Solve(Pose, _build);
     }
 
-    protected internal override void Begin()
+    protected override void Begin()
     {
         _animator = GetComponent<Animator>();
         _body = GetComponent<Rigidbody2D>();
@@ -125,15 +125,18 @@ public sealed class FighterRig : Component
     }
 
     /// <summary>Takes a pose: solves the skeleton and moves the hit volumes onto it.</summary>
-    public void SetPose(in FighterPose pose)
+    public void SetPose(FighterPose pose)
     {
+        // a full turn (somersault, spinning kick) ends where it started
+        if (MathF.Abs(pose.Roll) >= 359.9f) pose.Roll = 0;
+        if (MathF.Abs(pose.Spin) >= 359.9f) pose.Spin = 0;
         Pose = pose;
         Bones = Skeleton.Solve(pose, _build);
         var s = Bones;
         Place(HeadVolume, s.Head, 0);
         Place(TorsoVolume, (s.Hip + s.Neck) * 0.5f, Angle(s.Neck - s.Hip) - 90f);
-        Place(FrontLegVolume, (s.FrontKnee + s.FrontAnkle) * 0.5f, Angle(s.FrontAnkle - s.FrontKnee) + 90f);
-        Place(RearLegVolume, (s.RearKnee + s.RearAnkle) * 0.5f, Angle(s.RearAnkle - s.RearKnee) + 90f);
+        Place(FrontLegVolume, (s.FrontKnee + s.FrontAnkle) * 0.5f, Angle(s.FrontAnkle - s.FrontKnee));
+        Place(RearLegVolume, (s.RearKnee + s.RearAnkle) * 0.5f, Angle(s.RearAnkle - s.RearKnee));
         var fist = pose.RearHandStrikes ? s.RearHand : s.FrontHand;
         var guard = pose.RearHandStrikes ? s.FrontHand : s.RearHand;
         Place(FistVolume, fist, 0);
@@ -157,7 +160,7 @@ public sealed class FighterRig : Component
         o.LocalRotation = new Rotation(0, rollDeg * Mirror);
     }
 
-    protected internal override void LateTick()
+    protected override void LateTick()
     {
         // A trigger that asks for the state the fighter is in changes nothing; drop it so it cannot fire later.
         _animator ??= GetComponent<Animator>();
@@ -166,7 +169,7 @@ public sealed class FighterRig : Component
         {
             var ts = _animator.Controller.Transitions;
             for (int i = 0; i < ts.Count; i++)
-                if (ts[i].From == null && ts[i].To == st && ts[i].Trigger != null) _animator.ResetTrigger(ts[i].Trigger);
+                if (ts[i].To == st && ts[i].Trigger != null) _animator.ResetTrigger(ts[i].Trigger);
         }
         // The ring: fighters stay inside the view.
         var p = Object.LocalPosition;

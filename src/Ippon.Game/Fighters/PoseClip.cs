@@ -19,6 +19,8 @@ public sealed class PoseClip : AnimationClip
     public readonly List<(float Time, string Clip, float Volume)> Sounds = new();
     /// <summary>When set, the clip walks: legs cycle with the body's speed, arms block when walking backwards.</summary>
     public bool Walk;
+    /// <summary>A flip clip turns the other way when the fighter flies backwards.</summary>
+    public bool FlipWhenRetreating;
 
     public PoseClip Key(float time, FighterPose pose) { Keys.Add(new PoseKey(time, pose)); return this; }
     public PoseClip Sound(float time, string clip, float volume = 0.6f) { Sounds.Add((time, clip, volume)); return this; }
@@ -51,6 +53,7 @@ public sealed class PoseClip : AnimationClip
             rig.BlendFromLying = rig.Pose.Air > 0.5f && MathF.Abs(rig.Pose.Roll) > 45f;
         }
         var target = Walk ? WalkPose(rig, time) : Sample(time);
+        if (FlipWhenRetreating && rig.MovingBackward) target.Roll = -target.Roll;
         float blend = rig.BlendFromLying ? Math.Max(BlendIn, 0.45f) : BlendIn;
         // A looping clip's wrap is not a new entry: only a real entry blends.
         if (entered) rig.BlendClock = 0; else rig.BlendClock += Math.Max(0, Loop && time < rig.LastClipTime ? time : time - rig.LastClipTime);

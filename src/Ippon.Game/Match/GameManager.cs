@@ -641,7 +641,8 @@ public class GameManager : Component
     /// <summary>Points the player's fighter at this controller.</summary>
     protected void AssignPlayerController()
     {
-        // PENDING-FIGHTER: var fighter = FindComponent<JoystickPlayer>(true); if (fighter != null) fighter.gm = this;
+        var fighter = FindComponent<JoystickPlayer>(true);
+        if (fighter != null) fighter.gm = this;
     }
 
     /// <summary>

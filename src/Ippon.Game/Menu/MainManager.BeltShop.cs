@@ -218,9 +218,9 @@ public partial class MainManager
         "Dodge the rolling balls and collect the pick-ups.",
         "Dodge the throwing stars until the time is up.",
         "Dodge the throwing stars and collect the pick-ups.",
-        "Spar with your arms only: punches score, kicks do not. Win three rounds.",
-        "Spar with your legs only: kicks and sweeps score, punches do not. Win three rounds.",
-        "Spar against two opponents at once and win three rounds.",
+        "Spar with your arms only: only punches score.",
+        "Spar with your legs only: punches do not score.",
+        "Spar against two opponents at once.",
     };
 
     void FillGradingPanel(int level)

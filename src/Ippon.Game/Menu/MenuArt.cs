@@ -83,11 +83,11 @@ public static class MenuArt
             {
                 if (x < 26 && y < 20)
                     return (MathF.Abs(x - 13) < 2f || MathF.Abs(y - 10) < 2f) ? Red : (MathF.Abs(x - 13) < 4f || MathF.Abs(y - 10) < 4f) ? White : Blue;
-                bool star = Star(x, y, country == "Australia" ? White : Red, out var sc, (44, 10), (50, 20), (38, 22), (44, 32), (13, 31));
-                return star ? sc : Blue;
+                bool star = Star(x, y, 3.2f, (44, 10), (50, 20), (38, 22), (44, 32)) || Star(x, y, 4.5f, (13, 31));
+                return star ? (country == "Australia" ? White : Red) : Blue;
             },
             "Japan" => (x, y) => ((x - 30) * (x - 30) + (y - 20) * (y - 20) < 12 * 12) ? Red : White,
-            "China" => (x, y) => Star(x, y, Yellow, out var c, (10, 10)) || Star(x, y, Yellow, out c, (20, 4), (24, 9), (24, 15), (20, 19)) ? Yellow : Red,
+            "China" => (x, y) => Star(x, y, 6f, (11, 11)) || Star(x, y, 2.2f, (21, 4), (25, 9), (25, 15), (21, 19)) ? Yellow : Red,
             "Africa" => (x, y) => y < 13.3f ? Green : y < 26.6f ? Yellow : Red,
             "Brazil" => (x, y) =>
             {
@@ -107,18 +107,17 @@ public static class MenuArt
         return t;
     }
 
-    /// <summary>True when (x, y) lies in one of small five-pointed stars centred at the given points.</summary>
-    static bool Star(float x, float y, Color color, out Color c, params (float X, float Y)[] centres)
+    /// <summary>True when (x, y) lies in one of the five-pointed stars of this radius centred at the given points.</summary>
+    static bool Star(float x, float y, float radius, params (float X, float Y)[] centres)
     {
-        c = color;
         foreach (var (cx, cy) in centres)
         {
             float dx = x - cx, dy = y - cy;
             float r = MathF.Sqrt(dx * dx + dy * dy);
-            if (r > 5) continue;
+            if (r > radius) continue;
             float a = MathF.Atan2(dy, dx) + MathF.PI / 2;
-            float k = MathF.Cos(5 * a) * 0.5f + 0.5f; // 1 at the points
-            if (r < 2.2f + 2.6f * k) return true;
+            float k = MathF.Cos(5 * a) * 0.5f + 0.5f; // 1 towards the points
+            if (r < radius * (0.42f + 0.58f * k)) return true;
         }
         return false;
     }

@@ -12,12 +12,16 @@ public class MenuNavigator : Component
 {
     public readonly List<SceneObject> panels = new();
     public readonly List<Action> backActions = new();
+    /// <summary>What Esc does on the hub itself (no panel open).</summary>
+    public Action hubBack;
     /// <summary>Cleared whenever the panel in front changes (the shops' purchase messages).</summary>
     public TextLabel message;
 
     readonly List<Button> _buttons = new();
     SceneObject _front;
-    bool _started;
+    bool _started, _hadFocus;
+    long _lastFrame;
+    Button _opener;
 
     public void Add(SceneObject panel, Action back)
     {
@@ -48,12 +52,15 @@ public class MenuNavigator : Component
     {
         var front = Front;
         if (front != _front || !_started) Refresh(front);
-        if (front != null && Game.Ui.Bindings.WasPressed(Game.Input, "cancel"))
-        {
-            int i = panels.IndexOf(front);
-            if (i >= 0 && backActions[i] != null) backActions[i]();
-            Refresh(Front);
-        }
+        _hadFocus = Game.Ui.Focused != null;
+        // A frame after a modal screen (which has its own back key) closed does not go back again.
+        bool resumed = Time.FrameCount - _lastFrame > 1;
+        _lastFrame = Time.FrameCount;
+        if (resumed || !Game.Ui.Bindings.WasPressed(Game.Input, "cancel")) return;
+        if (front == null) { hubBack?.Invoke(); Refresh(Front); return; }
+        int i = panels.IndexOf(front);
+        if (i >= 0 && backActions[i] != null) backActions[i]();
+        Refresh(Front);
     }
 
     void Refresh(SceneObject front)
@@ -70,9 +77,14 @@ public class MenuNavigator : Component
         }
         if (!changed) return;
         if (message != null) message.Text = "";
-        // A keyboard or gamepad player keeps a focus: it moves into the panel that came to the front.
+        // A keyboard or gamepad player keeps a focus: it moves into the panel that came to the front,
+        // and back to the button that opened it when the player returns to the hub.
         var focused = Game.Ui.Focused as Button;
-        if (focused != null && !focused.Focusable) Game.Ui.SetFocus(first);
+        if (front != null && focused != null && focused.Focusable == false && !UnderAnyPanel(focused.Object)) _opener = focused;
+        if (focused != null && focused.Focusable && focused.IsActiveAndEnabled) return;
+        if (focused == null && !_hadFocus) return;
+        if (front == null && _opener != null && _opener.IsActiveAndEnabled) { Game.Ui.SetFocus(_opener); _opener = null; }
+        else Game.Ui.SetFocus(first);
     }
 
     bool UnderAnyPanel(SceneObject o)

@@ -25,21 +25,22 @@ public sealed class SplashArt : Widget
         switch (kind)
         {
             case Kind.Emblem:
-                // a red sun behind a brush-stroke circle (enso) and the game's name
-                c.FillCircle(centre + new Vector2(0, -60), 230, Palette.Accent.WithAlpha(fade));
-                c.FillRing(centre + new Vector2(0, -60), 250, 275, 20, 20 + 320 * fade, Palette.Paper.WithAlpha(0.9f * fade));
-                c.DrawText("IPPON", centre + new Vector2(0, -130), 150, Palette.Paper.WithAlpha(fade), TextAlign.Center, FontFace.Bold);
-                c.DrawText("a karate game", centre + new Vector2(0, 260), 44, Palette.Gold.WithAlpha(fade), TextAlign.Center);
+                // a red sun inside a brush-stroke circle (enso) and the game's name
+                c.FillCircle(centre + new Vector2(0, -60), 230, Palette.Accent);
+                c.FillRing(centre + new Vector2(0, -60), 250, 275, 20, 20 + 320 * Math.Clamp(t / 1.2f, 0, 1), Palette.Paper.WithAlpha(0.9f));
+                c.DrawText("IPPON", centre + new Vector2(0, -130), 150, Palette.Paper, TextAlign.Center, FontFace.Bold);
+                c.DrawText("a karate game", centre + new Vector2(0, 260), 44, Palette.Gold, TextAlign.Center);
                 break;
             case Kind.Title:
-                // the tatami line and two bowing karateka in silhouette
-                var floor = r.Y + r.Height * 0.72f;
-                c.FillRect(new Rect(r.X, floor, r.Width, r.YMax - floor), Palette.Wood.Scaled(0.5f).WithAlpha(fade));
-                c.FillRect(new Rect(r.X, floor, r.Width, 6), Palette.Gold.WithAlpha(0.6f * fade));
-                Fighter(c, new Vector2(centre.X - 330, floor), 1, Palette.Paper.WithAlpha(fade), fade);
-                Fighter(c, new Vector2(centre.X + 330, floor), -1, Palette.Accent.WithAlpha(fade), fade);
-                c.DrawText("IPPON", centre + new Vector2(0, -330), 170, Palette.Paper.WithAlpha(fade), TextAlign.Center, FontFace.Bold);
-                c.DrawText("Win bouts. Earn your belts. Become a master.", centre + new Vector2(0, -150), 44, Palette.Gold.WithAlpha(fade), TextAlign.Center);
+                // two karateka bow to each other on the tatami
+                var floor = r.Y + r.Height * 0.78f;
+                c.FillRectGradient(new Rect(r.X, floor, r.Width, r.YMax - floor), Palette.Wood.Scaled(0.55f), Palette.WoodDark.Scaled(0.5f));
+                c.FillRect(new Rect(r.X, floor, r.Width, 6), Palette.Gold.WithAlpha(0.6f));
+                float bow = 28 * Math.Clamp((t - 0.5f) / 0.8f, 0, 1);
+                Fighter(c, new Vector2(centre.X - 560, floor), 1, new Color(0.94f, 0.93f, 0.9f), bow);
+                Fighter(c, new Vector2(centre.X + 560, floor), -1, Palette.Accent, bow);
+                c.DrawText("IPPON", centre + new Vector2(0, -400), 170, Palette.Paper, TextAlign.Center, FontFace.Bold);
+                c.DrawText("Win bouts. Earn your belts. Become a master.", centre + new Vector2(0, -200), 44, Palette.Gold, TextAlign.Center);
                 break;
             default:
                 c.DrawText("IPPON", centre + new Vector2(0, -120), 120, Palette.Paper, TextAlign.Center, FontFace.Bold);
@@ -49,19 +50,33 @@ public sealed class SplashArt : Widget
                 c.DrawText("Loading...", centre + new Vector2(0, 150), 44, Palette.Gold, TextAlign.Center);
                 break;
         }
+        if (fade < 1) c.FillRect(r, new Color(0, 0, 0, 1 - fade));
     }
 
-    /// <summary>A karateka in a bow, facing <paramref name="dir"/> (1 right, -1 left), feet on <paramref name="feet"/>.</summary>
-    static void Fighter(ICanvas c, Vector2 feet, float dir, Color gi, float fade)
+    /// <summary>A karateka bowing by <paramref name="bowDegrees"/>, facing <paramref name="dir"/> (1 right, -1 left), feet on <paramref name="feet"/>.</summary>
+    static void Fighter(ICanvas c, Vector2 feet, float dir, Color gi, float bowDegrees)
     {
-        float bow = 18 * fade;
+        var skin = new Color(0.86f, 0.68f, 0.52f);
+        var belt = new Color(0.08f, 0.08f, 0.08f);
+        float a = bowDegrees * MathF.PI / 180f;
+        Vector2 Up(float len) => new(dir * MathF.Sin(a) * len, -MathF.Cos(a) * len);
         var hip = feet + new Vector2(0, -200);
-        var neck = hip + new Vector2(dir * bow * 2.2f, -170);
-        c.Capsule(feet + new Vector2(-30 * dir, 0), hip, 26, gi);
-        c.Capsule(feet + new Vector2(30 * dir, 0), hip, 26, gi);
-        c.Capsule(hip, neck, 42, gi);
-        c.Capsule(neck + new Vector2(0, 10), hip + new Vector2(dir * 20, -10), 18, gi);
-        c.FillCircle(neck + new Vector2(dir * bow, -50), 38, new Color(0.85f, 0.68f, 0.52f, gi.A));
-        c.FillRect(new Rect(hip.X - 46, hip.Y - 16, 92, 18), new Color(0.1f, 0.1f, 0.1f, gi.A));
+        var neck = hip + Up(170);
+        var shoulder = hip + Up(150);
+        // legs, slightly apart
+        c.Capsule(feet + new Vector2(-26, -10), hip + new Vector2(-12, 0), 24, gi.Scaled(0.88f));
+        c.Capsule(feet + new Vector2(26, -10), hip + new Vector2(12, 0), 24, gi);
+        c.FillEllipse(feet + new Vector2(-26 + dir * 10, -6), 26, 9, skin);
+        c.FillEllipse(feet + new Vector2(26 + dir * 10, -6), 26, 9, skin);
+        // torso, belt and arms along the sides
+        c.Capsule(hip, neck, 44, gi);
+        c.FillQuad(hip + Up(14) + new Vector2(-48, 0), hip + Up(14) + new Vector2(48, 0), hip + Up(-8) + new Vector2(48, 0), hip + Up(-8) + new Vector2(-48, 0), belt);
+        c.Line(hip + new Vector2(dir * 30, 0), hip + new Vector2(dir * 40, 40), 7, belt);
+        c.Capsule(shoulder, hip + new Vector2(dir * 18, 30), 17, gi.Scaled(0.92f));
+        c.FillCircle(hip + new Vector2(dir * 18, 36), 16, skin);
+        // head
+        c.FillCircle(neck + Up(46), 36, skin);
+        c.FillCircle(neck + Up(58) + new Vector2(-dir * 6, 0), 30, new Color(0.12f, 0.08f, 0.06f)); // hair
+        c.FillCircle(neck + Up(44) + new Vector2(dir * 6, 4), 30, skin);
     }
 }

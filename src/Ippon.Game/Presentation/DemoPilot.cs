@@ -25,6 +25,9 @@ public sealed class DemoPilot : Component
         (9, 0.8f, -0.8f, true),   // low kick
     };
 
+    /// <summary>The fighter it plays (set by the fighter's builder); found by name when not set.</summary>
+    public JoystickPlayer player;
+
     GameRandom _random;
     SceneObject _player;
     GameManager _gm;
@@ -40,8 +43,8 @@ public sealed class DemoPilot : Component
     protected override void Begin()
     {
         _random ??= new GameRandom(Game.Random.Seed);
-        _player = FindObject("Player");
-        _gm = FindComponent<GameManager>();
+        _player = player != null ? player.Object : FindObject("Player");
+        _gm = player?.gm ?? FindComponent<GameManager>();
     }
 
     OnScreenJoystick ActiveStick()

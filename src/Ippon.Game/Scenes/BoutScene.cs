@@ -156,15 +156,15 @@ public static class BoutScene
 
     static void BuildFighters(Scene scene, SceneObject canvas, GameManager gm)
     {
-        // FIGHTERS-PENDING: bare objects at the marks until the fighters' builder is in.
-        gm.player = scene.CreateObject("Player");
-        gm.player.LocalPosition = GameManager.PlayerStart;
-        gm.ai = scene.CreateObject("ai");
-        gm.ai.LocalPosition = GameManager.OpponentStart;
-        gm.ai.SetActive(false);
-        gm.ai2 = scene.CreateObject("ai2");
-        gm.ai2.LocalPosition = GameManager.OpponentStart;
-        gm.ai2.SetActive(false);
+        var player = FighterBuilder.BuildPlayer(scene, gm);
+        gm.player = player;
+        gm.ai = FighterBuilder.BuildOpponent(scene, "ai", 0);
+        gm.ai2 = FighterBuilder.BuildOpponent(scene, "ai2", 1);
+        var (easy, hard) = FighterBuilder.BuildControlPanels(canvas, player.GetComponent<JoystickPlayer>());
+        gm.controler_easy = easy;
+        gm.controler_hard = hard;
+        // A record without a chosen scheme keeps the scene's own choice: the easy layout.
+        easy.SetActive(true);
     }
 
     // ------------------------------------------------------------------ HUD
@@ -246,7 +246,7 @@ public static class BoutScene
 
     static void BuildTechniqueIndicators(SceneObject hud, GameManager gm, ContentRegistry content)
     {
-        var row = Ui.Node(hud, "Techniques", Ui.TopLeft, new Vector2(28, 166), new Vector2(900, 44));
+        var row = Ui.Node(hud, "Techniques", Ui.TopLeft, new Vector2(28, 268), new Vector2(900, 44));
         gm.gotMoves = new SceneObject[7];
         for (int i = 0; i < 6; i++)
         {
@@ -325,8 +325,9 @@ public static class BoutScene
         var resume = Ui.Button(panel.Object, "Resume", "Resume", Ui.Top, new Vector2(0, 190), new Vector2(460, 96), () => l.Resume(), 42);
         resume.Shortcut = Key.Escape;
         Ui.Button(panel.Object, "MainMenu", "Main menu", Ui.Top, new Vector2(0, 306), new Vector2(460, 96), () => l.LoadMainMenu(), 42, secondary: true);
-        // The control-scheme choice sits below the buttons.
-        Ui.Node(panel.Object, "ControlScheme", Ui.Bottom, new Vector2(0, -24), new Vector2(700, 180));
+        var chooser = FighterBuilder.BuildControlsChooser(menu);
+        Ui.Button(panel.Object, "Controls", "Controls", Ui.Top, new Vector2(0, 422), new Vector2(460, 96), () => chooser.SetActive(true), 42, secondary: true);
+        Ui.Label(panel.Object, "Keys", "Esc: back to the bout", Ui.Bottom, new Vector2(0, -30), new Vector2(700, 40), 26, Palette.Muted);
         menu.SetActive(false);
         listener.menu = menu;
         pauseButton.AddListener(() => l.Pause());

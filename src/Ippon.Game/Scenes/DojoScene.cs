@@ -99,7 +99,7 @@ public static class DojoScene
     static Station BuildStation(SceneObject canvas, DojoManager dm, string name, Vector2 position, bool martial)
     {
         var s = new Station();
-        var card = Ui.Panel(canvas, name, Ui.Center, position, new Vector2(800, 790), new Color(0.14f, 0.09f, 0.06f, 0.9f), 26);
+        var card = Ui.Panel(canvas, name, Ui.Center, position, new Vector2(800, 790), new Color(0.14f, 0.09f, 0.06f, 0.86f), 26);
         card.ShadowColor = new Color(0, 0, 0, 0.35f);
         s.Root = card.Object;
         var root = card.Object;

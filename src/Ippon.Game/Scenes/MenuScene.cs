@@ -18,19 +18,22 @@ public static class MenuScene
     public const string StorePageOption = "store-page";
     public const string DefaultStorePage = "";
 
-    /// <summary>The ten countries on the world map: place in 0..1 of the map and the side their name is written on.</summary>
-    public static readonly (string Country, float X, float Y, char Side)[] Countries =
+    /// <summary>
+    /// The ten countries on the world map (placed where <see cref="WorldMap.CountryPosition"/> puts
+    /// them, nudged apart by a few pixels where pins would touch) and the side their name is written on.
+    /// </summary>
+    public static readonly (string Country, char Side, float NudgeX, float NudgeY)[] Countries =
     {
-        ("Canada", 0.2f, 0.25f, 'B'),
-        ("Brazil", 0.33f, 0.64f, 'B'),
-        ("England", 0.475f, 0.245f, 'L'),
-        ("Denmark", 0.522f, 0.19f, 'T'),
-        ("Greece", 0.562f, 0.33f, 'R'),
-        ("Africa", 0.55f, 0.56f, 'B'),
-        ("China", 0.765f, 0.37f, 'B'),
-        ("Japan", 0.872f, 0.33f, 'R'),
-        ("Australia", 0.845f, 0.72f, 'B'),
-        ("New Zealand", 0.948f, 0.84f, 'T'),
+        ("Canada", 'B', 0, 10),
+        ("Brazil", 'B', 0, 0),
+        ("England", 'L', -24, 16),
+        ("Denmark", 'T', 10, -14),
+        ("Greece", 'R', 0, 0),
+        ("Africa", 'B', 0, 0),
+        ("China", 'B', 0, 0),
+        ("Japan", 'R', 0, 0),
+        ("Australia", 'T', 0, 0),
+        ("New Zealand", 'L', 0, 0),
     };
 
     const float TopBarHeight = 150;
@@ -105,6 +108,7 @@ public static class MenuScene
         nav.Add(grading, () => CloseGradingPanel(mm));
         nav.Add(welcome, () => welcome.SetActive(false));
         nav.Add(loading, null);
+        nav.hubBack = () => mm.panel_settings.SetActive(true);
 
         // Every button of the menu clicks.
         foreach (var b in canvas.GetComponentsInChildren<Button>(true)) b.AddListener(musicPlayer.ClickGUI);
@@ -125,6 +129,8 @@ public static class MenuScene
 
         // belt badge: the belt picture tinted with the belt's colour, and its name
         var badge = Ui.Panel(bar, "BeltBadge", Ui.Left, new Vector2(24, 0), new Vector2(560, 124), new Color(1, 1, 1, 0.07f), 20).Object;
+        var beltPlate = Ui.Panel(badge, "BeltPlate", Ui.Left, new Vector2(10, 0), new Vector2(220, 110), Palette.Paper.WithAlpha(0.16f), 14);
+        beltPlate.OutlineThickness = 0;
         var beltImg = Ui.Node(badge, "BeltColor", Ui.Left, new Vector2(10, 0), new Vector2(220, 110)).AddComponent<RawImage>();
         beltImg.Texture = MenuArt.BeltTexture();
         mm.belt_color = beltImg;
@@ -271,25 +277,27 @@ public static class MenuScene
         var iconButton = iconObj.AddComponent<Button>();
         iconButton.Interactable = false; iconButton.DrawBackground = false; iconButton.Focusable = false;
         loader.comp_Icon = iconButton;
-        loader.panel_headding = Ui.Label(details, "Heading", "Pick a country on the map", Ui.Top, new Vector2(0, 130), new Vector2(500, 64), 40, Palette.Gold, face: FontFace.Bold);
+        loader.panel_headding = Ui.Label(details, "Heading", "Pick a country on the map", Ui.Top, new Vector2(0, 126), new Vector2(500, 64), 40, Palette.Gold, face: FontFace.Bold);
         loader.panel_headding.Wrap = true;
-        float y = 204;
-        loader.panel_country = Detail(details, "Country", ref y, 56);
-        loader.panel_tournament = Detail(details, "Tournament", ref y, 56);
-        loader.panel_goal = Detail(details, "Goal", ref y, 120);
-        loader.panel_points = Detail(details, "Dojo level needed", ref y, 56);
-        loader.panel_difficulty = Detail(details, "Open up to belt level", ref y, 56);
-        loader.panel_rounds = Detail(details, "Rounds", ref y, 56);
-        var start = Ui.Button(details, "Button_StartComp", "Start", Ui.Bottom, new Vector2(0, -118), new Vector2(470, 92), loader.LoadLevel, 38);
+        float y = 196;
+        loader.panel_country = Detail(details, "Country", 24, ref y, 490, 40);
+        loader.panel_tournament = Detail(details, "Tournament", 24, ref y, 490, 40);
+        loader.panel_goal = Detail(details, "Goal", 24, ref y, 490, 76);
+        float boxY = y + 6;
+        loader.panel_points = Box(details, "Dojo level", 20, boxY);
+        loader.panel_difficulty = Box(details, "Highest belt", 185, boxY);
+        loader.panel_rounds = Box(details, "Rounds", 350, boxY);
+        var start = Ui.Button(details, "Button_StartComp", "Start", Ui.Bottom, new Vector2(0, -110), new Vector2(470, 92), loader.LoadLevel, 38);
         start.Interactable = false;
         Ui.Caption(start).Text = "Choose a country";
         loader.comp_Start = start;
         var daily = Ui.Button(details, "Button_Daily", "Train in the Dojo", Ui.Bottom, new Vector2(0, -20), new Vector2(470, 80), null, 34, secondary: true);
         daily.Object.AddComponent<LevelLoaderWorld>();
 
-        foreach (var (country, x, yy, side) in Countries)
+        foreach (var (country, side, nudgeX, nudgeY) in Countries)
         {
-            var pin = Ui.Node(map, "Country_" + country, new Vector2(x, yy), Vector2.Zero, new Vector2(66, 66), Ui.Center);
+            var place = WorldMap.CountryPosition(country);
+            var pin = Ui.Node(map, "Country_" + country, place, new Vector2(nudgeX, nudgeY), new Vector2(66, 66), Ui.Center);
             var b = pin.AddComponent<Button>();
             b.CornerRadius = 33; b.Normal = Palette.Paper; b.Hover = Palette.Gold; b.Pressed = Palette.Wood;
             var flag = MenuArt.FlagTexture(country);
@@ -331,15 +339,26 @@ public static class MenuScene
         return root;
     }
 
-    static TextLabel Detail(SceneObject panel, string caption, ref float y, float height)
+    /// <summary>A caption with its value below it.</summary>
+    static TextLabel Detail(SceneObject panel, string caption, float x, ref float y, float width, float height)
     {
-        Ui.Label(panel, caption.Replace(' ', '_') + "_Caption", caption, Ui.TopLeft, new Vector2(24, y), new Vector2(200, height), 28, Palette.Muted, TextAlign.Left)
-            .VAlign = TextVAlign.Top;
-        var value = Ui.Label(panel, caption.Replace(' ', '_'), "-", Ui.TopLeft, new Vector2(220, y), new Vector2(290, height), 30, Palette.Paper, TextAlign.Left, FontFace.Bold);
+        string name = caption.Replace(' ', '_');
+        Ui.Label(panel, name + "_Caption", caption, Ui.TopLeft, new Vector2(x, y), new Vector2(width, 30), 24, Palette.Muted, TextAlign.Left);
+        var value = Ui.Label(panel, name, "-", Ui.TopLeft, new Vector2(x, y + 30), new Vector2(width, height), 32, Palette.Paper, TextAlign.Left, FontFace.Bold);
         value.VAlign = TextVAlign.Top;
         value.Wrap = true;
-        y += height + 8;
+        y += 30 + height + 10;
         return value;
+    }
+
+    /// <summary>A small box with a caption and a number.</summary>
+    static TextLabel Box(SceneObject panel, string caption, float x, float y)
+    {
+        string name = caption.Replace(' ', '_');
+        var box = Ui.Panel(panel, name + "_Box", Ui.TopLeft, new Vector2(x, y), new Vector2(155, 110), new Color(1, 1, 1, 0.07f), 14).Object;
+        box.GetComponent<Panel>().OutlineThickness = 0;
+        Ui.Label(box, "Caption", caption, Ui.Top, new Vector2(0, 8), new Vector2(150, 30), 22, Palette.Muted);
+        return Ui.Label(box, name, "-", Ui.Bottom, new Vector2(0, -10), new Vector2(150, 60), 44, Palette.Gold, face: FontFace.Bold);
     }
 
     // ---------------- technique shop ----------------
@@ -466,15 +485,18 @@ public static class MenuScene
         for (int i = 0; i < rows; i++)
         {
             int belt = i + 1;
-            var r = Ui.Panel(panel, "BeltRow" + i, Ui.Top, new Vector2(0, 156 + i * 96), new Vector2(1520, 86), RowColor, 14).Object;
+            var r = Ui.Panel(panel, "BeltRow" + i, Ui.Top, new Vector2(0, 150 + i * 94), new Vector2(1520, 86), RowColor, 14).Object;
             r.GetComponent<Panel>().OutlineThickness = 0;
+            var plate = Ui.Panel(r, "BeltPlate", Ui.Left, new Vector2(10, 0), new Vector2(158, 80), Palette.Paper.WithAlpha(0.16f), 12);
+            plate.OutlineThickness = 0;
             var swatch = Ui.Node(r, "Belt", Ui.Left, new Vector2(14, 0), new Vector2(150, 76)).AddComponent<RawImage>();
             swatch.Texture = beltTexture;
             swatch.Color = BeltInfo.Colors[belt];
             Ui.Label(r, "Name", BeltInfo.Names[belt] + " Belt", Ui.Left, new Vector2(180, -14), new Vector2(520, 46), 36, Palette.Paper, TextAlign.Left, FontFace.Bold);
-            Ui.Label(r, "Task", MainManager.GradingTasks[i], Ui.Left, new Vector2(180, 22), new Vector2(700, 36), 24, Palette.Muted, TextAlign.Left);
+            Ui.Label(r, "Task", MainManager.GradingTasks[i], Ui.Left, new Vector2(180, 22), new Vector2(700, 36), 22, Palette.Muted, TextAlign.Left);
 
-            var info = Ui.Node(r, "Info", Ui.Left, new Vector2(900, 0), new Vector2(330, 70));
+            var info = Ui.Node(r, "Info", Ui.Left, new Vector2(900, 0), new Vector2(600, 70));
+            Ui.Label(info, "NotYet", "Earn more points", Ui.Right, new Vector2(-20, 0), new Vector2(240, 60), 26, Palette.Muted, TextAlign.Center);
             Ui.Node(info, "PointsIcon", Ui.Left, Vector2.Zero, new Vector2(46, 46)).AddComponent<Image>().Sprite = pointsIcon;
             mm.beltBuyPrices[i] = Ui.Label(info, "Points", "0", Ui.Left, new Vector2(52, 0), new Vector2(150, 60), 34, Palette.Gold, TextAlign.Left, FontFace.Bold);
             Ui.Node(info, "GoldIcon", Ui.Left, new Vector2(210, 0), new Vector2(46, 46)).AddComponent<Image>().Sprite = goldIcon;
@@ -616,3 +638,4 @@ public static class MenuScene
         return root;
     }
 }
+

@@ -58,3 +58,41 @@ public class AudioTests
         Assert.Throws<FormatException>(() => AudioClip.FromWav("bad", new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 }));
     }
 }
+
+public class WavDamageTests
+{
+    public static TheoryData<int> Cuts()
+    {
+        var d = new TheoryData<int>();
+        foreach (var n in new[] { 0, 3, 11, 12, 19, 20, 27, 35, 36, 43, 44, 45, 100 }) d.Add(n);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Cuts))]
+    public void A_truncated_wav_is_a_format_error_or_a_shorter_sound_never_another_fault(int length)
+    {
+        var good = AudioClip.Silence("beep", 0.01f).ToWav();
+        var cut = good.Take(length).ToArray();
+        try
+        {
+            var clip = AudioClip.FromWav("beep", cut);
+            Assert.True(clip.Length <= 0.0101f);
+        }
+        catch (FormatException) { }
+    }
+
+    [Theory]
+    [InlineData(34, 0)]    // bits per sample 0
+    [InlineData(34, 12)]   // bits per sample 12
+    [InlineData(22, 0)]    // no channels
+    [InlineData(24, 0)]    // sample rate 0
+    [InlineData(20, 7)]    // an unknown encoding
+    public void A_wav_with_a_damaged_header_is_a_format_error(int offset, byte value)
+    {
+        var data = AudioClip.Silence("beep", 0.01f).ToWav();
+        data[offset] = value;
+        if (offset == 24) data[25] = 0;
+        Assert.Throws<FormatException>(() => AudioClip.FromWav("beep", data));
+    }
+}

@@ -149,4 +149,19 @@ public class SequenceTests
         Assert.Equal("outer 2", log[^1]);
         Assert.Equal(0, h.Scene.Scheduler.RunningCount);
     }
+
+    [Theory]
+    [InlineData(0f)]
+    [InlineData(-3f)]
+    [InlineData(float.NaN)]
+    public void A_wait_of_no_time_or_of_a_broken_number_resumes_in_the_next_frame(float seconds)
+    {
+        var (h, o) = Game(1);
+        var log = new List<string>();
+        o[0].StartSequence(Steps(log, "s", new WaitSeconds(seconds), new WaitRealSeconds(seconds)));
+        h.Step();
+        Assert.Equal(new[] { "s 0", "s 1" }, log);
+        h.Step();
+        Assert.Equal("s 2", log[^1]);
+    }
 }

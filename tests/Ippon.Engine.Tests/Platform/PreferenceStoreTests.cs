@@ -161,3 +161,82 @@ public class PreferenceStoreTests : IDisposable
         Assert.False(new MemoryPreferenceStore().IsPersistent);
     }
 }
+
+public class LocalFilesTests : IDisposable
+{
+    readonly string _folder = Kit.TempFolder();
+    public void Dispose() { try { Directory.Delete(_folder, true); } catch { } }
+
+    [Fact]
+    public void A_data_folder_removed_while_the_game_runs_is_made_again_at_the_next_save()
+    {
+        var store = new FilePreferenceStore(_folder, null);
+        Directory.Delete(_folder, true);
+        store.SetInt("belt", 3);
+        Assert.True(store.Flush());
+        Assert.Equal(3, new FilePreferenceStore(_folder, null).GetInt("belt"));
+    }
+
+    [Fact]
+    public void Game_services_keep_the_best_progress_and_scores_in_the_data_folder()
+    {
+        var log = new GameLog(null);
+        var capture = new CaptureLogSink();
+        log.AddSink(capture);
+        var a = new LocalGameServices(_folder, log, "Kenji");
+        bool? reported = null;
+        a.ReportProgress("first_win", 0.5, ok => reported = ok);
+        a.ReportProgress("first_win", 0.25, null);
+        a.ReportScore(900, "points", null);
+        a.ReportScore(400, "points", null);
+        Assert.True(reported);
+
+        var b = new LocalGameServices(_folder, log, "Kenji");
+        Assert.Equal(0.5, b.Achievements["first_win"]);
+        Assert.Equal(900, b.BestScores["points"]);
+        Assert.Equal("Kenji", b.UserName);
+
+        File.WriteAllText(Path.Combine(_folder, "gameservices.json"), "{ torn");
+        var c = new LocalGameServices(_folder, log, null);
+        Assert.Empty(c.Achievements);
+        Assert.Equal("Player", c.UserName);
+        Assert.Single(capture.Warnings);
+    }
+}
+
+public class PreferenceDamageSweepTests : IDisposable
+{
+    readonly string _folder = Kit.TempFolder();
+    public void Dispose() { try { Directory.Delete(_folder, true); } catch { } }
+
+    [Fact]
+    public void A_real_save_cut_at_every_byte_or_filled_with_noise_never_breaks_the_store()
+    {
+        var writer = new FilePreferenceStore(_folder, null);
+        for (int i = 0; i < 6; i++) { writer.SetInt("level" + i, i * 37); writer.SetFloat("time" + i, i / 7f); writer.SetString("name" + i, "Ærø " + i); }
+        writer.Flush();
+        writer.SetInt("level0", 999);
+        writer.Flush();
+        var real = File.ReadAllBytes(Path.Combine(_folder, "prefs.json"));
+        var backup = File.ReadAllBytes(Path.Combine(_folder, "prefs.json.bak"));
+        var noise = new GameRandom(11);
+
+        for (int cut = 0; cut <= real.Length + 40; cut++)
+        {
+            foreach (var f in Directory.GetFiles(_folder)) File.Delete(f);
+            byte[] damaged = cut <= real.Length ? real[..cut] : Enumerable.Range(0, cut).Select(_ => (byte)noise.Range(0, 256)).ToArray();
+            File.WriteAllBytes(Path.Combine(_folder, "prefs.json"), damaged);
+            File.WriteAllBytes(Path.Combine(_folder, "prefs.json.bak"), backup);
+            var log = new GameLog(null);
+            var capture = new CaptureLogSink();
+            log.AddSink(capture);
+
+            var store = new FilePreferenceStore(_folder, log);
+            int level0 = store.GetInt("level0");
+            // Only the whole file holds the new value; a cut one gives the backup's, with one warning.
+            if (cut == real.Length) { Assert.Equal(999, level0); Assert.Empty(capture.Warnings); }
+            else { Assert.Equal(0, level0); Assert.Equal(5 * 37, store.GetInt("level5")); Assert.Single(capture.Warnings); }
+            Assert.True(store.Flush());
+        }
+    }
+}

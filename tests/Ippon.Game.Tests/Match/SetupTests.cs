@@ -53,7 +53,7 @@ public class SetupTests
     public void A_name_that_matches_no_competition_leaves_the_settings_as_the_scene_has_them()
     {
         var b = new BoutTestGame("Nowhere_Cup");
-        Assert.Empty(b.Gm.dict.Where(kv => kv.Value.ActiveSelf));
+        Assert.DoesNotContain(b.Gm.dict, kv => kv.Value.ActiveSelf);
         Assert.Equal((0, 0), (b.Gm.maxRounds, b.Gm.ai_level));
     }
 
@@ -62,7 +62,7 @@ public class SetupTests
     [InlineData("1111000001", "0000011")] // slot 9 lights its chip and the second indicator
     [InlineData("1111111111", "1111111")]
     [InlineData("11110100", "0100000")]   // short: the missing slots read as locked
-    [InlineData("1111x0a01?", "0000000")] // damaged characters read as locked
+    [InlineData("1111x0a01?", "0000100")] // damaged characters read as locked, the 1 of slot 8 still counts
     public void Owned_techniques_light_their_indicators(string moves, string lit)
     {
         var b = new BoutTestGame("Athens_Open", c => c.moves = moves);

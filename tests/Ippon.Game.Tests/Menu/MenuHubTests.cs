@@ -191,6 +191,25 @@ public sealed class MenuHubTests
         if (back != Key.None) m.H.TapKey(back);
         else { m.Game.Input.SetPad(padBack, true); m.H.Step(); m.Game.Input.SetPad(padBack, false); m.H.Step(); }
         Assert.False(m.Shown("panel_world"));
+        m.H.Step();
+        Assert.Same(world, m.Game.Ui.Focused); // back on the button that opened the map
+    }
+
+    [Fact]
+    public void Esc_on_the_hub_opens_settings_and_each_press_goes_back_one_screen()
+    {
+        var m = new MenuHost(MenuHost.Character());
+        m.H.TapKey(Key.Escape);
+        Assert.True(m.Shown("panel_settings"));
+        m.Click("Button_AllSettings");
+        var screen = m.H.Find<SettingsScreen>(true);
+        Assert.True(screen.IsOpen);
+
+        m.H.TapKey(Key.Escape);
+        Assert.False(screen.IsOpen);
+        Assert.True(m.Shown("panel_settings"));
+        m.H.TapKey(Key.Escape);
+        Assert.False(m.Shown("panel_settings"));
     }
 
     [Fact]

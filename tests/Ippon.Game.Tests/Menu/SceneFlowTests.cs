@@ -16,6 +16,28 @@ public sealed class SceneFlowTests
         Assert.Equal(scene, h.Game.Scenes.NameOf(index));
     }
 
+    [Theory]
+    [InlineData("Button_Dojo", "Dojo")]
+    [InlineData("Button_Daily", "Dojo")]
+    [InlineData("Button_Shop", "Main_Menu_Shop")]
+    [InlineData("Button_Home", "Main_Menu")]
+    [InlineData("Button_Other", "Empty")]
+    public void A_navigation_button_goes_where_its_name_says(string button, string scene)
+    {
+        var h = new HeadlessGame();
+        IpponGame.Configure(h.Game);
+        h.Game.Scenes.LoadNow(EmptyScene.Name);
+        var canvas = Ui.Canvas(h.Scene, "NavCanvas");
+        var b = Ui.Button(canvas, button, "Go", Ui.Center, System.Numerics.Vector2.Zero, new System.Numerics.Vector2(300, 100));
+        b.Object.AddComponent<LevelLoader>();
+        h.Game.Time.TimeScale = 0;
+        h.Step();
+        Assert.Equal(1f, h.Game.Time.TimeScale);
+        h.Click(b);
+        h.Step();
+        Assert.Equal(scene, h.Scene.Name);
+    }
+
     [Fact]
     public void The_shop_scene_is_the_menu_opened_on_the_technique_shop()
     {
@@ -64,6 +86,21 @@ public sealed class SceneFlowTests
         h.TapKey(Key.Space);
         Assert.Equal(SplashScenes.Title, h.Scene.Name);
         Assert.True(h.RunUntil(() => h.Scene.Name == MenuScene.Name, 10 * GameTime.StepsPerSecond));
+    }
+
+    [Fact]
+    public void A_first_start_goes_from_the_control_choice_through_the_splash_screens_to_the_menu_keeping_the_choice()
+    {
+        var h = new HeadlessGame();
+        IpponGame.Configure(h.Game);
+        h.Game.Scenes.LoadNow(IpponGame.FirstScene);
+        h.Step();
+        h.Click(h.Object("HardCard").GetComponent<Button>());
+        Assert.True(h.RunUntil(() => h.Scene.Name == MenuScene.Name, 10 * GameTime.StepsPerSecond));
+        h.Step();
+        Assert.True(h.Object("panel_welcome").ActiveInHierarchy);
+        var r = LoadSave.LoadCharacter(h.Game, 1);
+        Assert.Equal((1, 2, "1111000000"), (r.xp, r.controler, r.moves));
     }
 
     [Fact]

@@ -12,22 +12,28 @@ namespace Ippon.Game;
 internal sealed class DojoHall : Picture
 {
     const float L = -8.9f, R = 8.9f, B = -5f, T = 5f, W = 17.8f, Floor = -2f;
-    readonly Vector2[] _strokes;
+    readonly Vector3[] _strokes;   // x, y, brush radius
+    readonly int[] _strokeEnds;
     readonly float[] _planks;
     readonly Color _wall = Shapes.Hex("#a9774a"), _wallDark = Shapes.Hex("#8a5d38"), _plaster = Shapes.Hex("#efe6d2"),
         _beam = Shapes.Hex("#4a2f1c"), _floor = Shapes.Hex("#c08a55"), _floorDark = Shapes.Hex("#9c6c3e"), _paper = Shapes.Hex("#fbf3df");
 
     public DojoHall()
     {
-        // brush strokes of the scroll's calligraphy (pairs of points)
+        // the scroll's calligraphy: 心 ("spirit"), each stroke a run of points with a brush radius
         _strokes = new[]
         {
-            new Vector2(-0.25f, 3.3f), new Vector2(0.25f, 3.25f), new Vector2(0f, 3.45f), new Vector2(0f, 2.85f),
-            new Vector2(-0.22f, 3.0f), new Vector2(-0.05f, 2.75f), new Vector2(0.22f, 3.0f), new Vector2(0.05f, 2.75f),
-            new Vector2(-0.28f, 2.45f), new Vector2(0.28f, 2.45f), new Vector2(-0.18f, 2.25f), new Vector2(0.2f, 2.3f),
-            new Vector2(0f, 2.55f), new Vector2(-0.05f, 1.75f), new Vector2(-0.25f, 1.95f), new Vector2(-0.08f, 1.65f),
-            new Vector2(0.25f, 2.0f), new Vector2(0.1f, 1.7f), new Vector2(-0.2f, 1.35f), new Vector2(0.22f, 1.3f),
+            // the left dot
+            new Vector3(-0.34f, 2.25f, 0.03f), new Vector3(-0.3f, 2.19f, 0.055f), new Vector3(-0.25f, 2.08f, 0.045f),
+            // the great hooked stroke: down, along the bottom, flicking up at the right
+            new Vector3(-0.16f, 2.62f, 0.035f), new Vector3(-0.15f, 2.35f, 0.05f), new Vector3(-0.12f, 1.98f, 0.055f),
+            new Vector3(-0.02f, 1.86f, 0.055f), new Vector3(0.14f, 1.84f, 0.05f), new Vector3(0.28f, 1.9f, 0.04f), new Vector3(0.34f, 2.08f, 0.025f),
+            // the middle dot
+            new Vector3(-0.02f, 2.62f, 0.03f), new Vector3(0.04f, 2.5f, 0.05f), new Vector3(0.08f, 2.4f, 0.04f),
+            // the right dot
+            new Vector3(0.22f, 2.48f, 0.03f), new Vector3(0.3f, 2.36f, 0.055f), new Vector3(0.36f, 2.22f, 0.045f),
         };
+        _strokeEnds = new[] { 3, 10, 13, 16 };
         var planks = new List<float>();
         for (int i = 1; i <= 9; i++) { float t = i / 9.5f; planks.Add(Floor + (B - Floor) * t * t); }
         _planks = planks.ToArray();
@@ -65,9 +71,20 @@ internal sealed class DojoHall : Picture
         p.Rect(-0.62f, 0.98f, 1.24f, 0.1f, _beam);
         p.Line(-0.3f, 3.82f, 0f, 4.15f, 0.02f, _beam);
         p.Line(0.3f, 3.82f, 0f, 4.15f, 0.02f, _beam);
-        for (int i = 0; i + 1 < _strokes.Length; i += 2)
-            p.Capsule(_strokes[i].X, _strokes[i].Y, _strokes[i + 1].X, _strokes[i + 1].Y, 0.045f, Shapes.Hex("#1d1814"));
-        p.Circle(0.33f, 1.22f, 0.06f, Palette.Accent);
+        var ink = Shapes.Hex("#1d1814");
+        p.Push(-0.015f, -0.72f, 1.45f);
+        for (int k = 0, from = 0; k < _strokeEnds.Length; from = _strokeEnds[k], k++)
+            for (int i = from; i + 1 < _strokeEnds[k]; i++)
+            {
+                var a = _strokes[i]; var b = _strokes[i + 1];
+                p.Capsule(a.X, a.Y, b.X, b.Y, (a.Z + b.Z) * 0.5f, ink);
+                p.Circle(b.X, b.Y, b.Z, ink);
+            }
+        p.Pop();
+        // the artist's seal and a column of small script
+        p.Rect(0.22f, 1.2f, 0.14f, 0.14f, Palette.Accent);
+        p.Rect(0.25f, 1.23f, 0.08f, 0.08f, Shapes.Hex("#f7f1e3"));
+        for (int i = 0; i < 5; i++) p.Capsule(-0.34f, 1.62f - i * 0.09f, -0.29f, 1.6f - i * 0.09f, 0.012f, ink);
         p.Circle(0f, 4.45f, 0.2f, Palette.Accent);
         p.Rect(-1.1f, -1.6f, 2.2f, 0.12f, _beam);
         p.Rect(-0.9f, -1.84f, 0.1f, 0.24f, _beam);

@@ -53,14 +53,14 @@ internal sealed class UmpirePicture : Picture
     static void Arm(in Pen p, int side, bool raised, Color flag)
     {
         float sx = side * 0.33f, sy = 1.68f;
-        Vector2 hand = raised ? new Vector2(side * 0.95f, 2.2f) : new Vector2(side * 0.5f, 0.95f);
-        Vector2 elbow = raised ? new Vector2(side * 0.62f, 1.93f) : new Vector2(side * 0.43f, 1.3f);
+        Vector2 hand = raised ? new Vector2(side * 0.78f, 2.08f) : new Vector2(side * 0.5f, 0.95f);
+        Vector2 elbow = raised ? new Vector2(side * 0.56f, 1.88f) : new Vector2(side * 0.43f, 1.3f);
         p.Capsule(sx, sy, elbow.X, elbow.Y, 0.08f, Shirt);
         p.Capsule(elbow.X, elbow.Y, hand.X, hand.Y, 0.07f, Shirt);
         p.Circle(hand.X, hand.Y, 0.07f, Skin);
         // the flag on its stick: up and outwards when raised, pointing down and out when not
         Vector2 dir = raised ? Vector2.Normalize(new Vector2(side * 0.6f, 1f)) : Vector2.Normalize(new Vector2(side * 0.35f, -1f));
-        var tip = hand + dir * 0.6f;
+        var tip = hand + dir * 0.5f;
         p.Line(hand.X, hand.Y, tip.X, tip.Y, 0.03f, Stick);
         var n = new Vector2(-dir.Y, dir.X) * side;
         if (!raised) n = -n;

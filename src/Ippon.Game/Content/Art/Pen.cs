@@ -74,7 +74,23 @@ internal readonly struct Pen
 /// <summary>Geometry made once when a picture is built: arcs, ridges, scattered points.</summary>
 internal static class Shapes
 {
-    public static Color Hex(string hex) => Color.TryParseHex(hex, out var c) ? c : Color.White;
+    /// <summary>"#RRGGBB" or "#RRGGBBAA" to a colour, read in place (painters call this every frame).</summary>
+    public static Color Hex(string hex)
+    {
+        if (hex == null) return Color.White;
+        int start = hex.Length > 0 && hex[0] == '#' ? 1 : 0, len = hex.Length - start;
+        if (len != 6 && len != 8) return Color.White;
+        uint v = 0;
+        for (int i = start; i < hex.Length; i++)
+        {
+            char ch = hex[i];
+            int d = ch >= '0' && ch <= '9' ? ch - '0' : ch >= 'a' && ch <= 'f' ? ch - 'a' + 10 : ch >= 'A' && ch <= 'F' ? ch - 'A' + 10 : -1;
+            if (d < 0) return Color.White;
+            v = (v << 4) | (uint)d;
+        }
+        if (len == 6) v = (v << 8) | 0xFF;
+        return Color.FromBytes((byte)(v >> 24), (byte)(v >> 16), (byte)(v >> 8), (byte)v);
+    }
     public static Color Mix(Color a, Color b, float t) => Color.Lerp(a, b, t);
 
     /// <summary>Points of an elliptic arc (degrees), with the centre first when <paramref name="withCentre"/>: a convex fan.</summary>

@@ -118,10 +118,10 @@ internal sealed class DenmarkScenery : Scenery
             p.Quad(bx, -1.05f, bx + 1.2f, -1.05f, bx + 1.0f, -1.3f, bx + 0.15f, -1.3f, C(i == 1 ? "#ffffff" : "#b23a2e"));
         }
         // a Danish flag on its pole
-        p.Line(-7.3f, -0.9f, -7.3f, 2.0f, 0.05f, C("#e6e6e6"));
-        p.Rect(-7.27f, 1.35f, 1.0f, 0.62f, C("#c8102e"));
-        p.Rect(-7.27f + 0.3f, 1.35f, 0.13f, 0.62f, C("#ffffff"));
-        p.Rect(-7.27f, 1.6f, 1.0f, 0.13f, C("#ffffff"));
+        p.Line(-2.6f, -0.9f, -2.6f, 3.2f, 0.05f, C("#e6e6e6"));
+        p.Rect(-2.57f, 2.55f, 1.0f, 0.62f, C("#c8102e"));
+        p.Rect(-2.57f + 0.3f, 2.55f, 0.13f, 0.62f, C("#ffffff"));
+        p.Rect(-2.57f, 2.8f, 1.0f, 0.13f, C("#ffffff"));
     }
 }
 
@@ -191,7 +191,7 @@ internal sealed class CanadaScenery : Scenery
         var n = new Noise(33);
         _pines = new Vector2[26];
         for (int i = 0; i < _pines.Length; i++) _pines[i] = new Vector2(-8.8f + i * 0.7f + n.Next() * 0.2f, -0.55f + n.Unit() * 0.25f);
-        _maples = new[] { new Vector2(-7.4f, -0.4f), new Vector2(-5.9f, -0.6f), new Vector2(6.2f, -0.5f), new Vector2(7.7f, -0.3f) };
+        _maples = new[] { new Vector2(-8.5f, -0.4f), new Vector2(-4.1f, -0.7f), new Vector2(4.3f, -0.7f), new Vector2(8.4f, -0.3f) };
     }
 
     protected override void Land(in Pen p)
@@ -272,7 +272,7 @@ internal sealed class AustraliaScenery : Scenery
         }
     }
 
-    protected override void Sky(in Pen p) => Sun(p, -6.8f, 3.8f, 0.5f, C("#fff1b8"));
+    protected override void Sky(in Pen p) => Sun(p, -3.6f, 3.9f, 0.5f, C("#fff1b8"));
 
     protected override void Land(in Pen p)
     {
@@ -346,7 +346,7 @@ internal sealed class NewZealandScenery : Scenery
         // tree ferns at both sides
         for (int s = -1; s <= 1; s += 2)
         {
-            float x = s * 7.2f;
+            float x = s * 8.3f;
             p.Line(x, -1.0f, x + s * 0.1f, 1.6f, 0.14f, C("#4a3a2a"));
             for (int k = 0; k < 6; k++)
             {
@@ -383,7 +383,7 @@ internal sealed class JapanScenery : Scenery
         for (int i = 0; i < _blossoms.Length; i++)
         {
             int side = i < 9 ? -1 : 1;
-            _blossoms[i] = new Vector2(side * (6.9f + n.Next() * 1.5f), 1.1f + n.Unit() * 1.7f);
+            _blossoms[i] = new Vector2(side * (8.1f + n.Next() * 0.8f), 1.5f + n.Unit() * 2.0f);
         }
     }
 
@@ -413,10 +413,10 @@ internal sealed class JapanScenery : Scenery
         // cherry trees at the sides
         for (int s = -1; s <= 1; s += 2)
         {
-            float x = s * 7.4f;
-            p.Line(x, -0.9f, x - s * 0.2f, 1.2f, 0.2f, C("#4d3530"));
-            p.Line(x - s * 0.15f, 0.8f, x - s * 1.0f, 1.7f, 0.1f, C("#4d3530"));
-            p.Line(x - s * 0.1f, 1.0f, x + s * 0.6f, 1.9f, 0.1f, C("#4d3530"));
+            float x = s * 8.2f;
+            p.Line(x, -0.9f, x - s * 0.1f, 1.6f, 0.2f, C("#4d3530"));
+            p.Line(x - s * 0.1f, 1.3f, x - s * 0.7f, 2.2f, 0.1f, C("#4d3530"));
+            p.Line(x - s * 0.1f, 1.4f, x + s * 0.5f, 2.4f, 0.1f, C("#4d3530"));
         }
         for (int i = 0; i < _blossoms.Length; i++)
         {
@@ -520,7 +520,7 @@ internal sealed class AfricaScenery : Scenery
 
     protected override void Land(in Pen p)
     {
-        p.Ridge(_kili, -0.5f, C("#8a5a70"));
+        p.Ridge(_kili, -0.5f, C("#6b4560"));
         p.Poly(_kiliCap, C("#f4e6ea"));
         for (int i = 0; i < 5; i++) p.Tri(-0.9f + i * 0.56f, 1.65f, -0.6f + i * 0.56f, 1.65f, -0.75f + i * 0.56f, 1.4f, C("#f4e6ea"));
         p.Ridge(_grass, -2f, C("#c98d3f"));
@@ -529,7 +529,7 @@ internal sealed class AfricaScenery : Scenery
         var tree = C("#3b2418");
         for (int s = -1; s <= 1; s += 2)
         {
-            float x = s * 5.6f, y = -0.55f;
+            float x = s * 3.3f, y = -0.55f;
             p.Line(x, y, x + s * 0.15f, y + 1.5f, 0.12f, tree);
             p.Line(x + s * 0.1f, y + 1.1f, x - s * 0.6f, y + 1.75f, 0.07f, tree);
             p.Line(x + s * 0.12f, y + 1.2f, x + s * 0.8f, y + 1.8f, 0.07f, tree);
@@ -538,16 +538,18 @@ internal sealed class AfricaScenery : Scenery
         }
         p.Line(8.2f, -0.6f, 8.25f, 0.5f, 0.08f, tree);
         p.Ellipse(8.25f, 0.6f, 0.8f, 0.14f, tree);
+        p.Line(-8.3f, -0.6f, -8.25f, 0.3f, 0.08f, tree);
+        p.Ellipse(-8.25f, 0.4f, 0.7f, 0.13f, tree);
         // a giraffe and an elephant far off
         var g = C("#4a2e1e");
-        p.Capsule(-3.6f, -0.1f, -3.0f, -0.1f, 0.16f, g);
-        p.Line(-3.55f, -0.2f, -3.6f, -0.6f, 0.06f, g); p.Line(-3.05f, -0.2f, -3.0f, -0.6f, 0.06f, g);
-        p.Line(-3.0f, -0.05f, -2.75f, 0.75f, 0.09f, g);
-        p.Ellipse(-2.68f, 0.78f, 0.14f, 0.07f, g);
-        p.Ellipse(3.4f, -0.15f, 0.5f, 0.32f, g);
-        p.Circle(3.95f, -0.05f, 0.22f, g);
-        p.Line(4.1f, -0.1f, 4.18f, -0.5f, 0.07f, g);
-        for (int i = 0; i < 4; i++) p.Rect(3.0f + i * 0.24f, -0.6f, 0.12f, 0.3f, g);
+        p.Capsule(-2.1f, -0.1f, -1.5f, -0.1f, 0.16f, g);
+        p.Line(-2.05f, -0.2f, -2.1f, -0.6f, 0.06f, g); p.Line(-1.55f, -0.2f, -1.5f, -0.6f, 0.06f, g);
+        p.Line(-1.5f, -0.05f, -1.25f, 0.75f, 0.09f, g);
+        p.Ellipse(-1.18f, 0.78f, 0.14f, 0.07f, g);
+        p.Ellipse(1.7f, -0.15f, 0.5f, 0.32f, g);
+        p.Circle(2.25f, -0.05f, 0.22f, g);
+        p.Line(2.4f, -0.1f, 2.48f, -0.5f, 0.07f, g);
+        for (int i = 0; i < 4; i++) p.Rect(1.3f + i * 0.24f, -0.6f, 0.12f, 0.3f, g);
     }
 }
 
@@ -565,7 +567,7 @@ internal sealed class BrazilScenery : Scenery
         for (int i = 0; i <= 20; i++)
         {
             float t = i / 20f;
-            float x = 2.6f + 2.4f * t;
+            float x = 0.9f + 2.4f * t;
             float h = 2.7f * MathF.Pow(MathF.Sin(MathF.PI * t), 0.55f) * (1 - 0.15f * t);
             s.Add(new Vector2(x, -0.5f + h));
         }
@@ -574,7 +576,7 @@ internal sealed class BrazilScenery : Scenery
         for (int i = 0; i <= 14; i++)
         {
             float t = i / 14f;
-            m.Add(new Vector2(5.2f + 2.6f * t, -0.5f + 1.2f * MathF.Pow(MathF.Sin(MathF.PI * t), 0.7f)));
+            m.Add(new Vector2(3.2f + 2.2f * t, -0.5f + 1.2f * MathF.Pow(MathF.Sin(MathF.PI * t), 0.7f)));
         }
         _small = m.ToArray();
         var f = new List<Vector2>();
@@ -598,8 +600,8 @@ internal sealed class BrazilScenery : Scenery
         // Sugarloaf and its little brother with the cable car line
         p.Ridge(_small, -0.5f, C("#4e8a5a"));
         p.Ridge(_sugarloaf, -0.5f, C("#5a7f63"));
-        p.Line(4.2f, 2.15f, 6.5f, 0.7f, 0.02f, C("#3a3a3a"));
-        p.Rect(5.2f, 1.4f, 0.16f, 0.12f, C("#e04a3a"));
+        p.Line(2.4f, 2.1f, 4.3f, 0.7f, 0.02f, C("#3a3a3a"));
+        p.Rect(3.3f, 1.38f, 0.16f, 0.12f, C("#e04a3a"));
         // the beach with its wave pavement and the surf
         p.Rect(Left, -1.05f, Width, 0.2f, C("#f3e2b3"));
         for (int i = 0; i < 18; i++) p.Ring(-8.6f + i * 1.0f, -1.12f, 0.22f, 0.3f, 0, 180, C("#3a3a3a"));
@@ -607,7 +609,7 @@ internal sealed class BrazilScenery : Scenery
         // palms
         for (int s = -1; s <= 1; s += 2)
         {
-            float x = s * 6.9f, y = -0.9f, tx = x + s * 0.5f, ty = 1.9f;
+            float x = s * 8.0f, y = -0.9f, tx = x + s * 0.4f, ty = 1.9f;
             p.Line(x, y, x + s * 0.2f, 0.5f, 0.16f, C("#7a5a3a"));
             p.Line(x + s * 0.2f, 0.5f, tx, ty, 0.13f, C("#7a5a3a"));
             for (int k = 0; k < 7; k++)

@@ -66,7 +66,8 @@ internal sealed class WorldMapPicture : Picture
         // Asia
         new float[] { 30,41, 40,45, 50,55, 45,60, 40,67, 60,70, 80,73, 100,77, 120,73, 140,72, 160,70, 180,66, 180,62, 163,60, 155,58, 140,52, 135,43, 128,38, 122,31, 120,25, 108,21, 106,10, 100,13, 103,1, 98,8, 94,16, 90,22, 80,15, 77,8, 72,20, 66,25, 57,25, 52,17, 44,12, 35,30, 36,36 },
         // Japan
-        new float[] { 130,31, 135,33.5f, 140,35, 142,40, 141.5f,45.5f, 145,44, 141,38, 140.5f,34, 135.5f,34.5f, 131,34.5f },
+        new float[] { 130.5f,31, 132,33.5f, 135,33.8f, 139,34.6f, 141,36, 142,39.5f, 141.5f,41.5f, 140,41, 139.6f,39.5f, 138.5f,37.5f, 136.5f,37, 133,35.8f, 130.5f,34 },
+        new float[] { 140,42, 141.5f,41.5f, 145.5f,43.3f, 144,44.5f, 141.7f,45.4f },
         // Indonesia and New Guinea
         new float[] { 95,5, 106,-6, 104,-3, 98,0 },
         new float[] { 106,-6, 115,-8.5f, 114,-7, 106,-5.5f },
@@ -96,7 +97,7 @@ internal sealed class WorldMapPicture : Picture
         }
         _landColors[1] = Shapes.Hex("#e9f1f4");   // Greenland's ice
         _landColors[7] = Shapes.Hex("#d9bf7a");   // Africa's savanna
-        _landColors[15] = Shapes.Hex("#d9a066");  // Australia's desert
+        _landColors[16] = Shapes.Hex("#d9a066");  // Australia's desert
     }
 
     static Vector2[] Closed(Vector2[] pts)
@@ -131,6 +132,21 @@ internal sealed class WorldMapPicture : Picture
         p.Tri(l + 1.3f, b + 0.55f, l + 1.18f, b + 1.3f, l + 1.42f, b + 1.3f, Palette.Paper);
         p.Tri(l + 0.55f, b + 1.3f, l + 1.3f, b + 1.18f, l + 1.3f, b + 1.42f, Palette.Paper);
         p.Tri(l + 2.05f, b + 1.3f, l + 1.3f, b + 1.18f, l + 1.3f, b + 1.42f, Palette.Paper);
+    }
+
+    /// <summary>Whether a point in map coordinates (0..1, y down) lies on one of the drawn land masses.</summary>
+    internal bool IsLand(Vector2 map)
+    {
+        var q = WorldMap.ToSprite(map);
+        foreach (var tri in _land)
+            for (int k = 0; k + 2 < tri.Length; k += 3)
+            {
+                Vector2 a = tri[k], b = tri[k + 1], c = tri[k + 2];
+                float d1 = Cross(a, b, q), d2 = Cross(b, c, q), d3 = Cross(c, a, q);
+                bool neg = d1 < 0 || d2 < 0 || d3 < 0, pos = d1 > 0 || d2 > 0 || d3 > 0;
+                if (!(neg && pos)) return true;
+            }
+        return false;
     }
 
     /// <summary>Ear clipping of a simple polygon into triangles (three points each).</summary>

@@ -77,6 +77,11 @@ internal static class MusicGenerator
         if (st.Lead != LeadVoice.None) Melody(ctx, st, bars, ks, ref rng);
 
         Echo(mix, stepLen * 3, st.Echo, stepLen * 6, st.Echo * 0.5f);
+        // remove any offset: the loop's mean is exact, and subtracting it keeps the seam intact
+        double sum = 0;
+        for (int i = 0; i < n; i++) sum += mix[i];
+        float dc = (float)(sum / n);
+        for (int i = 0; i < n; i++) mix[i] -= dc;
         Synth.Normalize(mix, 0.8f);
         for (int i = 0; i < n; i++) mix[i] = Synth.SoftClip(mix[i] * 1.1f) * 0.9f;
         return mix;
@@ -92,6 +97,21 @@ internal static class MusicGenerator
         public readonly Dictionary<(int Kind, int A, int B), float[]> Cache = new();
         public readonly Dictionary<(DrumVoice Voice, int Variant), float[]> Drums = new();
         public readonly Dictionary<LeadVoice, float[]> Waves = new();
+        float[] _breath;
+
+        /// <summary>Half a second of breath noise (band-passed around the flutes' register), made once per track.</summary>
+        public float[] Breath
+        {
+            get
+            {
+                if (_breath != null) return _breath;
+                _breath = new float[Synth.Rate / 2];
+                var n = new Noise(0xB4EA7u);
+                var bp = new Svf(1400, 1.2f);
+                for (int i = 0; i < _breath.Length; i++) _breath[i] = bp.Band(n.Next()) * 1.6f;
+                return _breath;
+            }
+        }
         public Ctx(float[] buf, int stepLen, float swing) { Buf = buf; N = buf.Length; StepLen = stepLen; _swing = swing; }
 
         /// <summary>Adds a sound at a position of the loop; what runs past the end continues at the start.</summary>
@@ -197,7 +217,10 @@ internal static class MusicGenerator
         float damp = voice switch { PluckVoice.Bouzouki => 0.996f, PluckVoice.Koto => 0.997f, _ => 0.995f };
         int L = Math.Clamp((int)(Synth.Rate / hz), 2, ks.Length);
         float lp = 0;
-        for (int i = 0; i < L; i++) { lp += bright * (n.Next() - lp); ks[i] = lp; }
+        float mean = 0;
+        for (int i = 0; i < L; i++) { lp += bright * (n.Next() - lp); ks[i] = lp; mean += lp; }
+        mean /= L;
+        for (int i = 0; i < L; i++) ks[i] -= mean;     // no offset: the string rings around zero
         s = new float[Synth.Samples(ring)];
         int len = s.Length, fade = Synth.Samples(0.15f), j = 0;
         float prev = ks[L - 1];
@@ -208,6 +231,7 @@ internal static class MusicGenerator
             ks[j] = damp * 0.5f * (cur + prev);
             prev = cur;
             if (++j == L) j = 0;
+            if (i < 24) v *= i / 24f;                     // the pick's soft edge: no click at the onset
             if (i > len - fade) v *= (len - i) / (float)fade;
             s[i] = v;
         }
@@ -395,30 +419,40 @@ internal static class MusicGenerator
             }
             c.Waves[voice] = wave;
         }
-        var bp = new Svf(hz * 2, 2.5f);
+        // breath: a stretch of the track's band-passed noise, read from a different place for each note
+        var air = c.Breath;
+        int airPos = (int)((uint)(pos * 2654435761u) % (uint)air.Length);
         var lp = new OnePole(voice == LeadVoice.Erhu || voice == LeadVoice.Fiddle ? 3500 : 6000);
         float ph = 0, vib = 1;
         int total = len + (int)release;
         int idx = pos;
+        const float inv = 1f / Synth.Rate;
+        float step = hz * inv, slideGap = slideFrom - 1f, t = 0, env = 0, envStep = 1f / Math.Max(1f, attack * Synth.Rate);
+        float chiff = 1f, chiffStep = 1f / (0.06f * Synth.Rate), fadeStep = 1f / Math.Max(1f, release), fade = 1f;
+        float breathGain = breath;
         for (int i = 0; i < total; i++)
         {
-            float t = (float)i / Synth.Rate;
-            if ((i & 15) == 0) vib = 1f + vibDepth * Math.Min(1f, Math.Max(0f, (t - 0.18f) * 3f)) * Synth.Sin(t * vibRate);
-            float f = hz * (1f + (slideFrom - 1f) * slide) * vib;
+            if ((i & 15) == 0)
+            {
+                vib = 1f + vibDepth * Math.Min(1f, Math.Max(0f, (t - 0.18f) * 3f)) * Synth.Sin(t * vibRate);
+                breathGain = breath + chiff * breath * 2f;
+            }
+            ph += step * (1f + slideGap * slide) * vib;
             slide *= slideK;
-            ph += f / Synth.Rate;
-            if (ph > 1) ph -= 1;
+            if (ph >= 1f) ph -= 1f;
             float wx = ph * WaveSize;
             int wi = (int)wx;
-            if (wi >= WaveSize) wi = WaveSize - 1;
+            if ((uint)wi >= WaveSize) wi = WaveSize - 1;
             float tone = wave[wi] + (wave[wi + 1] - wave[wi]) * (wx - wi);
-            float env = t < attack ? t / attack : 1f;
-            if (i > len) env *= 1f - (i - len) / release;
-            float chiff = t < 0.06f ? 1f - t / 0.06f : 0f;
-            float air = bp.Band(n.Next()) * (breath + chiff * breath * 2f);
-            float v = lp.Low(tone * 0.5f + air) * env;
+            if (env < 1f) env = Math.Min(1f, env + envStep);
+            if (i > len) fade = Math.Max(0f, fade - fadeStep);
+            if (chiff > 0f) chiff = Math.Max(0f, chiff - chiffStep);
+            float breathNow = air[airPos] * breathGain;
+            if (++airPos == air.Length) airPos = 0;
+            float v = lp.Low(tone * 0.5f + breathNow) * env * fade;
             buf[idx] += v * gain;
             if (++idx == N) idx = 0;
+            t += inv;
         }
     }
 

@@ -94,7 +94,7 @@ public static class SoundBank
                 if (clip.FrameCount > 0) return clip;
                 game.Log.Warning($"Voice file \"{file}\" holds no sound; a synthesised call is used.");
             }
-            catch (Exception e) when (e is FormatException or IOException or UnauthorizedAccessException or ArgumentException)
+            catch (Exception e)
             {
                 game.Log.Warning($"Voice file \"{file}\" could not be read ({e.Message}); a synthesised call is used.");
             }

@@ -1,0 +1,88 @@
+using System.Numerics;
+using Ippon.Engine;
+
+namespace Ippon.Game;
+
+/// <summary>What the demo pilot does with the joystick and the action button this frame.</summary>
+public readonly record struct PilotInput(float Horizontal, float Vertical, bool Action)
+{
+    public static readonly PilotInput None = new(0, 0, false);
+}
+
+/// <summary>
+/// How the demo pilot plays a grading: in the dodge drills it jumps over balls and low stars, drops
+/// into the sweep under high stars and walks to the pick-ups; in the sparring drills it only uses
+/// the techniques that count. The pilot of the player's fighter asks here first and plays a bout
+/// as usual when this returns nothing.
+/// </summary>
+public static class DrillPilot
+{
+    /// <summary>A hazard this close (in seconds of flight) is dodged now.</summary>
+    public const float DodgeLeadSeconds = 0.45f;
+    /// <summary>Stars above this height are ducked under; lower ones are jumped over.</summary>
+    public const float HighStarY = -0.3f;
+
+    /// <summary>The pilot's input in a dodge drill, or null outside one.</summary>
+    public static PilotInput? Dodge(GameManager gm, SceneObject player)
+    {
+        if (gm is not DodgeDrill drill || player == null) return null;
+        if (drill.DrillEnded || gm.gameState == GameManager.GameState.PAUSE || gm.holdFire) return PilotInput.None;
+        var scene = player.Scene;
+        var me = player.Position;
+
+        // The most urgent hazard still to come.
+        float soonest = float.MaxValue;
+        PilotInput dodge = PilotInput.None;
+        var balls = scene.FindComponents<BallMove>();
+        for (int i = 0; i < balls.Count; i++)
+        {
+            var b = balls[i];
+            var p = b.Object.Position;
+            float speed = b.rig != null ? -b.rig.Velocity.X : 5f;
+            float t = Arrival(p.X - me.X, speed);
+            if (t < soonest) { soonest = t; dodge = new PilotInput(0, 1, false); }
+        }
+        var stars = scene.FindComponents<Shuri>();
+        for (int i = 0; i < stars.Count; i++)
+        {
+            var s = stars[i];
+            var p = s.Object.Position;
+            float t = Arrival(p.X - me.X, s.speed);
+            if (t < soonest) { soonest = t; dodge = p.Y > HighStarY ? new PilotInput(0, -1, false) : new PilotInput(0, 1, false); }
+        }
+        if (soonest <= DodgeLeadSeconds) return dodge;
+
+        // Otherwise walk to the pick-up, if there is one and no hazard is about to arrive.
+        var pickup = scene.FindComponent<PickupMini>();
+        if (pickup != null && soonest > 1.2f)
+        {
+            float dx = pickup.Object.Position.X - me.X;
+            if (MathF.Abs(dx) > 0.15f) return new PilotInput(MathF.Sign(dx), 0, false);
+        }
+        return PilotInput.None;
+    }
+
+    // Seconds until a hazard dx to the right, closing at speed, reaches the fighter (~0.6 wide).
+    static float Arrival(float dx, float speed)
+    {
+        if (dx < -0.6f) return float.MaxValue;          // already past
+        if (speed <= 0.01f) return dx < 1.2f ? 0 : float.MaxValue;
+        return Math.Max(0, dx - 0.6f) / speed;
+    }
+
+    /// <summary>
+    /// Whether a technique (a move value) can score in the scene's drill: only the punches in the
+    /// arms drill, everything but the punches in the legs drill, every technique elsewhere.
+    /// </summary>
+    public static bool Counts(GameManager gm, int move)
+    {
+        bool punch = SparringDrill.IsPunch(move);
+        return gm switch
+        {
+            GameManager_Mini_Legs => !punch,
+            GameManager_Mini_Arms arms when arms.currentLevelName == SparringDrill.ArmsLevel => punch,
+            GameManager_Mini_Arms arms when arms.currentLevelName == SparringDrill.LegsLevel => !punch,
+            _ => true,
+        };
+    }
+}

@@ -1,0 +1,111 @@
+using System.Collections;
+using System.Numerics;
+using Ippon.Engine;
+
+namespace Ippon.Game;
+
+/// <summary>
+/// The hit boxes of a fighter. When another volume enters one of this fighter's volumes, the contact
+/// is a score (fist to head; fist or foot to torso; foot to head; foot to leg), a blocked attack (the
+/// player walks backwards with blocks left: every contact of either fighter is blocked) or nothing
+/// (a "Hand" volume, a punch to a leg). A score freezes the bout, plays the impact, knocks the struck
+/// fighter down, credits the bout points of the player's technique and hands the point to the umpire.
+/// The first score of a physics step sets the pause, so later contacts of the same step count nothing.
+/// </summary>
+public class Hit : Component
+{
+    public AudioClip[] fallSounds = Array.Empty<AudioClip>();
+    public AudioClip[] ouchSounds = Array.Empty<AudioClip>();
+    public AudioClip[] kiaiSounds = Array.Empty<AudioClip>();
+    public Collider2D ColliderFist;
+    public Collider2D ColliderFoot;
+    public SceneObject hitParticle, powParticle;
+    public RichTextLabel pointsText;
+    public AudioSource block_sound;
+    public int num_kiai_sounds;
+    public GameManager gm;
+
+    protected override void Begin()
+    {
+        block_sound = GetComponent<AudioSource>();
+        num_kiai_sounds = kiaiSounds?.Length ?? 0;
+        gm = FindComponent<GameManager>();
+    }
+
+    protected override void OnSensorEnter(Collider2D collision)
+    {
+        Log.Line("Last move was:" + gm.last_move);
+        int points = 0;
+        var table = gm.movesPoints;
+        if (table != null && gm.last_move >= 0 && gm.last_move < table.Length) points = table[gm.last_move];
+        if (gm.gameState == GameManager.GameState.PAUSE) return;
+
+        if (gm.playerIsBlocking)
+        {
+            if (block_sound != null && !block_sound.IsPlaying) block_sound.Play();
+            gm.playerUnderAttack = false;
+            if (Object.Name != "Player") gm.playerUnderAttack = true;
+            return;
+        }
+
+        string other = collision.Object.Name;
+        bool fist = ColliderFist != null && ColliderFist.IsTouching(collision);
+        bool foot = ColliderFoot != null && ColliderFoot.IsTouching(collision);
+        int kind = 0;
+        if (fist && other == "Head") kind = 1;
+        else if ((fist && other == "Torso") || (foot && other == "Torso")) kind = 2;
+        else if (foot && other == "Head") kind = 3;
+        else if (foot && other == "Leg") kind = 4;
+        if (kind == 0) return;
+
+        gm.gameState = GameManager.GameState.PAUSE;
+        PlayAtOrigin(fallSounds, 0);
+        PlayAtOrigin(ouchSounds, 0);
+        PlayAtOrigin(kiaiSounds, Random.Range(0, num_kiai_sounds));
+
+        if (Object.Name == "Player")
+        {
+            gm.AddGold(points);
+            StartSequence(ActivationRoutine(collision.Object.Position, points.ToString(System.Globalization.CultureInfo.InvariantCulture)));
+            var opponent = collision.Object.GetComponentInParent<AI>();
+            if (opponent != null)
+            {
+                opponent.StopAllSequences();
+                opponent.ResetAllStates();
+            }
+        }
+        else
+        {
+            if (kind != 2) Log.Line("AI got the point!");
+            if (collision.Object.GetComponentInParent<AI>() != null)
+            {
+                Log.Line("KI hit KI2");
+                gm.gameState = GameManager.GameState.FIGHT;
+                return;
+            }
+        }
+
+        var struck = collision.Object.GetComponentInParent<Animator>();
+        struck?.SetTrigger("fall");
+        var at = collision.Object.Position;
+        if (hitParticle != null) Instantiate(hitParticle, at, Rotation.Identity);
+        if (powParticle != null) Instantiate(powParticle, at, Rotation.Identity);
+        gm.SetUmpirePoints(Object);
+    }
+
+    void PlayAtOrigin(AudioClip[] clips, int index)
+    {
+        if (clips == null || index < 0 || index >= clips.Length || clips[index] == null) return;
+        Game.Audio.PlayClipAtPoint(clips[index], Vector3.Zero, 1f);
+    }
+
+    public IEnumerator ActivationRoutine(Vector3 pos, string text)
+    {
+        if (pointsText == null) yield break;
+        pointsText.Object.SetActive(true);
+        pointsText.Text = text;
+        pointsText.Object.LocalPosition = new Vector3(pos.X, pos.Y + 1, pos.Z);
+        yield return new WaitSeconds(1f);
+        pointsText.Object.SetActive(false);
+    }
+}

@@ -1,0 +1,75 @@
+using System.Numerics;
+using Ippon.Engine;
+
+namespace Ippon.Game;
+
+/// <summary>
+/// A short effect copied at the point of impact: a burst of sparks or a "POW" star. It plays its sound
+/// when it appears and removes its object once it has played.
+/// </summary>
+public sealed class HitEffect : Renderer2D
+{
+    public enum Kind { Spark, Pow }
+
+    public Kind Style = Kind.Spark;
+    public float LifeSeconds = 0.35f;
+    public AudioClip Sound;
+    public float Volume = 0.8f;
+
+    float _age;
+    int _seed;
+
+    public float Age => _age;
+
+    protected override void Begin()
+    {
+        _age = 0;
+        _seed = (int)(Object.Position.X * 97 + Object.Position.Y * 31) & 0xff;
+        if (Sound != null) Game.Audio.PlayClipAtPoint(Sound, Object.Position, Volume);
+    }
+
+    protected override void Tick()
+    {
+        _age += Time.DeltaTime;
+        if (_age >= LifeSeconds) Destroy(Object);
+    }
+
+    public override void Draw(ICanvas c)
+    {
+        float u = Math.Clamp(_age / LifeSeconds, 0, 1);
+        if (Style == Kind.Spark)
+        {
+            float r0 = 0.1f + u * 0.75f, r1 = 0.25f + u * 1.0f;
+            var col = new Color(1f, 0.92f, 0.55f, 1 - u);
+            for (int i = 0; i < 10; i++)
+            {
+                float a = (i * 36 + _seed) * MathUtil.Deg2Rad;
+                var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                float len = (i % 2 == 0) ? 1f : 0.7f;
+                c.Line(d * r0, d * r1 * len, 0.07f * (1 - u) + 0.02f, col);
+            }
+            c.FillCircle(Vector2.Zero, 0.28f * (1 - u), new Color(1, 1, 1, 0.85f * (1 - u)));
+        }
+        else
+        {
+            // a jagged star with the word on it, popping in and fading out
+            float pop = u < 0.2f ? MathUtil.EaseOut(u / 0.2f) * 1.15f : 1.15f - (u - 0.2f) * 0.2f;
+            float alpha = u < 0.7f ? 1 : 1 - (u - 0.7f) / 0.3f;
+            var centre = new Vector2(0.35f, 0.5f);
+            Span<Vector2> tri = stackalloc Vector2[3];
+            for (int i = 0; i < 12; i++)
+            {
+                float a0 = (i * 30) * MathUtil.Deg2Rad, a1 = (i * 30 + 15) * MathUtil.Deg2Rad, a2 = (i * 30 + 30) * MathUtil.Deg2Rad;
+                float ro = (i % 2 == 0 ? 0.75f : 0.62f) * pop, ri = 0.42f * pop;
+                var p0 = centre + new Vector2(MathF.Cos(a0), MathF.Sin(a0)) * ri;
+                var p1 = centre + new Vector2(MathF.Cos(a1), MathF.Sin(a1)) * ro;
+                var p2 = centre + new Vector2(MathF.Cos(a2), MathF.Sin(a2)) * ri;
+                c.FillTriangle(p0, p1 * 1.04f - centre * 0.04f, p2, new Color(0.15f, 0.05f, 0.05f, alpha));
+                c.FillTriangle(p0, p1, p2, new Color(1f, 0.82f, 0.15f, alpha));
+            }
+            c.FillCircle(centre, 0.45f * pop, new Color(1f, 0.82f, 0.15f, alpha));
+            c.FillCircle(centre, 0.36f * pop, new Color(0.95f, 0.3f, 0.12f, alpha));
+            c.DrawText("POW", centre + new Vector2(0, 0.12f * pop), 0.3f * pop, new Color(1, 1, 1, alpha), TextAlign.Center, FontFace.Bold);
+        }
+    }
+}

@@ -1,0 +1,144 @@
+using System.Text.Json;
+using Ippon.Engine;
+
+namespace Ippon.Game;
+
+/// <summary>
+/// The desktop game-services account: signs in as the machine's user and keeps achievement
+/// progress (with the date each was unlocked) and leaderboard entries in "gameservices.json" in the
+/// data folder. Every change is written at once, atomically (a new file renamed over the old), so a
+/// kill during a write leaves the previous file whole. A file that cannot be read is moved aside
+/// with one warning and the account starts empty. Nothing reaches the network.
+/// </summary>
+public sealed class LocalGameServicesClient : MemoryGameServices
+{
+    public const string FileName = "gameservices.json";
+    /// <summary>Entries kept per leaderboard.</summary>
+    public const int EntriesKept = 10;
+
+    public readonly record struct Entry(string Player, long Score, DateTime When);
+
+    readonly string _path;
+    readonly GameLog _log;
+    readonly IClock _clock;
+    readonly Dictionary<string, DateTime> _unlocked = new();
+    readonly Dictionary<string, List<Entry>> _entries = new();
+
+    sealed class FileShape
+    {
+        public string user { get; set; }
+        public Dictionary<string, double> achievements { get; set; } = new();
+        public Dictionary<string, string> unlocked { get; set; } = new();
+        public Dictionary<string, long> scores { get; set; } = new();
+        public Dictionary<string, List<EntryShape>> entries { get; set; } = new();
+    }
+
+    sealed class EntryShape
+    {
+        public string player { get; set; }
+        public long score { get; set; }
+        public string when { get; set; }
+    }
+
+    /// <param name="folder">The data folder; null keeps everything in memory.</param>
+    public LocalGameServicesClient(string folder, GameLog log, IClock clock, string userName)
+    {
+        _path = folder == null ? null : Path.Combine(folder, FileName);
+        _log = log;
+        _clock = clock;
+        UserName = string.IsNullOrWhiteSpace(userName) ? "Player" : userName.Trim();
+        Read();
+    }
+
+    public string FilePath => _path;
+
+    /// <summary>When an achievement was unlocked, if it is.</summary>
+    public bool TryGetUnlockDate(string achievementId, out DateTime when) => _unlocked.TryGetValue(achievementId ?? "", out when);
+
+    /// <summary>A leaderboard's entries, best first.</summary>
+    public IReadOnlyList<Entry> Entries(string leaderboardId) =>
+        _entries.TryGetValue(leaderboardId ?? "", out var l) ? l : Array.Empty<Entry>();
+
+    public override void ReportProgress(string id, double progress, Action<bool> callback)
+    {
+        if (!string.IsNullOrEmpty(id) && progress >= 100 && !_unlocked.ContainsKey(id)) _unlocked[id] = _clock.LocalNow;
+        base.ReportProgress(id, progress, callback);
+    }
+
+    public override void ReportScore(long score, string id, Action<bool> callback)
+    {
+        if (!string.IsNullOrEmpty(id))
+        {
+            if (!_entries.TryGetValue(id, out var list)) _entries[id] = list = new List<Entry>();
+            list.Add(new Entry(UserName, score, _clock.LocalNow));
+            list.Sort(static (a, b) => b.Score != a.Score ? b.Score.CompareTo(a.Score) : a.When.CompareTo(b.When));
+            if (list.Count > EntriesKept) list.RemoveRange(EntriesKept, list.Count - EntriesKept);
+        }
+        base.ReportScore(score, id, callback);
+    }
+
+    protected override void Save()
+    {
+        if (_path == null) return;
+        var shape = new FileShape { user = UserName, achievements = new(Progress), scores = new(Scores) };
+        foreach (var kv in _unlocked) shape.unlocked[kv.Key] = DateText.ToText(kv.Value);
+        foreach (var kv in _entries)
+            shape.entries[kv.Key] = kv.Value.Select(e => new EntryShape { player = e.Player, score = e.Score, when = DateText.ToText(e.When) }).ToList();
+        try
+        {
+            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(shape, new JsonSerializerOptions { WriteIndented = true }));
+        }
+        catch (Exception e)
+        {
+            _log?.Warning($"Achievements could not be saved to \"{_path}\": {e.Message}");
+        }
+    }
+
+    void Read()
+    {
+        if (_path == null || !File.Exists(_path)) return;
+        try
+        {
+            var f = JsonSerializer.Deserialize<FileShape>(File.ReadAllText(_path)) ?? throw new JsonException("the file is empty");
+            foreach (var kv in f.achievements ?? new()) if (double.IsFinite(kv.Value)) Progress[kv.Key] = kv.Value;
+            foreach (var kv in f.scores ?? new()) Scores[kv.Key] = kv.Value;
+            foreach (var kv in f.unlocked ?? new())
+                if (DateTime.TryParseExact(kv.Value, DateText.Format, System.Globalization.CultureInfo.InvariantCulture,
+                        System.Globalization.DateTimeStyles.None, out var when)) _unlocked[kv.Key] = when;
+            foreach (var kv in f.entries ?? new())
+            {
+                var list = new List<Entry>();
+                foreach (var e in kv.Value ?? new())
+                {
+                    if (e == null) continue;
+                    DateText.TryParse(e.when, out var when);
+                    list.Add(new Entry(string.IsNullOrEmpty(e.player) ? UserName : e.player, e.score, when));
+                }
+                _entries[kv.Key] = list;
+            }
+            // Progress unlocked before dates were kept shows without a date rather than not at all.
+        }
+        catch (Exception e)
+        {
+            Progress.Clear(); Scores.Clear(); _unlocked.Clear(); _entries.Clear();
+            string aside = _path + ".bad";
+            try { File.Move(_path, aside, true); } catch { aside = null; }
+            _log?.Warning($"\"{_path}\" could not be read ({e.Message}); the achievements start empty" +
+                (aside != null ? $" and the old file was kept as \"{aside}\"." : "."));
+        }
+    }
+
+    /// <summary>
+    /// Puts the local account in place of the plain one when the game has a data folder (a client the
+    /// host or a test has chosen on purpose is kept).
+    /// </summary>
+    public static void Install(GameContext game)
+    {
+        var current = game.GameServices;
+        if (game.DataFolder == null || current is LocalGameServicesClient) return;
+        if (current != null && current is not LocalGameServices && current.GetType() != typeof(MemoryGameServices)) return;
+        var user = current?.UserName;
+        if (string.IsNullOrWhiteSpace(user) || user == "Player") user = Environment.UserName;
+        game.GameServices = new LocalGameServicesClient(game.DataFolder, game.Log, game.Clock, user);
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Ippon.Engine;
+
+namespace Ippon.Game.Tests.Drills;
+
+/// <summary>The ball, star and pick-up gradings, played in the menu's "Level_Mini_BallsPickup" scene.</summary>
+public class DodgeDrillTests
+{
+    const string Scene = "Level_Mini_BallsPickup";
+
+    static int Balls(DrillTestGame d) => d.Drill<DodgeDrill>().HazardsThrown;
+
+    [Fact]
+    public void Balls_come_at_the_start_of_play_and_every_four_seconds_after()
+    {
+        var d = new DrillTestGame(Scene, "Level_Mini_Balls");
+        d.StartDodging();
+        d.H.Step();
+        Assert.Equal(1, Balls(d));
+        (float at, int count)[] expected = { (3.9f, 1), (4.1f, 2), (7.9f, 2), (8.1f, 3) };
+        float t = 0;
+        foreach (var (at, count) in expected)
+        {
+            d.H.RunSeconds(at - t);
+            t = at;
+            Assert.Equal(count, Balls(d));
+        }
+        var ball = d.H.Scene.FindComponent<BallMove>();
+        Assert.NotNull(ball);
+    }
+
+    [Fact]
+    public void A_ball_that_reaches_the_player_during_the_bow_costs_nothing_and_is_gone()
+    {
+        var d = new DrillTestGame(Scene, "Level_Mini_Balls");
+        d.CloseHint();
+        Assert.True(d.Gm.holdFire);
+        var gm = d.Drill<DodgeDrill>();
+        d.H.Scene.Instantiate(gm.ball, new Vector3(-4.2f, -1.6f, 0), Rotation.Identity);
+        long sounds = d.H.Game.Audio.OneShotsPlayed;
+        Assert.True(d.H.RunUntil(() => d.H.Scene.FindComponent<BallMove>() == null, 600), "the ball never reached the player");
+        Assert.True(d.Gm.holdFire);
+        Assert.Equal(0, d.Gm.pointsPlayer);
+        Assert.Contains("GameState is Pause - No SetUmpirePointsMini ", d.H.Log.Lines);
+        Assert.True(d.H.Game.Audio.OneShotsPlayed > sounds);
+        Assert.False(d.Frame.DrillEnded);
+    }
+
+    [Fact]
+    public void The_third_hit_fails_at_once_even_with_ten_pickups()
+    {
+        var d = new DrillTestGame(Scene, "Level_Mini_BallsPickup", 1);
+        d.StartDodging();
+        for (int i = 0; i < 10; i++) d.CollectPickup();
+        Assert.Equal(10, d.Gm.pickupPoints);
+        // Standing still: every ball hits.
+        Assert.True(d.H.RunUntil(() => d.Gm.pointsPlayer == 3, 300 * 20));
+        Assert.True(d.Frame.DrillEnded);
+        Assert.True(d.Shown(d.Gm.finishLevel));
+        Assert.True(d.Timer.getTimeLeft() > 20);
+        Assert.True(d.Shown(d.Gm.p13_full));
+        Assert.Equal(1, d.Record.char_level);
+    }
+
+    [Theory]
+    [InlineData(10, true)]
+    [InlineData(9, false)]
+    public void At_the_end_of_time_ten_pickups_pass_and_nine_fail(int pickups, bool passes)
+    {
+        var d = new DrillTestGame(Scene, "Level_Mini_ShurikenPickup", 3);
+        d.StartDodging();
+        for (int i = 0; i < pickups; i++) d.CollectPickup();
+        d.RunOutOfTime();
+        Assert.Contains("TimeOut Won", d.H.Log.Lines);
+        Assert.Equal(passes, d.Shown(d.Gm.winFinishLevel));
+        Assert.Equal(!passes, d.Shown(d.Gm.finishLevel));
+        Assert.Equal(passes ? 4 : 3, d.Record.char_level);
+    }
+
+    [Fact]
+    public void Each_pickup_colours_the_next_icon_and_the_next_lies_at_a_whole_x_from_minus_7_to_6()
+    {
+        var d = new DrillTestGame(Scene, "Level_Mini_BallsPickup", 1);
+        d.StartDodging();
+        var icons = d.Gm.pickUpsRawImage;
+        var xs = new HashSet<float>();
+        for (int i = 0; i < 40; i++)
+        {
+            d.CollectPickup();
+            d.H.Step();
+            // Taken icons are magenta, the rest still white (a new pick-up may land under the player's feet).
+            for (int k = 0; k < icons.Length; k++)
+                Assert.Equal(k < d.Gm.pickupPoints ? new Color(1, 0, 1, 1) : Color.White, icons[k].Color);
+            var all = d.H.Scene.FindComponents<PickupMini>();
+            Assert.Single(all);
+            var p = all[0].Object.Position;
+            Assert.Equal(-1f, p.Y);
+            Assert.Equal(MathF.Round(p.X), p.X);
+            Assert.InRange(p.X, -7, 6);
+            xs.Add(p.X);
+        }
+        Assert.True(d.Gm.pickupPoints >= 40);
+        Assert.True(xs.Count >= 8, "pick-ups should be spread over the mat");
+    }
+
+    [Fact]
+    public void Walking_onto_a_pickup_collects_it()
+    {
+        var d = new DrillTestGame(Scene, "Level_Mini_BallsPickup", 1);
+        d.StartDodging();
+        var pickup = d.H.Scene.FindComponent<PickupMini>();
+        float x = pickup.Object.Position.X;
+        d.H.Hold(d.Stick, x > d.Player.Position.X ? 1 : -1, 0);
+        Assert.True(d.H.RunUntil(() => d.Gm.pickupPoints == 1, 300 * 6), "the walk never reached the pick-up");
+        d.H.ReleaseStick();
+        Assert.NotNull(d.H.Scene.FindComponent<PickupSparkle>());
+    }
+
+    [Theory]
+    [InlineData("Level_Mini_Shuriken", 4, 5)]
+    [InlineData("Level_Mini_ShurikenPickup", 4, 4)]
+    public void Stars_fly_left_from_one_of_two_spawn_points_at_the_variant_speed(string level, int low, int high)
+    {
+        var d = new DrillTestGame(Scene, level, 2);
+        d.StartDodging();
+        var gm = d.Drill<DodgeDrill>();
+        var speeds = new HashSet<int>();
+        var heights = new HashSet<float>();
+        for (int i = 0; i < 8; i++)
+        {
+            Assert.True(d.H.RunUntil(() => d.H.Scene.FindComponent<Shuri>() != null, 300 * 6));
+            var star = d.H.Scene.FindComponent<Shuri>();
+            var from = star.Object.Position;
+            heights.Add(from.Y);
+            speeds.Add(star.speed);
+            Assert.InRange(star.speed, low, high);
+            if (i == 0)
+            {
+                d.H.RunSeconds(1);
+                Assert.Equal(from.X - star.speed, star.Object.Position.X, 0.05f);
+                Assert.NotEqual(0f, star.Object.LocalRotation.Roll % 360f);
+            }
+            // Out of the way, so that the next one is the next thrown.
+            d.H.Scene.Destroy(star.Object);
+            d.H.Step();
+        }
+        Assert.Equal(high - low + 1, speeds.Count);
+        Assert.Equal(new HashSet<float> { gm.shurSpawn.Position.Y, gm.shurSpawn2.Position.Y }, heights);
+        Assert.False(d.Frame.DrillEnded);
+    }
+
+    [Fact]
+    public void A_star_that_misses_is_removed_once_it_has_left_the_view()
+    {
+        var d = new DrillTestGame(Scene, "Level_Mini_Shuriken", 2);
+        d.StartDodging();
+        var gm = d.Drill<DodgeDrill>();
+        // Above every fighter: it cannot hit.
+        var star = d.H.Scene.Instantiate(gm.shur, new Vector3(-6, 4.5f, 0), Rotation.Identity);
+        star.GetComponent<Shuri>().speed = 5;
+        Assert.True(d.H.RunUntil(() => star.IsDestroyed, 300 * 3));
+        Assert.InRange(star.Position.X, Shuri.LeaveX - 0.1f, Shuri.LeaveX);
+        Assert.Equal(0, d.Gm.pointsPlayer);
+    }
+}

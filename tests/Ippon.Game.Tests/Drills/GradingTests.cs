@@ -1,0 +1,110 @@
+using Ippon.Engine;
+
+namespace Ippon.Game.Tests.Drills;
+
+/// <summary>What every grading shares: the promotion, the record on failure, the retry and the hint gate.</summary>
+public class GradingTests
+{
+    const string BallsScene = "Level_Mini_BallsPickup";
+    const string ArmsScene = "Level_Mini_Fight_Arms";
+
+    [Theory]
+    [InlineData(0, 1, "Yellow", 1f, 1f, 0f)]
+    [InlineData(6, 7, "Black", 0.17f, 0.17f, 0.17f)]
+    [InlineData(7, 7, "Black", 0.17f, 0.17f, 0.17f)]
+    public void Passing_raises_the_belt_once_and_shows_it_in_its_colour(int before, int after, string belt, float r, float g, float b)
+    {
+        var d = new DrillTestGame(BallsScene, "Level_Mini_Balls", before);
+        d.StartDodging();
+        d.RunOutOfTime();
+
+        var rec = d.Record;
+        Assert.Equal(after, rec.char_level);
+        Assert.Equal(belt, rec.belt);
+        Assert.Equal(120, rec.gold);
+        Assert.Equal(3400, rec.points);
+        Assert.Equal("Level_Mini_Balls", rec.current_level);
+        Assert.True(d.Shown(d.Gm.winFinishLevel));
+        Assert.Equal(belt, d.Gm.belt_text.Text);
+        Assert.Equal(new Color(r, g, b, 1), d.Frame.newBelt.Color);
+        Assert.False(d.Shown(d.Gm.pause_button));
+        Assert.Equal(GameManager.GameState.PAUSE, d.Gm.gameState);
+        var lines = d.H.Log.Lines.ToList();
+        Assert.Equal(1, lines.Count(l => l.StartsWith("CD Level:")));
+        Assert.Contains("CD Level:" + after, lines);
+        Assert.Contains("char level: " + after, lines);
+        Assert.Equal(after == 1, lines.Contains("char level yellow: 1"));
+    }
+
+    [Fact]
+    public void Passing_at_white_logs_the_promotion_in_order()
+    {
+        var d = new DrillTestGame(BallsScene, "Level_Mini_Balls", 0);
+        d.StartDodging();
+        d.RunOutOfTime();
+        var lines = d.H.Log.Lines.ToList();
+        int won = lines.IndexOf("GameWon *************:"), cd = lines.IndexOf("CD Level:1"), lvl = lines.IndexOf("char level: 1"), yellow = lines.IndexOf("char level yellow: 1");
+        Assert.True(lines.IndexOf("TimeOut Won") < won && won < cd && cd < lvl && lvl < yellow, string.Join(" | ", lines.Where(l => !l.StartsWith("Ball Hit"))));
+    }
+
+    [Fact]
+    public void Failing_leaves_the_record_untouched_and_the_retry_plays_the_same_variant_unpaid()
+    {
+        var d = new DrillTestGame(BallsScene, "Level_Mini_BallsPickup", 1);
+        string before = d.Store;
+        d.StartDodging();
+        // Standing still, the balls hit three times.
+        Assert.True(d.H.RunUntil(() => d.Frame.DrillEnded, 300 * 30));
+        Assert.True(d.Shown(d.Gm.finishLevel));
+        Assert.False(d.Shown(d.Gm.winFinishLevel));
+        Assert.Equal(before, d.Store);
+
+        var oldGm = d.Gm;
+        d.H.Click(d.ButtonNamed("Retry", d.Gm.finishLevel));
+        d.H.Step();
+        Assert.NotSame(oldGm, d.Gm);
+        Assert.Equal(BallsScene, d.H.Scene.Name);
+        Assert.Contains("ContinueGame *************:", d.H.Log.Lines);
+        Assert.Equal("Level_Mini_BallsPickup", d.Gm.currentLevelName);
+        Assert.Same(d.Drill<GameManager_Mini_Balls_Pickup>().panel_hints[1], d.Frame.panel_hint);
+        Assert.True(d.Shown(d.Frame.panel_hint));
+        Assert.Equal(before, d.Store);
+    }
+
+    [Theory]
+    [InlineData(BallsScene, "Level_Mini_Balls")]
+    [InlineData(ArmsScene, "Level_Mini_Fight_Arms")]
+    public void While_the_hint_shows_the_fighters_readiness_does_not_start_the_drill(string scene, string level)
+    {
+        var d = new DrillTestGame(scene, level, 0);
+        Assert.True(d.Shown(d.Frame.panel_hint));
+        // The player's bow ends after two seconds and it reports ready; the opponents report too.
+        for (int i = 0; i < 3 * 300; i++) { d.OpponentsReady(); d.H.Step(); }
+        if (scene == ArmsScene) Assert.True(d.Gm.player1_ready && d.Gm.player2_ready);
+        Assert.Equal(GameManager.GameState.PAUSE, d.Gm.gameState);
+        Assert.Equal(45f, d.Timer.timer);
+        Assert.Null(d.H.Scene.FindComponent<BallMove>());
+
+        d.CloseHint();
+        Assert.False(d.Shown(d.Frame.panel_hint));
+        Assert.Equal(GameManager.GameState.FIGHT, d.Gm.gameState);
+    }
+
+    [Fact]
+    public void The_retry_of_free_sparring_reloads_its_own_scene()
+    {
+        var d = new DrillTestGame(GameManager_IK.SceneName, "Level_Mini_IK", 3);
+        d.ToFight();
+        for (int i = 0; i < 3; i++)
+        {
+            d.Scores(d.Gm.ai);
+            if (i < 2) d.ToFight();
+        }
+        Assert.True(d.H.RunUntil(() => d.Shown(d.Gm.finishLevel), 900));
+        d.H.Click(d.ButtonNamed("Retry", d.Gm.finishLevel));
+        d.H.Step();
+        Assert.Equal(GameManager_IK.SceneName, d.H.Scene.Name);
+        Assert.False(d.Frame.DrillEnded);
+        Assert.True(d.Shown(d.Frame.panel_hint));
+    }
+}

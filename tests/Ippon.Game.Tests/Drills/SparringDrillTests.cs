@@ -1,0 +1,128 @@
+using System.Numerics;
+using Ippon.Engine;
+
+namespace Ippon.Game.Tests.Drills;
+
+/// <summary>The arms-only, legs-only and two-opponent gradings.</summary>
+public class SparringDrillTests
+{
+    const string ArmsScene = "Level_Mini_Fight_Arms";
+
+    // Joystick and action button of a technique for a fighter facing right (hard controls).
+    public static readonly TheoryData<string, int, float, float, bool, bool> Restrictions = new()
+    {
+        // variant, move value, h, v, action, counts
+        { "Level_Mini_Fight_Arms", 4, -1f, -1f, false, true },    // zuki chudan
+        { "Level_Mini_Fight_Arms", 0, 1f, 1f, false, true },      // zuki jodan
+        { "Level_Mini_Fight_Arms", 3, 1f, 0f, true, false },      // yoko geri
+        { "Level_Mini_Fight_Arms", 1, 0f, -1f, false, false },    // ashi barai
+        { "Level_Mini_Fight_Arms", -2, 0f, 1f, false, false },    // jump
+        { "Level_Mini_Fight_Legs", 4, -1f, -1f, false, false },
+        { "Level_Mini_Fight_Legs", 5, 1f, -1f, false, true },     // yoko jodan
+        { "Level_Mini_Fight_Legs", 1, 0f, -1f, false, true },
+    };
+
+    [Theory]
+    [MemberData(nameof(Restrictions))]
+    public void Only_the_allowed_techniques_score_and_a_refused_one_sends_both_back_to_their_marks(string level, int move, float h, float v, bool action, bool counts)
+    {
+        var d = new DrillTestGame(ArmsScene, level, 4, c => c.controler = 2);
+        d.ToFight();
+        d.Player.LocalPosition = new Vector3(-2, 0, 0);
+        d.Gm.ai.LocalPosition = new Vector3(1, 0, 0);
+        d.Technique(h, v, action);
+        Assert.Equal(move, d.Gm.last_move);
+        d.Scores(d.Gm.player);
+
+        Assert.Equal(counts ? 1 : 0, d.Gm.pointsPlayer);
+        Assert.Equal(counts, d.Shown(d.Gm.whiteWins));
+        Assert.Equal(counts, d.Shown(d.Gm.p11_full));
+        if (!counts)
+        {
+            Assert.Equal(GameManager.GameState.RESET, d.Gm.gameState);
+            Assert.Equal(-6f, d.Player.Position.X);
+            Assert.Equal(6f, d.Gm.ai.Position.X);
+            Assert.False(d.Shown(d.Gm.redWins) || d.Shown(d.Gm.whiteWinsAll));
+        }
+        else Assert.Equal(GameManager.GameState.PAUSE, d.Gm.gameState);
+    }
+
+    [Fact]
+    public void Three_counting_points_in_the_third_round_pass_three_seconds_later()
+    {
+        var d = new DrillTestGame(ArmsScene, "Level_Mini_Fight_Arms", 4);
+        for (int round = 1; round <= 3; round++)
+        {
+            Assert.Equal(round, d.Gm.roundCounter);
+            for (int i = 0; i < 3; i++)
+            {
+                d.ToFight();
+                d.Gm.last_move = 4;
+                d.Scores(d.Gm.player);
+            }
+            if (round < 3) Assert.True(d.H.RunUntil(() => d.Gm.roundCounter == round + 1, 1000));
+        }
+        d.H.RunSeconds(2.9f);
+        Assert.False(d.Frame.DrillEnded);
+        d.H.RunSeconds(0.2f);
+        Assert.True(d.Shown(d.Gm.winFinishLevel));
+        Assert.Equal(5, d.Record.char_level);
+        Assert.Equal("Purple", d.Record.belt);
+        Assert.Equal(120, d.Record.gold);
+        Assert.Equal(3400, d.Record.points);
+    }
+
+    [Fact]
+    public void A_time_out_in_round_one_goes_on_to_round_two_whatever_the_score()
+    {
+        var d = new DrillTestGame(ArmsScene, "Level_Mini_Fight_Arms", 4);
+        d.ToFight();
+        d.Scores(d.Gm.ai);
+        d.ToFight();
+        d.RunOutOfTime();
+        Assert.True(d.Shown(d.Gm.redWins));
+        Assert.True(d.H.RunUntil(() => d.Gm.roundCounter == 2, 1000));
+        Assert.Equal(GameManager.LevelState.ROUND2, d.Gm.levelState);
+        Assert.Equal(0, d.Gm.pointsAI);
+        Assert.Equal(0, d.Gm.pointsPlayer);
+        Assert.False(d.Frame.DrillEnded);
+    }
+
+    [Fact]
+    public void Two_opponents_share_one_score_and_their_third_point_fails_the_drill()
+    {
+        var d = new DrillTestGame(ArmsScene, "Level_Mini_Fight_Two", 6);
+        Assert.True(d.Shown(d.Gm.ki_obj2));
+        Assert.Equal(4, d.Gm.ai_level);
+        Assert.Same(d.Drill<GameManager_Mini_Arms>().panel_hints[2], d.Frame.panel_hint);
+        SceneObject[] scorers = { d.Gm.ai, d.Gm.ai2, d.Gm.ai2 };
+        for (int i = 0; i < 3; i++)
+        {
+            d.ToFight();
+            d.Scores(scorers[i]);
+            Assert.Equal(i + 1, d.Gm.pointsAI);
+        }
+        Assert.True(d.H.RunUntil(() => d.Frame.DrillEnded, 700));
+        Assert.True(d.Shown(d.Gm.finishLevel));
+        Assert.Equal(6, d.Record.char_level);
+    }
+
+    [Theory]
+    [InlineData("Level_Mini_Fight_Arms", "Level_Mini_Fight_Two", false)]
+    [InlineData("Level_Mini_Fight_Two", "Level_Mini_Fight_Two", true)]
+    [InlineData("Level_Mini_Fight_Legs", "Level_Mini_Fight_Legs", false)]
+    public void The_third_round_running_out_of_time_fails_except_in_the_two_opponent_scene(string scene, string level, bool passes)
+    {
+        var d = new DrillTestGame(scene, level, 6);
+        for (int round = 1; round <= 3; round++)
+        {
+            d.ToFight();
+            d.RunOutOfTime();
+            if (round < 3) Assert.True(d.H.RunUntil(() => d.Gm.roundCounter == round + 1, 1000));
+        }
+        Assert.True(d.H.RunUntil(() => d.Frame.DrillEnded, 1000));
+        Assert.Equal(passes, d.Shown(d.Gm.winFinishLevel));
+        Assert.Equal(passes ? 7 : 6, d.Record.char_level);
+        if (scene == "Level_Mini_Fight_Legs") Assert.True(d.Shown(d.Gm.wazaMissingPanel));
+    }
+}

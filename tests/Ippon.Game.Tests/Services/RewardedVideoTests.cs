@@ -1,0 +1,115 @@
+using Ippon.Engine;
+
+namespace Ippon.Game.Tests.Services;
+
+public class RewardedVideoTests
+{
+    [Theory]
+    // placement, how the video ends → technique slot given (-1 none), loot panel shown, button usable again
+    [InlineData("dailyLoot", VideoCompletionState.Completed, -1, true, true)]
+    [InlineData("dailyLoot", VideoCompletionState.Skipped, -1, false, false)]
+    [InlineData("move_zuki", VideoCompletionState.Completed, 4, false, false)]
+    [InlineData("move_yoko", VideoCompletionState.Skipped, 5, false, false)]
+    [InlineData("move_ushiro", VideoCompletionState.Completed, 6, false, false)]
+    [InlineData("move_sumer", VideoCompletionState.Skipped, 7, false, false)]
+    [InlineData("move_tobi", VideoCompletionState.Skipped, 8, false, false)]
+    [InlineData("move_geri", VideoCompletionState.Completed, 9, false, false)]
+    [InlineData("Rewarded_Android", VideoCompletionState.Completed, -1, false, false)]
+    public void A_watched_video_pays_its_placements_reward(string placement, VideoCompletionState how, int slot, bool lootShown, bool usableAgain)
+    {
+        var g = new ServicesTestGame(c => c.level_martial = 2).In("Main_Menu");
+        g.Videos.Initialize(AdsSettings.GameId, true, null);
+        var (button, _) = g.VideoButton(placement);
+        g.H.RunSeconds(0.5f);
+        Assert.True(button.Interactable);
+        Assert.Contains("Ad Loaded: " + placement, g.H.Log.Lines);
+
+        g.H.Click(button);
+        g.Watch(how);
+        g.H.Step();
+
+        var r = g.Record;
+        Assert.Equal(slot >= 0 ? 3 : 2, r.level_martial);
+        for (int s = 4; s < 10; s++) Assert.Equal(s == slot, r.IsMoveUnlocked(s));
+        var mm = g.H.Find<MainManager>(true);
+        Assert.Equal(lootShown, mm.panel_loot.ActiveSelf);
+        Assert.Equal(usableAgain, button.Interactable);
+    }
+
+    [Fact]
+    public void A_loaded_event_for_another_placement_leaves_the_button_off()
+    {
+        var g = new ServicesTestGame().In("Main_Menu");
+        g.Videos.Initialize(AdsSettings.GameId, true, null);
+        var (button, ad) = g.VideoButton("move_zuki");
+        ad.OnAdLoaded("move_yoko");
+        Assert.False(button.Interactable);
+        Assert.Contains("Ad Loaded: move_yoko", g.H.Log.Lines);
+
+        // An unknown placement fails to load and stays off.
+        var (other, _) = g.VideoButton("move_karate");
+        g.H.RunSeconds(0.5f);
+        Assert.False(other.Interactable);
+        Assert.Contains(g.H.Log.Lines, l => l.StartsWith("Error loading Ad Unit move_karate: InvalidArgument - "));
+    }
+
+    [Fact]
+    public void AdsVids_shows_at_the_first_half_second_check_after_the_service_is_ready()
+    {
+        var g = new ServicesTestGame().In("Dojo");
+        g.Videos.InitDelaySeconds = 1.2f;
+        var holder = g.H.Scene.CreateObject("Vids");
+        holder.SetActive(false);
+        var vids = holder.AddComponent<AdsVids>();
+        holder.SetActive(true);
+        g.H.Step();                                   // Begin: initialise, first check at 0
+        Assert.True(g.Videos.InitializeRequested);
+        g.H.RunSeconds(1.45f);                        // ready at 1.2, but the next check is at 1.5
+        Assert.False(g.Videos.IsShowing);
+        g.H.RunSeconds(0.1f);
+        Assert.True(g.Videos.IsShowing);
+        Assert.Equal("rewardedVideo", g.Videos.ShowingPlacement);
+        Assert.Equal(1, g.Videos.ShowCount);
+    }
+
+    [Fact]
+    public void The_scene_under_a_video_stands_still()
+    {
+        var g = new ServicesTestGame(c => c.gold = 1200).In("Dojo");
+        var dm = g.H.Find<DojoManager>();
+        g.H.Click(dm.startWeaponSkill);
+        var timer = dm.timerControllerWeapon.GetComponent<Countdown_Timer>();
+        g.Videos.Initialize(AdsSettings.GameId, true, null);
+        g.H.RunSeconds(0.3f);
+        float before = timer.timer;
+        g.Videos.Show("rewardedVideo", null);
+        g.H.RunSeconds(2);
+        Assert.Equal(before, timer.timer);
+        g.Watch(VideoCompletionState.Completed);
+        g.H.RunSeconds(1);
+        Assert.Equal(before - 1, timer.timer, 0.05f);
+    }
+
+    [Fact]
+    public void Showing_before_the_service_is_ready_or_twice_fails_with_a_reason()
+    {
+        var g = new ServicesTestGame().In("Dojo");
+        var l = new ShowLog();
+        g.Videos.Show("dailyLoot", l);
+        g.Videos.Initialize(AdsSettings.GameId, true, null);
+        g.H.RunSeconds(0.3f);
+        g.Videos.Show("dailyLoot", l);
+        g.Videos.Show("video", l);
+        g.Videos.Show("nothing", l);
+        Assert.Equal(new[] { "failure NotInitialized", "start dailyLoot", "failure AlreadyShowing", "failure InvalidArgument" }, l.Events);
+    }
+
+    sealed class ShowLog : IVideoShowListener
+    {
+        public List<string> Events { get; } = new();
+        public void OnAdShowFailure(string placement, VideoShowError error, string message) => Events.Add("failure " + error);
+        public void OnAdShowStart(string placement) => Events.Add("start " + placement);
+        public void OnAdShowClick(string placement) => Events.Add("click " + placement);
+        public void OnAdShowComplete(string placement, VideoCompletionState state) => Events.Add("complete " + state);
+    }
+}
