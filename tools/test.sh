@@ -31,7 +31,8 @@ log="$(mktemp)"
 trap 'rm -f "$log"' EXIT
 set +e
 # shellcheck disable=SC2086
-dotnet test Ippon.slnx -c Release ${IPPON_TEST_ARGS:-} 2>&1 | tee "$log"
+# A test that hangs fails the run after ten minutes instead of holding it to the CI deadline.
+dotnet test Ippon.slnx -c Release --blame-hang-timeout 10m ${IPPON_TEST_ARGS:-} 2>&1 | tee "$log"
 status=${PIPESTATUS[0]}
 set -e
 

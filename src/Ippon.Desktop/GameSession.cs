@@ -38,6 +38,8 @@ public sealed class GameSession : IDisposable
         if (FileLog.OpenError != null) Game.Log.Warning($"The log file cannot be written in \"{DataFolderPath}\" ({FileLog.OpenError}).");
 
         Game.Prefs = new FilePreferenceStore(DataFolderPath, Game.Log, Game.Clock);
+        // Settings, replays and the career live beside the saved game, when the folder can be written.
+        if (Game.Prefs.IsPersistent) Game.DataFolder = DataFolderPath;
         Game.GameServices = new LocalGameServices(DataFolderPath, Game.Log, Environment.UserName);
         if (options.Dev) Game.Options["dev"] = "1";
         if (options.Autoplay) Game.Options["autoplay"] = "1";

@@ -5,50 +5,34 @@ using System.Text;
 namespace Ippon.Desktop;
 
 /// <summary>
-/// Figures of one run: game frames and their cost, drawn frames, managed allocation per game frame.
-/// Frame times go into a fixed histogram (1 µs bins up to 1 ms, 10 µs bins up to 100 ms), so a run of
-/// any length keeps the same small memory and the percentile stays accurate where it matters.
+/// Durations in a fixed histogram (1 µs bins up to 1 ms, 10 µs bins up to 100 ms, one overflow bin),
+/// so a run of any length keeps the same small memory and percentiles stay accurate where it matters.
 /// </summary>
-public sealed class RunStats
+public sealed class DurationHistogram
 {
     const int FineBins = 1000;           // 0 .. 1 ms in 1 µs
     const int CoarseBins = 9900;         // 1 .. 100 ms in 10 µs
     readonly long[] _bins = new long[FineBins + CoarseBins + 1];
-    readonly long _startTicks = Stopwatch.GetTimestamp();
-    long _frameTicks, _allocated;
 
-    public long GameFrames { get; private set; }
-    public long FramesDrawn { get; private set; }
-    public long DrawTicks { get; private set; }
+    public long Count { get; private set; }
+    public long TotalTicks { get; private set; }
 
-    /// <summary>Adds one game frame of the given cost (Stopwatch ticks) and managed bytes.</summary>
-    public void AddGameFrame(long ticks, long allocatedBytes)
+    public void Add(long ticks)
     {
-        GameFrames++;
-        _frameTicks += ticks;
-        _allocated += Math.Max(0, allocatedBytes);
+        Count++;
+        TotalTicks += ticks;
         double us = ticks * 1_000_000.0 / Stopwatch.Frequency;
         int bin = us < FineBins ? (int)us : Math.Min(FineBins + (int)((us - FineBins) / 10), _bins.Length - 1);
         _bins[bin]++;
     }
 
-    /// <summary>Adds one drawn frame; <paramref name="ourTicks"/> is the time spent in our own drawing code.</summary>
-    public void AddDrawnFrame(long ourTicks)
-    {
-        FramesDrawn++;
-        DrawTicks += ourTicks;
-    }
+    public double MeanMs => Count == 0 ? 0 : TotalTicks * 1000.0 / Stopwatch.Frequency / Count;
 
-    public double WallSeconds => (Stopwatch.GetTimestamp() - _startTicks) / (double)Stopwatch.Frequency;
-    public double MeanFrameMs => GameFrames == 0 ? 0 : _frameTicks * 1000.0 / Stopwatch.Frequency / GameFrames;
-    public double AllocatedBytesPerFrame => GameFrames == 0 ? 0 : _allocated / (double)GameFrames;
-    public double MeanDrawMs => FramesDrawn == 0 ? 0 : DrawTicks * 1000.0 / Stopwatch.Frequency / FramesDrawn;
-
-    /// <summary>The frame time (ms) below which the given fraction of game frames fall (upper edge of its bin; 100 for the overflow bin).</summary>
-    public double PercentileFrameMs(double fraction)
+    /// <summary>The duration (ms) below which the given fraction falls (upper edge of its bin; 100 for the overflow bin).</summary>
+    public double PercentileMs(double fraction)
     {
-        if (GameFrames == 0) return 0;
-        long rank = (long)Math.Ceiling(fraction * GameFrames);
+        if (Count == 0) return 0;
+        long rank = Math.Max(1, (long)Math.Ceiling(fraction * Count));
         long seen = 0;
         for (int i = 0; i < _bins.Length; i++)
         {
@@ -58,11 +42,68 @@ public sealed class RunStats
         }
         return 100;
     }
+}
+
+/// <summary>
+/// Figures of one run: game frames and their cost, drawn frames with the time between them and our
+/// own drawing cost, managed allocation per game frame, start-up times and peak memory.
+/// </summary>
+public sealed class RunStats
+{
+    readonly DurationHistogram _frames = new();
+    readonly DurationHistogram _intervals = new();
+    readonly long _startTicks = Stopwatch.GetTimestamp();
+    readonly double _processAgeAtStart;
+    long _allocated, _lastDrawn, _firstDrawn;
+    readonly int _gcAtStart = GC.CollectionCount(0);
+
+    public RunStats()
+    {
+        try { _processAgeAtStart = (DateTime.Now - Process.GetCurrentProcess().StartTime).TotalSeconds; }
+        catch { _processAgeAtStart = 0; }
+    }
+
+    public long GameFrames => _frames.Count;
+    public long FramesDrawn { get; private set; }
+    public long DrawTicks { get; private set; }
+    /// <summary>Seconds from the start of the process to the end of the first game frame (0 before it).</summary>
+    public double FirstFrameSeconds { get; private set; }
+    /// <summary>Seconds from the start of the process to the end of the first drawn frame (0 before it).</summary>
+    public double FirstDrawSeconds { get; private set; }
+
+    double SinceProcessStart(long now) => _processAgeAtStart + (now - _startTicks) / (double)Stopwatch.Frequency;
+
+    /// <summary>Adds one game frame of the given cost (Stopwatch ticks) and managed bytes.</summary>
+    public void AddGameFrame(long ticks, long allocatedBytes)
+    {
+        _frames.Add(ticks);
+        _allocated += Math.Max(0, allocatedBytes);
+        if (_frames.Count == 1) FirstFrameSeconds = SinceProcessStart(Stopwatch.GetTimestamp());
+    }
+
+    /// <summary>Adds one drawn frame; <paramref name="ourTicks"/> is the time spent in our own drawing code.</summary>
+    public void AddDrawnFrame(long ourTicks)
+    {
+        long now = Stopwatch.GetTimestamp();
+        FramesDrawn++;
+        DrawTicks += ourTicks;
+        if (FramesDrawn == 1) { _firstDrawn = now; FirstDrawSeconds = SinceProcessStart(now); }
+        else _intervals.Add(now - _lastDrawn);
+        _lastDrawn = now;
+    }
+
+    public double WallSeconds => (Stopwatch.GetTimestamp() - _startTicks) / (double)Stopwatch.Frequency;
+    public double MeanFrameMs => _frames.MeanMs;
+    public double AllocatedBytesPerFrame => GameFrames == 0 ? 0 : _allocated / (double)GameFrames;
+    public double MeanDrawMs => FramesDrawn == 0 ? 0 : DrawTicks * 1000.0 / Stopwatch.Frequency / FramesDrawn;
+    /// <summary>Drawn frames per second after the first one.</summary>
+    public double DrawRate => FramesDrawn < 2 ? 0 : (FramesDrawn - 1) * (double)Stopwatch.Frequency / (_lastDrawn - _firstDrawn);
+    public double PercentileFrameMs(double fraction) => _frames.PercentileMs(fraction);
 
     /// <summary>The one JSON line printed by --stats.</summary>
     public string ToJson(string scene, double gameSeconds)
     {
-        var sb = new StringBuilder(256);
+        var sb = new StringBuilder(512);
         sb.Append("{\"scene\":");
         JsonString(sb, scene ?? "");
         Num(sb, "frames", GameFrames);
@@ -72,7 +113,15 @@ public sealed class RunStats
         Num(sb, "frame_mean_ms", MeanFrameMs);
         Num(sb, "frame_p99_ms", PercentileFrameMs(0.99));
         Num(sb, "alloc_bytes_per_frame", AllocatedBytesPerFrame);
+        Num(sb, "gc_count", GC.CollectionCount(0) - _gcAtStart);
+        Num(sb, "draw_fps", DrawRate);
+        Num(sb, "draw_interval_p99_ms", _intervals.PercentileMs(0.99));
         Num(sb, "draw_mean_ms", MeanDrawMs);
+        Num(sb, "first_frame_seconds", FirstFrameSeconds);
+        Num(sb, "first_draw_seconds", FirstDrawSeconds);
+        double peak = 0;
+        try { peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0); } catch { }
+        Num(sb, "peak_rss_mb", peak);
         sb.Append('}');
         return sb.ToString();
     }

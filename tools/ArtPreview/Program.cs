@@ -84,7 +84,7 @@ static class Program
             const float sp = 30;
             int cw = (int)(17.8f * sp), ch = (int)(10 * sp);
             var sheet = new SoftCanvas(cw * 2, ch * 5, 2);
-            for (int i = 0; i < SoundBank.Countries.Length; i++)
+            for (int i = 0; i < SoundBank.Countries.Count; i++)
             {
                 sheet.PushTransform(Matrix3x2.CreateScale(sp, -sp) * Matrix3x2.CreateTranslation(cw * (i % 2) + cw / 2f, ch * (i / 2) + ch / 2f));
                 game.Content.Load<Sprite>("Scenery/" + SoundBank.Countries[i]).Painter(sheet, Color.White);

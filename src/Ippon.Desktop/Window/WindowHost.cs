@@ -17,6 +17,25 @@ public static class WindowHost
     public const double MaxCatchUpSeconds = 0.1;
     public const string NoSaveNotice = "Progress will not be saved";
 
+    /// <summary>
+    /// Opens the window, with 4x multisampling where a graphics card smooths every edge for free. A
+    /// software renderer (Mesa's llvmpipe in a VM, in a container or under Xvfb) pays four times the
+    /// fill for it, so there the window goes without: a smooth frame rate matters more.
+    /// </summary>
+    static bool OpenWindow(HostOptions o, GameLog log)
+    {
+        bool msaa = !GlInfo.LikelySoftwareRenderer(Environment.GetEnvironmentVariable);
+        Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
+        Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Ippon");
+        if (!Raylib.IsWindowReady())
+        {
+            log.Warning("The window could not be opened (is a display available? --headless runs without one).");
+            return false;
+        }
+        log.Line($"Graphics: {GlInfo.Renderer() ?? "unknown renderer"}, {(msaa ? "4x multisampling" : "no multisampling")}");
+        return true;
+    }
+
     public static int Run(GameSession session, string scene, HostProgram.StopSignal stop)
     {
         var o = session.Options;
@@ -24,13 +43,7 @@ public static class WindowHost
         var log = game.Log;
 
         Raylib.SetTraceLogLevel(o.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
-        Raylib.SetConfigFlags(ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint);
-        Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Ippon");
-        if (!Raylib.IsWindowReady())
-        {
-            log.Warning("The window could not be opened (is a display available? --headless runs without one).");
-            return HostProgram.ExitError;
-        }
+        if (!OpenWindow(o, log)) return HostProgram.ExitError;
 
         RaylibAudioOutput audio = null;
         FontSet fonts = null;
@@ -51,13 +64,17 @@ public static class WindowHost
             }
             else log.Warning("No sound device was found; the game runs silent.");
 
+            long f0 = Stopwatch.GetTimestamp();
             fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "Content", "Fonts"), log);
+            log.Line($"Fonts ready in {Stopwatch.GetElapsedTime(f0).TotalMilliseconds:0} ms");
             canvas = new RaylibCanvas(fonts, log);
             var renderer = new SceneRenderer();
             var input = new RaylibInput(log);
 
             UpdateScreen(game);
+            long s0 = Stopwatch.GetTimestamp();
             session.Start(scene);
+            log.Line($"Scene \"{scene}\" built in {Stopwatch.GetElapsedTime(s0).TotalMilliseconds:0} ms");
             bool screenshotOk = Loop(session, stop, canvas, renderer, input);
             return screenshotOk ? HostProgram.ExitOk : HostProgram.ExitError;
         }

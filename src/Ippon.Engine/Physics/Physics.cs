@@ -174,7 +174,12 @@ public sealed class PhysicsWorld : IDisposable
 
     bool OnBegin(Contact c)
     {
-        if (c.FixtureA.Tag is Collider2D a && c.FixtureB.Tag is Collider2D b) _began.Add((a, b));
+        if (c.FixtureA.Tag is Collider2D a && c.FixtureB.Tag is Collider2D b)
+        {
+            // volumes of one body never meet (the pair filter alone does not hold for volumes on child objects)
+            if (a.Owner != null && a.Owner == b.Owner) return false;
+            _began.Add((a, b));
+        }
         return true;
     }
 

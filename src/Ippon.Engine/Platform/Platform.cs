@@ -11,11 +11,15 @@ public interface IPlatform
 
 public static class Urls
 {
-    /// <summary>True for an absolute http or https address without spaces or control characters.</summary>
+    /// <summary>
+    /// True for an absolute http or https address without control characters, line separators or
+    /// surrounding blanks. A plain space inside the address is allowed: the opener gets the address
+    /// as one argument, never through a shell.
+    /// </summary>
     public static bool IsWebAddress(string url)
     {
-        if (string.IsNullOrWhiteSpace(url)) return false;
-        foreach (var ch in url) if (char.IsControl(ch) || char.IsWhiteSpace(ch)) return false;
+        if (string.IsNullOrWhiteSpace(url) || char.IsWhiteSpace(url[0]) || char.IsWhiteSpace(url[^1])) return false;
+        foreach (var ch in url) if (char.IsControl(ch) || (char.IsWhiteSpace(ch) && ch != ' ')) return false;
         return Uri.TryCreate(url, UriKind.Absolute, out var u) && (u.Scheme == Uri.UriSchemeHttp || u.Scheme == Uri.UriSchemeHttps) && !string.IsNullOrEmpty(u.Host);
     }
 }

@@ -18,7 +18,7 @@ public readonly record struct PilotInput(float Horizontal, float Vertical, bool 
 public static class DrillPilot
 {
     /// <summary>A hazard this close (in seconds of flight) is dodged now.</summary>
-    public const float DodgeLeadSeconds = 0.45f;
+    public static float DodgeLeadSeconds = 0.17f;
     /// <summary>Stars above this height are ducked under; lower ones are jumped over.</summary>
     public const float HighStarY = -0.3f;
 
@@ -84,5 +84,81 @@ public static class DrillPilot
             GameManager_Mini_Arms arms when arms.currentLevelName == SparringDrill.LegsLevel => !punch,
             _ => true,
         };
+    }
+}
+
+/// <summary>
+/// The demo pilot's part in a grading scene. It closes the hint panel, plays the dodge drills through
+/// <see cref="DrillPilot.Dodge"/>, keeps the bout pilot to the techniques that count in a sparring
+/// drill, and goes back to the menu from the win panel. It runs after the bout pilot in the frame, so
+/// its joystick and button settle what the fighter does next.
+/// </summary>
+public class DrillPilotDriver : Component
+{
+    public JoystickPlayer player;
+    public FighterPilot boutPilot;
+    /// <summary>Seconds a panel stays on screen before the pilot presses its button.</summary>
+    public float PanelDelaySeconds = 1.5f;
+
+    /// <summary>How long the stick is held for a jump or a sweep, and how long the move then takes.</summary>
+    public float TapSeconds = 0.03f, DodgeSeconds = 0.62f;
+
+    float _panelSeen = -1;
+    SceneObject _panelWaitingFor;
+    float _tapUntil, _busyUntil;
+    PilotInput _tap;
+
+    protected override void LateTick()
+    {
+        if (player == null || player.gm is not DrillFrame gm) return;
+        var stick = player.variableJoystick;
+        var panel = stick?.Object.Parent?.GetComponent<ControlPanel>();
+
+        if (gm.panel_hint != null && gm.panel_hint.ActiveInHierarchy) { Press(gm.panel_hint, "Start"); return; }
+        if (gm.winFinishLevel != null && gm.winFinishLevel.ActiveInHierarchy) { Press(gm.winFinishLevel, "ToMenu"); return; }
+        _panelWaitingFor = null;
+
+        if (stick == null || !stick.IsActiveAndEnabled || stick.Dragging) return;
+        if (gm is DodgeDrill)
+        {
+            // A jump or a sweep is a tap of the stick; while it plays the stick rests, since asking
+            // again would start the move over.
+            float now = Time.Time;
+            var input = PilotInput.None;
+            if (now < _tapUntil) input = _tap;
+            else if (now >= _busyUntil)
+            {
+                input = DrillPilot.Dodge(gm, Object) ?? PilotInput.None;
+                if (input.Vertical != 0) { _tap = input; _tapUntil = now + TapSeconds; _busyUntil = now + DodgeSeconds; }
+            }
+            stick.SetAxes(new System.Numerics.Vector2(input.Horizontal, input.Vertical));
+            panel?.actionButton?.Hold(input.Action);
+            return;
+        }
+        // Sparring: a technique that would not count is swapped for one that does.
+        if (boutPilot == null) return;
+        float f = player.Dir ? 1 : -1;
+        switch (boutPilot.Intent)
+        {
+            case "side kick" or "sweep" or "low kick" when !DrillPilot.Counts(gm, 3):
+                stick.SetAxes(new System.Numerics.Vector2(f * 0.8f, 0.8f));
+                panel?.actionButton?.Hold(false);
+                break;
+            case "punch" or "middle punch" when !DrillPilot.Counts(gm, 0):
+                stick.SetAxes(new System.Numerics.Vector2(f, 0));
+                panel?.actionButton?.Hold(true);
+                break;
+        }
+    }
+
+    void Press(SceneObject panelObject, string button)
+    {
+        if (_panelWaitingFor != panelObject) { _panelWaitingFor = panelObject; _panelSeen = Time.UnscaledTime; }
+        if (Time.UnscaledTime - _panelSeen < PanelDelaySeconds) return;
+        var b = panelObject.FindDescendant(button)?.GetComponent<Button>();
+        if (b == null || !b.IsActiveAndEnabled || !b.Interactable) return;
+        Log.Line("Demo pilot presses " + button);
+        _panelWaitingFor = null;
+        b.Click();
     }
 }

@@ -15,9 +15,10 @@ public sealed class DrillSceneKit
     public const float FloorY = -2f;
     public static readonly Vector3 BallSpawnAt = new(9.4f, -0.6f, 0);
     /// <summary>High stars fly at head height: drop into the sweep under them.</summary>
-    public static readonly Vector3 HighStarAt = new(9.4f, 0.95f, 0);
+    public static readonly Vector3 HighStarAt = new(9.4f, 1.35f, 0);
     /// <summary>Low stars fly at shin height: jump over them.</summary>
-    public static readonly Vector3 LowStarAt = new(9.4f, -1.45f, 0);
+    public static readonly Vector3 LowStarAt = new(9.4f, -1.6f, 0);
+    public const float BallRadius = 0.3f, StarRadius = 0.22f;
 
     public Scene Scene { get; }
     public GameContext Game => Scene.Game;
@@ -107,6 +108,10 @@ public sealed class DrillSceneKit
     {
         Player = FighterBuilder.BuildPlayer(Scene, Gm);
         Gm.player = Player;
+        var driver = Player.AddComponent<DrillPilotDriver>();
+        driver.player = Player.GetComponent<JoystickPlayer>();
+        driver.boutPilot = Player.GetComponent<FighterPilot>();
+        driver.Enabled = Game.Options.ContainsKey("autoplay");
         return Player;
     }
 
@@ -126,14 +131,15 @@ public sealed class DrillSceneKit
         // The body slides (its rolling is drawn): a spinning body would trade its speed for spin on the mat.
         var rb = o.AddComponent(new Rigidbody2D { Kind = BodyKind.Dynamic, GravityScale = 1, Mass = 0.03f, FreezeRotation = true });
         var solid = o.AddComponent<CircleCollider2D>();
-        solid.Radius = 0.35f; solid.Bounciness = 0.55f; solid.Friction = 0f;
+        solid.Radius = BallRadius; solid.Bounciness = 0.55f; solid.Friction = 0f;
         var sensor = o.AddComponent<CircleCollider2D>();
-        sensor.Radius = 0.36f; sensor.IsTrigger = true;
+        sensor.Radius = BallRadius + 0.01f; sensor.IsTrigger = true;
         var bm = o.AddComponent<BallMove>();
         bm.rig = rb;
         bm.clip = Load<AudioClip>("Sounds/Ouch");
         bm.clip_ground = new[] { Load<AudioClip>("Sounds/Bounce"), Load<AudioClip>("Sounds/Bounce"), Load<AudioClip>("Sounds/Bounce") };
-        o.AddComponent<BallRenderer>().SortingOrder = 5;
+        var br = o.AddComponent<BallRenderer>();
+        br.SortingOrder = 5; br.Radius = BallRadius;
         return o;
     }
 
@@ -142,12 +148,13 @@ public sealed class DrillSceneKit
         var o = new SceneObject("Shuriken");
         o.AddComponent(new Rigidbody2D { Kind = BodyKind.Kinematic, GravityScale = 0, Mass = 0.05f });
         var sensor = o.AddComponent<CircleCollider2D>();
-        sensor.Radius = 0.3f; sensor.IsTrigger = true;
+        sensor.Radius = StarRadius; sensor.IsTrigger = true;
         var s = o.AddComponent<Shuri>();
         s.speed = speed;
         s.clip = new[] { Load<AudioClip>("Sounds/Ouch"), Load<AudioClip>("Sounds/Punch") };
         s.clip_swoosh = new[] { Load<AudioClip>("Sounds/Shuriken"), Load<AudioClip>("Sounds/Whoosh") };
-        o.AddComponent<ShurikenRenderer>().SortingOrder = 5;
+        var sr = o.AddComponent<ShurikenRenderer>();
+        sr.SortingOrder = 5; sr.Radius = StarRadius + 0.08f;
         return o;
     }
 
@@ -192,37 +199,44 @@ public sealed class DrillSceneKit
         }
     }
 
-    /// <summary>The timer label at the top, the belt badge and the exam's title at the top left.</summary>
-    public void TopBar(Fight_Timer timer, string title)
+    SceneObject _leftBox;
+
+    /// <summary>
+    /// The timer at the top centre; at the top left the belt badge, the exam's title and the row of
+    /// the player's markers (hits taken or points scored).
+    /// </summary>
+    public void TopBar(Fight_Timer timer, string title, float seconds)
     {
         var box = Ui.Panel(HudRoot, "TimerBox", Ui.Top, new Vector2(0, 18), new Vector2(200, 110), Palette.PanelBack, 24);
         var label = Ui.RichLabel(box.Object, "TimerText", "", Ui.Center, Vector2.Zero, new Vector2(190, 100), 78, Palette.Paper, TextAlign.Center, FontFace.Bold);
         timer.uiText = label;
-        label.Text = ((int)Math.Round(timer.timer)).ToString(CultureInfo.InvariantCulture);
+        label.Text = ((int)Math.Round(seconds)).ToString(CultureInfo.InvariantCulture);
 
-        var badgeBack = Ui.Panel(HudRoot, "BeltBox", Ui.TopLeft, new Vector2(24, 18), new Vector2(560, 92), Palette.PanelBack, 20);
-        var badge = Ui.Node(badgeBack.Object, "Belt", Ui.Left, new Vector2(18, 0), new Vector2(120, 56));
+        _leftBox = Ui.Panel(HudRoot, "PlayerBox", Ui.TopLeft, new Vector2(24, 18), new Vector2(600, 150), Palette.PanelBack, 20).Object;
+        var badge = Ui.Node(_leftBox, "Belt", Ui.TopLeft, new Vector2(18, 14), new Vector2(110, 52));
         var raw = badge.AddComponent<RawImage>();
         raw.Texture = _tex.Belt;
         Gm.raw = raw;
-        Ui.Label(badgeBack.Object, "Title", title, Ui.Left, new Vector2(156, 0), new Vector2(390, 80), 36, Palette.Paper, TextAlign.Left, FontFace.Bold);
+        Ui.Label(_leftBox, "Title", title, Ui.TopLeft, new Vector2(146, 10), new Vector2(440, 60), 38, Palette.Paper, TextAlign.Left, FontFace.Bold);
     }
 
-    /// <summary>Three markers in a row; the full images sit on top, hidden.</summary>
-    public (RawImage[] empty, RawImage[] full) Markers(string name, Vector2 anchor, Vector2 at, string caption, Texture fullTexture, bool rightToLeft = false)
+    /// <summary>Three markers in a row with a caption; the full images sit on top, hidden.</summary>
+    (RawImage[] empty, RawImage[] full) Markers(SceneObject parent, string name, Vector2 anchor, Vector2 at, string caption, Texture fullTexture, bool rightToLeft = false)
     {
-        var row = Ui.Panel(HudRoot, name, anchor, at, new Vector2(290, 120), Palette.PanelBack, 20);
-        Ui.Label(row.Object, "Caption", caption, Ui.Top, new Vector2(0, 6), new Vector2(280, 36), 28, Palette.Muted, TextAlign.Center, FontFace.Bold);
+        var row = parent.AddChild(name);
+        Ui.Place(row, anchor, at, new Vector2(400, 64));
+        Ui.Label(row, "Caption", caption, rightToLeft ? Ui.Right : Ui.Left, Vector2.Zero, new Vector2(150, 50), 30, Palette.Muted, rightToLeft ? TextAlign.Right : TextAlign.Left, FontFace.Bold);
         var empty = new RawImage[3];
         var full = new RawImage[3];
         for (int i = 0; i < 3; i++)
         {
-            int slot = rightToLeft ? 2 - i : i;
-            var pos = new Vector2(-80 + 80 * slot, 18);
-            var e = Ui.Node(row.Object, $"{name}{i + 1}", Ui.Center, pos, new Vector2(58, 58));
+            float x = rightToLeft ? -(160 + 70 * i) : 160 + 70 * i;
+            var pos = new Vector2(x, 0);
+            var anchorPoint = rightToLeft ? Ui.Right : Ui.Left;
+            var e = Ui.Node(row, $"{name}{i + 1}", anchorPoint, pos, new Vector2(56, 56));
             empty[i] = e.AddComponent<RawImage>();
             empty[i].Texture = _tex.MarkerEmpty;
-            var f = Ui.Node(row.Object, $"{name}{i + 1}_full", Ui.Center, pos, new Vector2(58, 58));
+            var f = Ui.Node(row, $"{name}{i + 1}_full", anchorPoint, pos, new Vector2(56, 56));
             full[i] = f.AddComponent<RawImage>();
             full[i].Texture = fullTexture;
             f.SetActive(false);
@@ -233,7 +247,7 @@ public sealed class DrillSceneKit
     /// <summary>The dodge drills' three hit markers (they fill red as hits are taken).</summary>
     public void HitMarkers()
     {
-        var (e, f) = Markers("Hits", Ui.TopLeft, new Vector2(24, 124), "HITS", _tex.MarkerRed);
+        var (e, f) = Markers(_leftBox, "Hits", Ui.BottomLeft, new Vector2(22, -10), "HITS", _tex.MarkerRed);
         Gm.p11 = e[0]; Gm.p12 = e[1]; Gm.p13 = e[2];
         Gm.p11_full = f[0]; Gm.p12_full = f[1]; Gm.p13_full = f[2];
     }
@@ -241,8 +255,9 @@ public sealed class DrillSceneKit
     /// <summary>The sparring drills' point markers, white at the left and red at the right.</summary>
     public void PointMarkers()
     {
-        var (we, wf) = Markers("White", Ui.TopLeft, new Vector2(24, 124), "WHITE", _tex.MarkerWhite);
-        var (re, rf) = Markers("Red", Ui.TopRight, new Vector2(-24, 124), "RED", _tex.MarkerRed, rightToLeft: true);
+        var (we, wf) = Markers(_leftBox, "White", Ui.BottomLeft, new Vector2(22, -10), "SHIRO", _tex.MarkerWhite);
+        var redBox = Ui.Panel(HudRoot, "OpponentBox", Ui.TopRight, new Vector2(-290, 18), new Vector2(440, 110), new Color(0.55f, 0.1f, 0.08f, 0.88f), 20).Object;
+        var (re, rf) = Markers(redBox, "Red", Ui.Right, new Vector2(-20, 0), "AKA", _tex.MarkerRed, rightToLeft: true);
         Gm.p11 = we[0]; Gm.p12 = we[1]; Gm.p13 = we[2];
         Gm.p11_full = wf[0]; Gm.p12_full = wf[1]; Gm.p13_full = wf[2];
         Gm.p21 = re[0]; Gm.p22 = re[1]; Gm.p23 = re[2];

@@ -42,6 +42,27 @@ public class ShowWhileActive : Component
     }
 }
 
+/// <summary>
+/// Hides the on-screen controls while an outcome panel or the loading screen is up, so the panel's
+/// buttons take the arrow keys, Tab and Enter (the joystick would take the directions otherwise).
+/// </summary>
+public class HideWhileShown : Component
+{
+    public SceneObject target;
+    public SceneObject[] panels = Array.Empty<SceneObject>();
+
+    protected override void Begin() => Refresh();
+    protected override void LateTick() => Refresh();
+
+    void Refresh()
+    {
+        if (target == null) return;
+        bool any = false;
+        for (int i = 0; i < panels.Length; i++) if (panels[i] != null && panels[i].ActiveSelf) any = true;
+        if (target.ActiveSelf == any) target.SetActive(!any);
+    }
+}
+
 /// <summary>The HUD's "Round 2 / 6" line under the round timer; rebuilt only when the round changes.</summary>
 public class RoundIndicator : Component
 {
@@ -55,7 +76,10 @@ public class RoundIndicator : Component
         int max = gm.maxRounds < 3 ? 3 : gm.maxRounds;
         if (gm.roundCounter == _round && max == _max) return;
         _round = gm.roundCounter; _max = max;
-        label.Text = "Round " + _round.ToString(CultureInfo.InvariantCulture) + " / " + _max.ToString(CultureInfo.InvariantCulture);
+        // Past the planned rounds (after a drawn final round) the bout goes on round by round.
+        label.Text = _round <= _max
+            ? "Round " + _round.ToString(CultureInfo.InvariantCulture) + " / " + _max.ToString(CultureInfo.InvariantCulture)
+            : "Round " + _round.ToString(CultureInfo.InvariantCulture);
     }
 }
 

@@ -112,7 +112,7 @@ public class DojoManager : Component
     }
 
     /// <summary>The application closes: a running training is stored as on leaving, so it is not lost.</summary>
-    protected override void OnQuit() => StoreRunningTrainings();
+    protected override void OnQuit() => StoreRunningTrainings(onlyIfRunning: true);
 
     // ---------------- prices ----------------
 
@@ -175,7 +175,7 @@ public class DojoManager : Component
         Log.Line("BuyWeaponSkill:" + currentGold);
         if (startWeaponSkill != null) startWeaponSkill.Interactable = false;
         weaponPanel?.SetActive(true);
-        SaveGold();
+        SavePurchase(weapon: true);
         PlaySound(clipBuy);
         RefreshOffers();
     }
@@ -196,15 +196,29 @@ public class DojoManager : Component
         Log.Line("BuyMartialSkill:" + currentGold);
         if (startMartialSkill != null) startMartialSkill.Interactable = false;
         martialPanel?.SetActive(true);
-        SaveGold();
+        SavePurchase(weapon: false);
         PlaySound(clipBuy);
         RefreshOffers();
     }
 
-    void SaveGold()
+    // The gold paid, and the training as if the player had left this moment: should the game be
+    // killed before it is left or closed, the next visit still finds the training (leaving and
+    // closing write the exact figures over these).
+    void SavePurchase(bool weapon)
     {
         var data = LoadRecord();
         data.gold = currentGold;
+        var now = DateText.ToText(Game.Clock.LocalNow);
+        if (weapon && WeaponTimer != null)
+        {
+            data.timer_level_weapon = now;
+            data.timer_level_weapon_time_left = WholeSecondsLeft(WeaponTimer.timer);
+        }
+        if (!weapon && MartialTimer != null)
+        {
+            data.timer_level_martial = now;
+            Game.Prefs.SetInt(MartialKey, WholeSecondsLeft(MartialTimer.timer));
+        }
         SaveRecord(data);
     }
 
@@ -316,8 +330,9 @@ public class DojoManager : Component
     }
 
     /// <summary>Writes the leave time and the seconds left of every running training, then saves.</summary>
-    public void StoreRunningTrainings()
+    public void StoreRunningTrainings(bool onlyIfRunning = false)
     {
+        if (onlyIfRunning && !WeaponRunning && !MartialRunning) return;
         var data = LoadRecord();
         if (WeaponRunning && WeaponTimer != null)
         {

@@ -20,7 +20,6 @@ public class MenuNavigator : Component
     readonly List<Button> _buttons = new();
     SceneObject _front;
     bool _started, _hadFocus;
-    long _lastFrame;
     Button _opener;
 
     public void Add(SceneObject panel, Action back)
@@ -53,10 +52,7 @@ public class MenuNavigator : Component
         var front = Front;
         if (front != _front || !_started) Refresh(front);
         _hadFocus = Game.Ui.Focused != null;
-        // A frame after a modal screen (which has its own back key) closed does not go back again.
-        bool resumed = Time.FrameCount - _lastFrame > 1;
-        _lastFrame = Time.FrameCount;
-        if (resumed || !Game.Ui.Bindings.WasPressed(Game.Input, "cancel")) return;
+        if (!Game.Ui.Bindings.WasPressed(Game.Input, "cancel")) return;
         if (front == null) { hubBack?.Invoke(); Refresh(Front); return; }
         int i = panels.IndexOf(front);
         if (i >= 0 && backActions[i] != null) backActions[i]();

@@ -106,6 +106,10 @@ public static class BoutScene
         BuildLosePanel(canvas, gm, listener);
         BuildLoadingScreen(canvas, gm);
         _ = menu;
+
+        var hide = canvas.AddComponent<HideWhileShown>();
+        hide.target = canvas.FindChild("Controls");
+        hide.panels = new[] { gm.winFinishLevel, gm.finishLevel, gm.gameOver, gm.loadingScreen };
     }
 
     // ------------------------------------------------------------------ world pieces
@@ -160,7 +164,9 @@ public static class BoutScene
         gm.player = player;
         gm.ai = FighterBuilder.BuildOpponent(scene, "ai", 0);
         gm.ai2 = FighterBuilder.BuildOpponent(scene, "ai2", 1);
-        var (easy, hard) = FighterBuilder.BuildControlPanels(canvas, player.GetComponent<JoystickPlayer>());
+        var controls = canvas.AddChild("Controls");
+        Ui.Fill(controls);
+        var (easy, hard) = FighterBuilder.BuildControlPanels(controls, player.GetComponent<JoystickPlayer>());
         gm.controler_easy = easy;
         gm.controler_hard = hard;
         // A record without a chosen scheme keeps the scene's own choice: the easy layout.
@@ -246,18 +252,18 @@ public static class BoutScene
 
     static void BuildTechniqueIndicators(SceneObject hud, GameManager gm, ContentRegistry content)
     {
-        var row = Ui.Node(hud, "Techniques", Ui.TopLeft, new Vector2(28, 268), new Vector2(900, 44));
+        var row = Ui.Node(hud, "Techniques", Ui.TopLeft, new Vector2(28, 268), new Vector2(960, 44));
         gm.gotMoves = new SceneObject[7];
         for (int i = 0; i < 6; i++)
         {
-            var chip = Ui.Panel(row, "gotMove" + (i + 4).ToString(CultureInfo.InvariantCulture), Ui.Left, new Vector2(i * 142, 0), new Vector2(134, 40), new Color(0.1f, 0.09f, 0.12f, 0.8f), 12);
+            var chip = Ui.Panel(row, "gotMove" + (i + 4).ToString(CultureInfo.InvariantCulture), Ui.Left, new Vector2(i * 150, 0), new Vector2(142, 40), new Color(0.1f, 0.09f, 0.12f, 0.8f), 12);
             chip.OutlineColor = Palette.Gold.WithAlpha(0.7f);
-            Ui.Label(chip.Object, "Name", TechniqueChips[i], Ui.Center, Vector2.Zero, new Vector2(130, 36), 22, Palette.Gold, TextAlign.Center, FontFace.Bold);
+            Ui.Label(chip.Object, "Name", TechniqueChips[i], Ui.Center, Vector2.Zero, new Vector2(136, 36), 20, Palette.Gold, TextAlign.Center, FontFace.Bold);
             chip.Object.SetActive(false);
             gm.gotMoves[i] = chip.Object;
         }
         // The low kick's second indicator: a star beside the row (every technique of the shop owned at the end).
-        var star = Ui.Node(row, "gotMove9b", Ui.Left, new Vector2(6 * 142 + 4, 0), new Vector2(40, 40));
+        var star = Ui.Node(row, "gotMove9b", Ui.Left, new Vector2(6 * 150 + 4, 0), new Vector2(40, 40));
         var img = star.AddComponent<Image>();
         img.Sprite = content.Load<Sprite>("Icons/Star");
         star.SetActive(false);
@@ -388,7 +394,7 @@ public static class BoutScene
         var root = canvas.AddChild("finishLevel");
         Ui.Fill(root);
         Ui.Dimmer(root, "Dim", 0.6f);
-        var panel = Ui.Panel(root, "Panel", Ui.Center, Vector2.Zero, new Vector2(900, 660));
+        var panel = Ui.Panel(root, "Panel", Ui.Center, Vector2.Zero, new Vector2(900, 560));
         panel.OutlineColor = Palette.Accent;
         Ui.Label(panel.Object, "Title", "Defeat", Ui.Top, new Vector2(0, 26), new Vector2(840, 100), 92, Palette.Accent, TextAlign.Center, FontFace.Bold);
         Ui.Label(panel.Object, "Sub", "Your opponent took the round. Bow, breathe, go again.", Ui.Top, new Vector2(0, 124), new Vector2(840, 44), 30, Palette.Paper);

@@ -48,7 +48,7 @@ public static class DojoScene
         top.Object.GetComponent<UiRect>().Pivot = Ui.Top;
         top.OutlineThickness = 0;
         var back = Ui.Button(canvas, "ToMain", "Menu", Ui.TopLeft, new Vector2(40, 25), new Vector2(250, 80), dm.ToMain, 40, secondary: true);
-        back.Shortcut = Key.Escape;
+        managerObj.AddComponent<DojoBackKey>().dm = dm;
         Ui.Label(canvas, "Title", "Dojo Training", Ui.TopLeft, new Vector2(330, 22), new Vector2(800, 86), 66, Palette.Gold, TextAlign.Left, FontFace.Bold);
 
         var goldPill = Ui.Panel(canvas, "GoldDisplay", Ui.TopRight, new Vector2(-320, 28), new Vector2(420, 76), new Color(0, 0, 0, 0.55f), 38);
@@ -168,6 +168,17 @@ public static class DojoScene
         ticker.countdown = t;
         ticker.clip = tick;
         return o;
+    }
+}
+
+/// <summary>The "back" control (Escape, Backspace, the gamepad's east button) leaves the dojo like its back button.</summary>
+public sealed class DojoBackKey : Component
+{
+    public DojoManager dm;
+
+    protected override void Tick()
+    {
+        if (dm != null && Game.Ui.Bindings.WasPressed(Game.Input, "cancel")) dm.ToMain();
     }
 }
 

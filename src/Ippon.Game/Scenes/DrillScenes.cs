@@ -60,7 +60,7 @@ public static class DrillScenes
         gm.newPickup = d.Pickup;
 
         kit.BuildCanvas();
-        kit.TopBar(timer, kit.ExamTitle());
+        kit.TopBar(timer, kit.ExamTitle(), gm.setthetimer);
         kit.HitMarkers();
         kit.PickupIcons(gm);
         return d;
@@ -96,7 +96,7 @@ public static class DrillScenes
 
         kit.BuildCanvas();
         kit.Umpire();
-        kit.TopBar(timer, kit.ExamTitle());
+        kit.TopBar(timer, kit.ExamTitle(), gm.roundCountdownTime);
         kit.PointMarkers();
         return (ai, ai2);
     }

@@ -73,6 +73,7 @@ public static class MenuScene
         mm.clip_grading_panel = content.Load<AudioClip>("Sounds/DialogOpen");
         mm.storePageAddress = game.Options.TryGetValue(StorePageOption, out var store) ? store : DefaultStorePage;
         var quit = canvas.AddComponent<QuitApp>();
+        canvas.AddComponent<Ads>();
         var nav = canvas.AddComponent<MenuNavigator>();
 
         Json.TryFromJson<Moves>(mm.jsonFileMoves.Text, GameData.MovesFile, out var moves, out _);
@@ -194,10 +195,14 @@ public static class MenuScene
         play.AddComponent<Image>().Sprite = content.Load<Sprite>("Icons/Star");
         mm.playIcon = play;
 
-        Ui.Button(canvas, "Button_Settings", "Settings", Ui.Bottom, new Vector2(-190, -150), new Vector2(340, 96), null, 42, secondary: true);
-        Ui.Button(canvas, "Button_Quit", "Quit", Ui.Bottom, new Vector2(190, -150), new Vector2(340, 96), quit.QuitTheApp, 42, secondary: true);
+        var gift = Ui.Button(canvas, "Button_Gift", "Gift for a video", Ui.Bottom, new Vector2(-380, -150), new Vector2(340, 96), null, 36);
+        gift.Normal = Palette.Good.Scaled(0.8f); gift.Hover = Palette.Good; gift.Pressed = Palette.Good.Scaled(0.6f);
+        AdsButton_Loot.Attach(gift, AdsSettings.DailyLoot);
+        Ui.Button(canvas, "Button_Settings", "Settings", Ui.Bottom, new Vector2(0, -150), new Vector2(340, 96), null, 42, secondary: true);
+        Ui.Button(canvas, "Button_Quit", "Quit", Ui.Bottom, new Vector2(380, -150), new Vector2(340, 96), quit.QuitTheApp, 42, secondary: true);
         Ui.Label(canvas, "ControlsHint", "Mouse, or arrows / d-pad to move, Enter / A to choose, Esc / B to go back",
-            Ui.Bottom, new Vector2(0, -40), new Vector2(1500, 50), 28, Palette.Muted);
+            Ui.Top, new Vector2(0, 400), new Vector2(1500, 44), 26, Palette.Paper.WithAlpha(0.75f));
+        ServicesUi.BuildAccountBar(canvas, Ui.BottomLeft, new Vector2(24, -24));
 
         // the promotion panel (shown only when the game has a store page to promote)
         var ad = Ui.Panel(canvas, "kumite_ad", Ui.BottomRight, new Vector2(-30, -30), new Vector2(440, 170), PanelColor).Object;
@@ -375,8 +380,8 @@ public static class MenuScene
         Ui.Node(pts, "Icon", Ui.Left, new Vector2(10, 0), new Vector2(60, 60)).AddComponent<Image>().Sprite = content.Load<Sprite>("Icons/Points");
         mm.dojo_points_text = Ui.Label(pts, "PointsText", "0", Ui.Left, new Vector2(80, 0), new Vector2(210, 70), 42, Palette.Gold, TextAlign.Left, FontFace.Bold);
         Ui.Label(panel, "Info", "Each technique you learn also raises your Dojo Level by one.", Ui.Top, new Vector2(0, 100), new Vector2(1400, 44), 30, Palette.Muted);
-        Ui.Label(panel, "HeadPrice", "Price", Ui.TopLeft, new Vector2(930, 150), new Vector2(300, 36), 26, Palette.Muted);
-        Ui.Label(panel, "HeadPoints", "Bout points", Ui.TopLeft, new Vector2(700, 150), new Vector2(200, 36), 26, Palette.Muted);
+        Ui.Label(panel, "HeadPrice", "Price", Ui.TopLeft, new Vector2(800, 150), new Vector2(280, 36), 26, Palette.Muted);
+        Ui.Label(panel, "HeadPoints", "Bout points", Ui.TopLeft, new Vector2(640, 150), new Vector2(160, 36), 26, Palette.Muted);
 
         var pointsIcon = content.Load<Sprite>("Icons/Points");
         var goldIcon = content.Load<Sprite>("Icons/Gold");
@@ -397,28 +402,29 @@ public static class MenuScene
             string techName = moves?.moves != null && slot < moves.moves.Length ? moves.moves[slot].name : "";
             var r = Ui.Panel(panel, "TechniqueRow" + j, Ui.Top, new Vector2(0, 190 + j * 100), new Vector2(1620, 90), RowColor, 14).Object;
             r.GetComponent<Panel>().OutlineThickness = 0;
-            mm.movesFightPoints[j] = Ui.Label(r, "FightPoints", "0", Ui.Left, new Vector2(690, 0), new Vector2(200, 70), 40, Palette.Paper, TextAlign.Center, FontFace.Bold);
+            mm.movesFightPoints[j] = Ui.Label(r, "FightPoints", "0", Ui.Left, new Vector2(650, 0), new Vector2(140, 70), 40, Palette.Paper, TextAlign.Center, FontFace.Bold);
 
             // usable form
             var active = r.AddChild("Active"); Ui.Fill(active);
             mm.movesButtonsActive[j] = active;
-            mm.movesBuyName[j] = Ui.Label(active, "Name", techName, Ui.Left, new Vector2(24, 0), new Vector2(650, 70), 36, Palette.Paper, TextAlign.Left, FontFace.Bold);
+            mm.movesBuyName[j] = Ui.Label(active, "Name", techName, Ui.Left, new Vector2(24, 0), new Vector2(610, 70), 32, Palette.Paper, TextAlign.Left, FontFace.Bold);
             var price = Price(active, "Price", pointsIcon, goldIcon, Palette.Gold, out mm.movesBuyPrices[j], out mm.movesBuyExtra[j]);
             mm.panels_groupPrice[j] = price;
             var buy = Ui.Button(active, "Button_Buy" + slot, "Buy", Ui.Right, new Vector2(-20, 0), new Vector2(300, 72), () => mm.AskToConfirm(row), 36);
             mm.moves_buy_trigger_confirm[j] = buy.Object;
             mm.buttons_confirm[j] = buy.Object;
-            var now = Ui.Node(active, "BuyNow", Ui.Right, new Vector2(-20, 0), new Vector2(420, 72));
-            Ui.Button(now, "Button_Confirm" + slot, "Confirm", Ui.Left, Vector2.Zero, new Vector2(230, 72), () => mm.BuyMove(slot), 34).Normal = Palette.Good;
-            Ui.Button(now, "Button_Cancel" + slot, "Cancel", Ui.Right, Vector2.Zero, new Vector2(170, 72), mm.Reset_Buy_Buttons, 32, secondary: true);
+            var now = Ui.Node(active, "BuyNow", Ui.Right, new Vector2(-20, 0), new Vector2(300, 72));
+            var confirm = Ui.Button(now, "Button_Confirm" + slot, "Confirm", Ui.Left, Vector2.Zero, new Vector2(172, 72), () => mm.BuyMove(slot), 30);
+            confirm.Normal = Palette.Good; confirm.Hover = Palette.Good.Scaled(1.2f); confirm.Pressed = Palette.Good.Scaled(0.7f);
+            Ui.Button(now, "Button_Cancel" + slot, "Cancel", Ui.Right, Vector2.Zero, new Vector2(120, 72), mm.Reset_Buy_Buttons, 26, secondary: true);
             now.SetActive(false);
             mm.buttons_buy_now[j] = now;
-            var video = Ui.Button(active, "Button_Video" + slot, "Free with a video", Ui.Right, new Vector2(-340, 0), new Vector2(0, 0), null, 28, secondary: true);
-            Ui.Place(video.Object, Ui.Right, new Vector2(-340, 0), new Vector2(250, 72));
-            video.Object.SetActive(false); // shown by the rewarded-video service when it has a video to offer
+            // a free technique for a watched video; it stays greyed while no video can be had
+            var video = Ui.Button(r, "Button_Video" + slot, "Free: video", Ui.Left, new Vector2(1090, 0), new Vector2(200, 72), null, 28, secondary: true);
+            AdsButton_Loot.Attach(video, AdsSettings.MovePlacement(slot));
             mm.moves_video_buts[j] = video.Object;
             var got = active.AddChild("GotMove"); Ui.Fill(got);
-            Ui.Label(got, "Name", techName, Ui.Left, new Vector2(24, 0), new Vector2(650, 70), 36, Palette.Paper, TextAlign.Left, FontFace.Bold);
+            Ui.Label(got, "Name", techName, Ui.Left, new Vector2(24, 0), new Vector2(610, 70), 32, Palette.Paper, TextAlign.Left, FontFace.Bold);
             var learned = Ui.Panel(got, "Learned", Ui.Right, new Vector2(-20, 0), new Vector2(300, 72), Palette.Good.WithAlpha(0.25f), 16);
             learned.OutlineColor = Palette.Good;
             Ui.Label(learned.Object, "Text", "Learned", Ui.Center, Vector2.Zero, new Vector2(280, 64), 36, Palette.Good, face: FontFace.Bold);
@@ -428,7 +434,7 @@ public static class MenuScene
             // greyed form
             var grey = r.AddChild("Deactivated"); Ui.Fill(grey);
             mm.movesButtonsDeactivated[j] = grey;
-            mm.movesBuyName_deactive[j] = Ui.Label(grey, "Name", techName, Ui.Left, new Vector2(24, 0), new Vector2(650, 70), 36, Palette.Muted, TextAlign.Left, FontFace.Bold);
+            mm.movesBuyName_deactive[j] = Ui.Label(grey, "Name", techName, Ui.Left, new Vector2(24, 0), new Vector2(610, 70), 32, Palette.Muted, TextAlign.Left, FontFace.Bold);
             Price(grey, "Price", pointsIcon, goldIcon, Palette.Muted, out mm.movesBuyPrices_deactive[j], out mm.movesBuyExtra_deactive[j]);
             grey.SetActive(false);
 
@@ -447,11 +453,11 @@ public static class MenuScene
 
     static SceneObject Price(SceneObject parent, string name, Sprite points, Sprite gold, Color color, out TextLabel pointsText, out TextLabel goldText)
     {
-        var g = Ui.Node(parent, name, Ui.Left, new Vector2(900, 0), new Vector2(360, 70));
-        Ui.Node(g, "PointsIcon", Ui.Left, Vector2.Zero, new Vector2(48, 48)).AddComponent<Image>().Sprite = points;
-        pointsText = Ui.Label(g, "Points", "0", Ui.Left, new Vector2(54, 0), new Vector2(150, 60), 36, color, TextAlign.Left, FontFace.Bold);
-        Ui.Node(g, "GoldIcon", Ui.Left, new Vector2(210, 0), new Vector2(48, 48)).AddComponent<Image>().Sprite = gold;
-        goldText = Ui.Label(g, "Gold", "0", Ui.Left, new Vector2(264, 0), new Vector2(96, 60), 36, color, TextAlign.Left, FontFace.Bold);
+        var g = Ui.Node(parent, name, Ui.Left, new Vector2(800, 0), new Vector2(280, 70));
+        Ui.Node(g, "PointsIcon", Ui.Left, Vector2.Zero, new Vector2(44, 44)).AddComponent<Image>().Sprite = points;
+        pointsText = Ui.Label(g, "Points", "0", Ui.Left, new Vector2(48, 0), new Vector2(112, 60), 34, color, TextAlign.Left, FontFace.Bold);
+        Ui.Node(g, "GoldIcon", Ui.Left, new Vector2(166, 0), new Vector2(44, 44)).AddComponent<Image>().Sprite = gold;
+        goldText = Ui.Label(g, "Gold", "0", Ui.Left, new Vector2(214, 0), new Vector2(66, 60), 34, color, TextAlign.Left, FontFace.Bold);
         return g;
     }
 
@@ -603,7 +609,8 @@ public static class MenuScene
         mm.panel_loot = root;
         var panel = Ui.Panel(root, "LootPanel", Ui.Center, Vector2.Zero, new Vector2(900, 560), PanelColor).Object;
         Ui.Label(panel, "Title", "A gift from your sensei", Ui.Top, new Vector2(0, 30), new Vector2(820, 80), 54, Palette.Gold, face: FontFace.Bold);
-        Ui.Button(panel, "Button_LootClose", "Close", Ui.Bottom, new Vector2(0, -36), new Vector2(300, 88), () => root.SetActive(false), 36, secondary: true);
+        var loot = ServicesUi.BuildLootChests(root, panel);
+        Ui.Button(panel, "Button_LootClose", "Close", Ui.Bottom, new Vector2(0, -36), new Vector2(300, 88), loot.goHome, 36, secondary: true);
         return root;
     }
 

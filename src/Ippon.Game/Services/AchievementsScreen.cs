@@ -64,8 +64,8 @@ public sealed class AchievementsScreen : Component
         Ui.Dimmer(root, "Dim", 0.75f);
         var panel = Ui.Panel(root, "Panel", Ui.Center, Vector2.Zero, new Vector2(1720, 1020)).Object;
         Ui.Label(panel, "Title", "Achievements", Ui.Top, new Vector2(0, 22), new Vector2(1000, 80), 62, Palette.Gold, face: FontFace.Bold);
-        s.player = Ui.Label(panel, "Player", "", Ui.TopLeft, new Vector2(50, 40), new Vector2(600, 50), 32, Palette.Muted, TextAlign.Left);
-        s.summary = Ui.Label(panel, "Summary", "", Ui.TopRight, new Vector2(-50, 40), new Vector2(500, 50), 32, Palette.Muted, TextAlign.Right);
+        s.player = Ui.Label(panel, "Player", "", Ui.TopLeft, new Vector2(50, 40), new Vector2(460, 50), 32, Palette.Muted, TextAlign.Left);
+        s.summary = Ui.Label(panel, "Summary", "", Ui.TopRight, new Vector2(-50, 40), new Vector2(460, 50), 32, Palette.Muted, TextAlign.Right);
 
         int n = Achievements.Count;
         s.states = new TextLabel[n];
@@ -113,7 +113,7 @@ public sealed class AchievementsScreen : Component
     {
         var client = Game.GameServices;
         var local = client as LocalGameServicesClient;
-        player.Text = client == null ? "No game-services account" : client.IsSignedIn ? "Signed in as " + client.UserName : "Not signed in (progress is kept on this computer)";
+        player.Text = client == null ? "No game-services account" : client.IsSignedIn ? "Signed in as " + client.UserName : "Not signed in";
         int unlocked = 0;
         for (int i = 0; i < Achievements.Count; i++)
         {

@@ -206,4 +206,26 @@ public class PhysicsTests
         h.RunSeconds(1);
         Assert.Equal(3f, h.Object("Shuriken").Position.X, 1);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_volume_without_a_body_placed_by_code_onto_a_fighter_meets_the_next_step(bool onChild)
+    {
+        var contacts = new List<Contact>();
+        var h = Kit.Start(s =>
+        {
+            Record(Kit.Body(s, "Player", 0, volumeOnChild: true), contacts);
+            var pickup = s.CreateObject("Pickup");
+            pickup.LocalPosition = new Vector3(5, 0, 0);
+            var carrier = onChild ? s.CreateObject("Gem", pickup) : pickup;
+            carrier.AddComponent<BoxCollider2D>().IsTrigger = true;
+            pickup.AddComponent<Hooks>().OnSensorDo = (x, o) => contacts.Add(new Contact(x.Name, o.Name, true, x.Game.Time.FrameCount));
+        });
+        h.RunFrames(5);
+        Assert.Empty(contacts);
+        h.Object("Pickup").Position = new Vector3(0, 0, 0);
+        h.Step();
+        Assert.Contains(new Contact("Player", onChild ? "Gem" : "Pickup", true, 6), contacts);
+    }
 }

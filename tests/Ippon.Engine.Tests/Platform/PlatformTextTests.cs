@@ -18,14 +18,16 @@ public class PlatformTextTests
     [InlineData("/usr/bin/xdg-open", false)]
     [InlineData("http://", false)]
     [InlineData("https://exa mple.com", false)]
-    [InlineData("https://example.com/a b", false)]
+    [InlineData("https://example.com/a b", true)] // handed over as one argument, so a space is harmless
     [InlineData(" https://example.com", false)]
+    [InlineData("https://example.com ", false)]
+    [InlineData("https://example.com/\ta", false)]
     [InlineData("https://example.com\n--flag", false)]
     [InlineData("https://example.com/\u0000", false)]
     [InlineData("https://example.com/\u2028", false)]
     [InlineData("", false)]
     [InlineData(null, false)]
-    public void Only_http_and_https_addresses_without_spaces_or_controls_are_web_addresses(string url, bool expected)
+    public void Only_http_and_https_addresses_without_controls_or_surrounding_blanks_are_web_addresses(string url, bool expected)
     {
         Assert.Equal(expected, Urls.IsWebAddress(url));
         var game = new HeadlessGame();

@@ -13,6 +13,9 @@ public class SoakTests : IDisposable
     readonly string _folder = Kit.TempFolder();
     public void Dispose() { try { Directory.Delete(_folder, true); } catch { } }
 
+    [System.Runtime.CompilerServices.MethodImpl(System.Runtime.CompilerServices.MethodImplOptions.NoInlining)]
+    static WeakReference<Scene> LoadWeakly(HeadlessGame h, string name) => new(h.Game.Scenes.LoadNow(name));
+
     static int CountObjects(IEnumerable<SceneObject> objects) => objects.Sum(o => 1 + CountObjects(o.Children));
 
     [Fact]
@@ -78,8 +81,7 @@ public class SoakTests : IDisposable
             }
         }
 
-        h.Game.Scenes.LoadNow("Arena");
-        long memoryAtHalfTime = 0;
+        var firstScene = LoadWeakly(h, "Arena");
         int peakObjects = 0, peakSequences = 0, peakBodies = 0, peakVoices = 0;
         for (int second = 1; second <= 90; second++)
         {
@@ -89,9 +91,7 @@ public class SoakTests : IDisposable
             peakBodies = Math.Max(peakBodies, h.Scene.Physics.BodyCount);
             peakVoices = Math.Max(peakVoices, h.Game.Audio.Voices.Count);
             Assert.InRange(new FilePreferenceStore(_folder, null).GetInt("gold"), lastSaved, lastSaved);
-            if (second == 45) memoryAtHalfTime = GC.GetTotalMemory(true);
         }
-        long memoryAtEnd = GC.GetTotalMemory(true);
 
         Assert.InRange(lastSaved, 88, 90);
         Assert.True(loads >= 6, $"the scene was reloaded {loads} times");
@@ -102,7 +102,10 @@ public class SoakTests : IDisposable
         Assert.InRange(peakBodies, 20, 2 * 45);
         Assert.InRange(peakVoices, 1, 10);
         Assert.Empty(h.Log.Warnings);
-        Assert.True(memoryAtEnd - memoryAtHalfTime < 4_000_000,
-            $"managed memory grew by {(memoryAtEnd - memoryAtHalfTime) / 1024} KB in the second half");
+        // Replaced scenes are let go: nothing of the game (voices, caches, log) keeps them alive.
+        GC.Collect();
+        GC.WaitForPendingFinalizers();
+        GC.Collect();
+        Assert.False(firstScene.TryGetTarget(out _), "the first scene is still held after its replacement");
     }
 }

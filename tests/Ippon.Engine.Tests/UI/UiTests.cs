@@ -61,6 +61,16 @@ public class UiTests
         h.Object("Dialog").SetActive(false);
         h.Click(covered);
         Assert.Equal(new[] { "Play", "Covered" }, clicks);
+
+        // While a modal screen is open only its own widgets take the pointer.
+        var modal = h.Scene.CreateObject("Modal", h.Object("Canvas"));
+        var ok = MakeButton(h.Scene, modal, "Ok", new Vector2(600, 0), clicks);
+        h.Scene.PushModal(modal);
+        h.Click(play);
+        h.Click(ok);
+        h.Scene.PopModal(modal);
+        h.Click(play);
+        Assert.Equal(new[] { "Play", "Covered", "Ok", "Play" }, clicks);
     }
 
     [Fact]

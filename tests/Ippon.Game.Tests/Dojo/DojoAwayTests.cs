@@ -13,17 +13,21 @@ public class DojoAwayTests
         return d;
     }
 
-    [Fact]
-    public void Leaving_stores_the_whole_seconds_left_and_the_leave_time_in_the_fixed_form()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]   // the back key (Escape) leaves the same way
+    public void Leaving_stores_the_whole_seconds_left_and_the_leave_time_in_the_fixed_form(bool byKey)
     {
         var d = WeaponRunningWith(600.7f);
         d.Clock.Advance(TimeSpan.FromSeconds(3));
-        d.Leave();
+        if (byKey) d.H.TapKey(Key.Escape); else d.Leave();
 
         var r = d.Record;
         Assert.Equal(600, r.timer_level_weapon_time_left);
         Assert.Equal("14.03.2026 10:00:03", r.timer_level_weapon);
         Assert.Contains("timer left on leave600", d.H.Log.Lines);
+        Assert.Equal(1, d.H.Log.Count("timer left on leave600"));
+        Assert.Equal("Main_Menu", d.H.Scene.Name);
     }
 
     [Theory]
@@ -170,6 +174,21 @@ public class DojoAwayTests
         d.Enter();
         Assert.Equal(550f, d.WeaponTimer.timer, 0.05f);
         Assert.Equal(400f, d.MartialTimer.timer, 0.05f);
+    }
+
+    [Fact]
+    public void A_training_bought_survives_the_game_being_killed()
+    {
+        var d = new DojoTestGame(c => { c.gold = 1300; c.level_martial = 1; });
+        d.Click(d.WeaponButton);
+        d.Click(d.MartialButton);
+        d.H.RunSeconds(30);
+        // Killed: no leaving, no closing. The next start, 200 s after the purchase:
+        d.Clock.Advance(TimeSpan.FromSeconds(200));
+        d.Enter();
+        Assert.Equal(800f, d.WeaponTimer.timer, 1f);
+        Assert.Equal(800f, d.MartialTimer.timer, 1f);
+        Assert.Equal(0, d.Record.gold);
     }
 
     [Fact]

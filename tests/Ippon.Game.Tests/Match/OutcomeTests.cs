@@ -66,6 +66,36 @@ public class OutcomeTests
     }
 
     [Fact]
+    public void A_watched_video_pays_the_bout_points_twice()
+    {
+        var b = new BoutTestGame("Athens_Open", c => c.points = 10);
+        LocalVideoService.Install(b.H.Game);
+        var videos = (LocalVideoService)b.H.Game.Videos;
+        videos.VideoSeconds = 1f;
+        b.Gm.AddGold(200);
+        b.Gm.GameWon();
+        b.H.Step();
+        var dbl = b.ButtonNamed("Double");
+        Assert.True(b.H.RunUntil(() => dbl.Interactable, 3 * 300), "the video never became available");
+        b.H.Click(dbl);
+        Assert.True(b.H.RunUntil(() => b.Record.points != 10, 3 * 300), "the video never paid");
+        Assert.Equal(10 + 2 * 200, b.Record.points);
+    }
+
+    [Fact]
+    public void The_win_panel_takes_the_keyboard_while_the_controls_step_aside()
+    {
+        var b = new BoutTestGame("Athens_Open", c => c.points = 0);
+        b.Gm.AddGold(60);
+        b.Gm.GameWon();
+        b.H.Step();
+        Assert.False(b.Shown("Controls"));
+        b.H.TapKey(Key.Tab);
+        b.H.TapKey(Key.Enter);
+        Assert.Equal(60, b.Record.points);
+    }
+
+    [Fact]
     public void The_collect_button_leaves_through_the_loading_screen_for_the_menu()
     {
         var b = new BoutTestGame();

@@ -37,6 +37,13 @@ public class SetupTests
         Assert.True(b.Music.audioSource.IsPlaying);
         b.Music.SetAudioSouce(null);
         Assert.Equal("Music/Greece", b.Music.clips[0].Name);
+
+        // An empty playlist: nothing to start or stop, the switch stays as it is.
+        b.Music.StopMusicPlayer();
+        b.Music.clips = Array.Empty<AudioClip>();
+        b.Music.StartMusic();
+        b.H.RunFrames(3);
+        Assert.True(b.Music.forceOff);
     }
 
     [Fact]

@@ -8,22 +8,28 @@ public sealed class WorldMapTests
     static string[] ShownCountries(MenuHost m) =>
         MenuScene.Countries.Select(c => c.Country).Where(c => m.MM.CountryButton(c).ActiveSelf).OrderBy(c => c).ToArray();
 
-    // The shipped levels file, by belt level: the countries with an open competition, and one button's competition.
+    static readonly Levels Shipped = Json.FromJson<Levels>(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", "levels.json")));
+
+    // Every belt level, on the shipped levels file: exactly the countries with an open competition
+    // show, each button opens the last open competition of its country, and no belt is left without a choice.
     [Theory]
-    [InlineData(0, "Africa,Brazil,Denmark,England,Greece", "Brazil", "Rio_Beach_Open")]
-    [InlineData(1, "Africa,Australia,Brazil,Canada,Denmark,England,Greece", "Africa", "Nairobi_Challenge")]
-    [InlineData(2, "Australia,Brazil,Canada,China,Denmark,England,Greece,New Zealand", "China", "Shanghai_Masters")]
-    [InlineData(3, "Africa,Australia,Brazil,Canada,China,England,Japan,New Zealand", "Africa", "Cape_Town_Grand_Prix")]
-    [InlineData(4, "Africa,Australia,Brazil,China,Denmark,England,Japan,New Zealand", "England", "Wembley_European_Cup")]
-    [InlineData(5, "Africa,Australia,Brazil,Canada,China,Denmark,England,Greece,Japan", "Greece", "Olympia_Games")]
-    [InlineData(6, "Australia,Brazil,Canada,China,Denmark,England,Greece,Japan,New Zealand", "Japan", "Tokyo_Budokan_Final")]
-    [InlineData(7, "Australia,Canada,China,England,Greece,Japan,New Zealand", "New Zealand", "Wellington_Masters")]
-    public void Country_buttons_follow_the_belt_range_of_the_shipped_competitions(int level, string countries, string country, string competition)
+    [InlineData(0)]
+    [InlineData(1)]
+    [InlineData(2)]
+    [InlineData(3)]
+    [InlineData(4)]
+    [InlineData(5)]
+    [InlineData(6)]
+    [InlineData(7)]
+    public void Country_buttons_follow_the_belt_range_of_the_shipped_competitions(int level)
     {
+        var open = Shipped.levels.Where(l => l.difficulty[0] <= level && level <= l.difficulty[1]).ToArray();
         var m = new MenuHost(MenuHost.Character(c => { c.char_level = level; c.belt = BeltInfo.Names[level]; }));
         m.Click("Button_World");
-        Assert.Equal(countries.Split(','), ShownCountries(m));
-        Assert.Equal(competition, m.MM.CountryButton(country).GetComponent<CompBut>().levelName);
+        Assert.Equal(open.Select(l => l.levelCountry).Distinct().OrderBy(c => c).ToArray(), ShownCountries(m));
+        Assert.True(ShownCountries(m).Length >= 3, $"belt level {level} offers only {ShownCountries(m).Length} countries");
+        foreach (var country in open.Select(l => l.levelCountry).Distinct())
+            Assert.Equal(open.Last(l => l.levelCountry == country).levelName, m.MM.CountryButton(country).GetComponent<CompBut>().levelName);
     }
 
     const string TwoJapans = """
@@ -48,16 +54,24 @@ public sealed class WorldMapTests
         if (japan != null) Assert.Equal(japan, m.MM.country_japan.GetComponent<CompBut>().levelName);
     }
 
+    const string OneCompetition = """
+        { "levels": [
+          { "levelName": "Kyoto_Taikai", "levelCountry": "Japan", "tournament": "Kyoto Spring Taikai", "goal": "Show the old masters a pure technique.",
+            "points": 3, "difficulty": [3, 5], "rounds": 6, "ai_level": 2, "backgrounds": ["Backgrounds/Stage1"], "music": ["Music/Japan"], "icons": [] }
+        ] }
+        """;
+
     [Theory]
     [InlineData(2, "You need higher Dojo Level", false)]
     [InlineData(3, "Start", true)]
     public void The_details_panel_shows_every_field_and_gates_the_start_by_dojo_level(int dojoLevel, string startText, bool canStart)
     {
-        var m = new MenuHost(MenuHost.Character(c => { c.char_level = 3; c.belt = "Green"; c.level_martial = dojoLevel; }));
+        var m = new MenuHost(MenuHost.Character(c => { c.char_level = 4; c.belt = "Blue"; c.level_martial = dojoLevel; }));
+        var l = m.H.Find<JsonLoader>(true);
+        m.MM.jsonFileComps = l.jsonFile = new TextAsset("levels", OneCompetition);
         m.Click("Button_World");
         m.Click("Country_Japan");
-        var l = m.H.Find<JsonLoader>();
-        Assert.Equal(("Kyoto_Taikai", "Japan", "Kyoto Spring Taikai", "Show the old masters of the Kyoto dojo a pure technique.", "3", "5", "3"),
+        Assert.Equal(("Kyoto_Taikai", "Japan", "Kyoto Spring Taikai", "Show the old masters a pure technique.", "3", "5", "6"),
             (l.panel_headding.Text, l.panel_country.Text, l.panel_tournament.Text, l.panel_goal.Text, l.panel_points.Text, l.panel_difficulty.Text, l.panel_rounds.Text));
         Assert.Equal((startText, canStart), (m.Caption("Button_StartComp"), m.Button("Button_StartComp").Interactable));
         Assert.NotNull(m.Obj("CompIcon").GetComponent<RawImage>().Texture);
@@ -76,14 +90,16 @@ public sealed class WorldMapTests
     [Fact]
     public void From_the_menu_a_competition_is_picked_started_and_the_bout_reads_it()
     {
+        static bool OpenToWhite(LevelDescription l) => l.difficulty[0] <= 0 && 0 <= l.difficulty[1];
+        var first = Shipped.levels.First(l => OpenToWhite(l) && l.points == 0);
         var m = new MenuHost();
         m.Click("Button_WelcomeGo");
         m.Click("Button_World");
-        m.Click("Country_Greece");
+        m.Click("Country_" + first.levelCountry);
         m.Click("Button_StartComp");
         m.H.Step();
         Assert.Equal("Level_Fight", m.H.Scene.Name);
-        Assert.Equal("Athens_Open", m.Record.current_level);
+        Assert.Equal(Shipped.levels.Last(l => l.levelCountry == first.levelCountry && OpenToWhite(l)).levelName, m.Record.current_level);
     }
 
     [Theory]

@@ -88,7 +88,7 @@ public class LootChestTests
         var g = new ServicesTestGame(c => { c.gold = 100; c.points = 40; }).In("Main_Menu");
         var mm = g.H.Find<MainManager>(true);
         var panel = mm.panel_loot.FindDescendant("LootPanel") ?? mm.panel_loot;
-        ServicesUi.BuildLootChests(mm.panel_loot, panel);
+        if (g.H.Find<LootChests>(true) == null) ServicesUi.BuildLootChests(mm.panel_loot, panel);
         mm.panel_loot.SetActive(true);
         g.H.Step();
         var chests = g.H.Find<LootChests>();

@@ -33,6 +33,9 @@ public class RewardedVideoTests
         for (int s = 4; s < 10; s++) Assert.Equal(s == slot, r.IsMoveUnlocked(s));
         var mm = g.H.Find<MainManager>(true);
         Assert.Equal(lootShown, mm.panel_loot.ActiveSelf);
+        // Slots 4, 6, 8 and 9 carry a technique achievement, whether bought or watched for.
+        var waza = g.H.Game.GameServices.Achievements.Keys.Where(k => k.Contains("waza")).ToArray();
+        Assert.Equal(slot is 4 or 6 or 8 or 9 ? new[] { MainManager.TechniqueAchievement(slot) } : Array.Empty<string>(), waza);
         Assert.Equal(usableAgain, button.Interactable);
     }
 
@@ -51,6 +54,31 @@ public class RewardedVideoTests
         g.H.RunSeconds(0.5f);
         Assert.False(other.Interactable);
         Assert.Contains(g.H.Log.Lines, l => l.StartsWith("Error loading Ad Unit move_karate: InvalidArgument - "));
+    }
+
+    [Fact]
+    public void Ads_starts_the_service_with_the_games_settings_and_hears_it_is_ready()
+    {
+        var g = new ServicesTestGame().In("Dojo");
+        var o = g.H.Scene.CreateObject("Ads");
+        o.AddComponent<Ads>();
+        Assert.True(g.Videos.InitializeRequested);
+        Assert.Equal(AdsSettings.GameId, g.Videos.GameId);
+        Assert.True(g.Videos.TestMode);
+        Assert.False(g.Videos.IsInitialized);
+        g.H.RunSeconds(0.3f);
+        Assert.True(g.Videos.IsInitialized);
+        Assert.Equal(1, g.H.Log.Count("Rewarded videos: initialization complete."));
+    }
+
+    [Fact]
+    public void A_video_button_works_in_a_scene_without_the_starter()
+    {
+        var g = new ServicesTestGame().In("Dojo");
+        var (button, _) = g.VideoButton("video");
+        Assert.False(button.Interactable);
+        g.H.RunSeconds(0.5f);
+        Assert.True(button.Interactable);
     }
 
     [Fact]

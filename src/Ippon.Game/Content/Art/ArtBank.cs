@@ -15,14 +15,14 @@ public static class ArtBank
     public const float UmpireHeight = 2.2f;
 
     /// <summary>Every picture path this registers.</summary>
-    public static readonly string[] Paths =
+    public static readonly IReadOnlyList<string> Paths = Array.AsReadOnly(new[]
     {
         "Scenery/Greece", "Scenery/Denmark", "Scenery/England", "Scenery/Canada", "Scenery/Australia",
         "Scenery/New Zealand", "Scenery/Japan", "Scenery/China", "Scenery/Africa", "Scenery/Brazil",
         "Backgrounds/Stage1", "Backgrounds/Stage2", "Backgrounds/Stage3", "Backgrounds/DojoHall", "Backgrounds/Menu",
         "Map/World", "Umpire/Idle", "Umpire/White", "Umpire/Red",
         "Icons/Gold", "Icons/Points", "Icons/Star", "Icons/Lock",
-    };
+    });
 
     public static void Register(GameContext game)
     {

@@ -146,8 +146,11 @@ internal static class Shapes
     }
 }
 
+/// <summary>How the fans' flags are drawn: bands, or a field with an emblem (colours: field first).</summary>
+internal enum FlagStyle { Stripes, Bands, Disc, NordicCross, Cross, Star, Diamond, Leaf }
+
 /// <summary>
-/// Spectators on tiered stands: rows of shoulders and heads in muted colours, a few waving flags in
+/// The crowd on tiered stands: rows of shoulders and heads in muted colours, a few waving flags in
 /// the home colours. Built once from a seed; keeps to low contrast, as it sits behind the fighters.
 /// </summary>
 internal sealed class Crowd
@@ -155,9 +158,12 @@ internal sealed class Crowd
     readonly Vector2[] _heads;
     readonly Color[] _shirts;
     readonly Color[] _skins;
+    readonly bool[] _cheering;
     readonly float[] _rowY;
     readonly Vector2[] _flags;
     readonly Color[] _flagColors;
+    /// <summary>The home flag's design.</summary>
+    public FlagStyle Style = FlagStyle.Stripes;
     readonly Color _stand, _standEdge;
     readonly float _top, _bottom;
     const float HeadR = 0.085f;
@@ -168,7 +174,7 @@ internal sealed class Crowd
         _bottom = bottom; _top = top; _stand = stand; _standEdge = stand.Scaled(0.8f);
         _rowY = new float[rows];
         float rowH = (top - bottom) / rows;
-        var heads = new List<Vector2>(); var shirts = new List<Color>(); var skins = new List<Color>();
+        var heads = new List<Vector2>(); var shirts = new List<Color>(); var skins = new List<Color>(); var cheering = new List<bool>();
         Color[] skinTones = { Shapes.Hex("#e8c4a0"), Shapes.Hex("#c99a6e"), Shapes.Hex("#8d5a3b"), Shapes.Hex("#f0d2b4"), Shapes.Hex("#6b4430") };
         for (int r = 0; r < rows; r++)
         {
@@ -182,9 +188,10 @@ internal sealed class Crowd
                 heads.Add(new Vector2(x, y + n.Unit() * 0.06f));
                 shirts.Add(Color.Lerp(shirtColors[n.Range(0, shirtColors.Length)], stand, 0.35f).Scaled(shade));
                 skins.Add(Color.Lerp(skinTones[n.Range(0, skinTones.Length)], stand, 0.3f).Scaled(shade));
+                cheering.Add(n.Chance(0.08f));
             }
         }
-        _heads = heads.ToArray(); _shirts = shirts.ToArray(); _skins = skins.ToArray();
+        _heads = heads.ToArray(); _shirts = shirts.ToArray(); _skins = skins.ToArray(); _cheering = cheering.ToArray();
         var flags = new List<Vector2>();
         for (int i = 0; i < 5; i++) flags.Add(new Vector2(-8f + i * 4f + n.Unit() * 1.5f, bottom + (top - bottom) * (0.55f + 0.3f * n.Unit())));
         _flags = flags.ToArray();
@@ -198,6 +205,12 @@ internal sealed class Crowd
         for (int i = 0; i < _heads.Length; i++)
         {
             var h = _heads[i];
+            if (_cheering[i])
+            {
+                // a fan on their feet with both arms up
+                p.Capsule(h.X - 0.09f, h.Y - 0.08f, h.X - 0.16f, h.Y + 0.2f, 0.035f, _shirts[i]);
+                p.Capsule(h.X + 0.09f, h.Y - 0.08f, h.X + 0.16f, h.Y + 0.2f, 0.035f, _shirts[i]);
+            }
             p.Ellipse(h.X, h.Y - 0.13f, 0.13f, 0.1f, _shirts[i]);
             p.Circle(h.X, h.Y, HeadR, _skins[i]);
         }
@@ -206,10 +219,56 @@ internal sealed class Crowd
         {
             var f = _flags[i];
             p.Line(f.X, f.Y - 0.1f, f.X, f.Y + 0.45f, 0.025f, new Color(0.3f, 0.3f, 0.3f));
-            float w = 0.42f / _flagColors.Length;
-            for (int k = 0; k < _flagColors.Length; k++)
-                p.Quad(f.X, f.Y + 0.45f - w * k * 0.6f, f.X + 0.42f, f.Y + 0.42f - w * k * 0.6f, f.X + 0.42f, f.Y + 0.42f - w * (k + 1) * 0.6f, f.X, f.Y + 0.45f - w * (k + 1) * 0.6f,
-                    _flagColors[k].Scaled(0.85f));
+            Flag(p, f.X + 0.01f, f.Y + 0.45f - FlagH, i);
+        }
+    }
+
+    const float FlagW = 0.42f, FlagH = 0.26f;
+
+    Color FlagColor(int k) => _flagColors[Math.Min(k, _flagColors.Length - 1)].Scaled(0.88f);
+
+    void Flag(in Pen p, float x, float y, int index)
+    {
+        int bands = _flagColors.Length;
+        switch (Style)
+        {
+            case FlagStyle.Bands:
+                for (int k = 0; k < bands; k++) p.Rect(x + FlagW * k / bands, y, FlagW / bands, FlagH, FlagColor(k));
+                break;
+            case FlagStyle.Disc:
+                p.Rect(x, y, FlagW, FlagH, FlagColor(0));
+                p.Circle(x + FlagW / 2, y + FlagH / 2, FlagH * 0.3f, FlagColor(1));
+                break;
+            case FlagStyle.NordicCross:
+                p.Rect(x, y, FlagW, FlagH, FlagColor(0));
+                p.Rect(x + FlagW * 0.3f, y, FlagH * 0.2f, FlagH, FlagColor(1));
+                p.Rect(x, y + FlagH * 0.4f, FlagW, FlagH * 0.2f, FlagColor(1));
+                break;
+            case FlagStyle.Cross:
+                p.Rect(x, y, FlagW, FlagH, FlagColor(0));
+                p.Rect(x + FlagW / 2 - FlagH * 0.1f, y, FlagH * 0.2f, FlagH, FlagColor(1));
+                p.Rect(x, y + FlagH * 0.4f, FlagW, FlagH * 0.2f, FlagColor(1));
+                break;
+            case FlagStyle.Star:
+                p.Rect(x, y, FlagW, FlagH, FlagColor(0));
+                float sx = x + FlagW * 0.2f, sy = y + FlagH * 0.7f, r = FlagH * 0.17f;
+                p.Tri(sx - r, sy + r * 0.3f, sx + r, sy + r * 0.3f, sx, sy - r, FlagColor(1));
+                p.Tri(sx - r * 0.6f, sy - r * 0.8f, sx + r * 0.6f, sy - r * 0.8f, sx, sy + r, FlagColor(1));
+                break;
+            case FlagStyle.Diamond:
+                p.Rect(x, y, FlagW, FlagH, FlagColor(0));
+                p.Quad(x + FlagW * 0.08f, y + FlagH / 2, x + FlagW / 2, y + FlagH * 0.1f, x + FlagW * 0.92f, y + FlagH / 2, x + FlagW / 2, y + FlagH * 0.9f, FlagColor(1));
+                p.Circle(x + FlagW / 2, y + FlagH / 2, FlagH * 0.2f, FlagColor(2));
+                break;
+            case FlagStyle.Leaf:
+                p.Rect(x, y, FlagW, FlagH, FlagColor(1));
+                p.Rect(x, y, FlagW * 0.25f, FlagH, FlagColor(0));
+                p.Rect(x + FlagW * 0.75f, y, FlagW * 0.25f, FlagH, FlagColor(0));
+                p.Quad(x + FlagW / 2, y + FlagH * 0.15f, x + FlagW * 0.62f, y + FlagH / 2, x + FlagW / 2, y + FlagH * 0.85f, x + FlagW * 0.38f, y + FlagH / 2, FlagColor(0));
+                break;
+            default:
+                for (int k = 0; k < bands; k++) p.Rect(x, y + FlagH - FlagH * (k + 1) / bands, FlagW, FlagH / bands, FlagColor(k));
+                break;
         }
     }
 }

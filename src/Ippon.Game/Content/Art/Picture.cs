@@ -64,6 +64,9 @@ internal abstract class Scenery : Picture
         _crowd.Paint(p);
     }
 
+    /// <summary>The design of the home fans' flags.</summary>
+    protected FlagStyle CrowdFlag { set => _crowd.Style = value; }
+
     /// <summary>Sun, moon, stars: what hangs in the sky before the clouds.</summary>
     protected virtual void Sky(in Pen p) { }
 

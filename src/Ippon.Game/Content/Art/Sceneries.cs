@@ -14,7 +14,7 @@ internal sealed class GreeceScenery : Scenery
     readonly Vector2[] _olives;
 
     public GreeceScenery() : base(101, C("#3d8fe0"), C("#bfe3ff"), C("#d7ecf7"), C("#8a8f9c"),
-        new[] { C("#2d6bd0"), C("#ffffff"), C("#3a86e8"), C("#d9d2c2") }, new[] { C("#1f5fbf"), C("#ffffff"), C("#1f5fbf") }, C("#ffffffee"), 4)
+        new[] { C("#2d6bd0"), C("#ffffff"), C("#3a86e8"), C("#d9d2c2") }, new[] { C("#1f5fbf"), C("#ffffff"), C("#1f5fbf"), C("#ffffff"), C("#1f5fbf") }, C("#ffffffee"), 4)
     {
         var n = new Noise(11);
         _olives = new Vector2[9];
@@ -76,7 +76,7 @@ internal sealed class DenmarkScenery : Scenery
     readonly Color[] _walls = { C("#c8442f"), C("#e9b645"), C("#2f6e9c"), C("#e07f3a"), C("#d9d1b9"), C("#8e2d2a"), C("#5d9b7a"), C("#e3a5a0") };
 
     public DenmarkScenery() : base(102, C("#6aa6dc"), C("#dcecf6"), C("#e5edf3"), C("#7d8590"),
-        new[] { C("#c8102e"), C("#ffffff"), C("#3a5c8a"), C("#bfa27a") }, new[] { C("#c8102e"), C("#ffffff"), C("#c8102e") }, C("#f6f8fa"), 5) { }
+        new[] { C("#c8102e"), C("#ffffff"), C("#3a5c8a"), C("#bfa27a") }, new[] { C("#c8102e"), C("#ffffff") }, C("#f6f8fa"), 5) { CrowdFlag = FlagStyle.NordicCross; }
 
     protected override void Land(in Pen p)
     {
@@ -128,7 +128,7 @@ internal sealed class DenmarkScenery : Scenery
 internal sealed class EnglandScenery : Scenery
 {
     public EnglandScenery() : base(103, C("#8d96a3"), C("#d4d8dd"), C("#c9cdd3"), C("#6f747c"),
-        new[] { C("#2b3f7a"), C("#c8102e"), C("#f2f2f2"), C("#6b6b6b") }, new[] { C("#012169"), C("#c8102e"), C("#ffffff") }, C("#b5bbc3"), 6) { }
+        new[] { C("#2b3f7a"), C("#c8102e"), C("#f2f2f2"), C("#6b6b6b") }, new[] { C("#ffffff"), C("#c8102e") }, C("#b5bbc3"), 6) { CrowdFlag = FlagStyle.Cross; }
 
     protected override void Land(in Pen p)
     {
@@ -186,8 +186,9 @@ internal sealed class CanadaScenery : Scenery
     readonly Vector2[] _maples;
 
     public CanadaScenery() : base(104, C("#4f95d8"), C("#d6ecfa"), C("#e1edf5"), C("#7b7f86"),
-        new[] { C("#d52b1e"), C("#ffffff"), C("#2c4f7a"), C("#6d8b52") }, new[] { C("#d52b1e"), C("#ffffff"), C("#d52b1e") }, C("#ffffff"), 3)
+        new[] { C("#d52b1e"), C("#ffffff"), C("#2c4f7a"), C("#6d8b52") }, new[] { C("#d52b1e"), C("#ffffff") }, C("#ffffff"), 3)
     {
+        CrowdFlag = FlagStyle.Leaf;
         var n = new Noise(33);
         _pines = new Vector2[26];
         for (int i = 0; i < _pines.Length; i++) _pines[i] = new Vector2(-8.8f + i * 0.7f + n.Next() * 0.2f, -0.55f + n.Unit() * 0.25f);
@@ -246,6 +247,7 @@ internal sealed class AustraliaScenery : Scenery
     public AustraliaScenery() : base(105, C("#2f7fd0"), C("#f6d9a6"), C("#f3dcc0"), C("#8a7a6c"),
         new[] { C("#ffcd00"), C("#00843d"), C("#012169"), C("#f2f2f2") }, new[] { C("#00843d"), C("#ffcd00"), C("#00843d") }, C("#fff7ea"), 3)
     {
+        CrowdFlag = FlagStyle.Bands;
         var u = new List<Vector2>();
         for (int i = 0; i <= 20; i++)
         {
@@ -374,8 +376,9 @@ internal sealed class JapanScenery : Scenery
     readonly Vector2[] _blossoms;
 
     public JapanScenery() : base(107, C("#7fb2e5"), C("#fde2ea"), C("#f7e6ec"), C("#7e7480"),
-        new[] { C("#bc002d"), C("#ffffff"), C("#263a5e"), C("#e8a0b4") }, new[] { C("#ffffff"), C("#bc002d"), C("#ffffff") }, C("#ffffffdd"), 3)
+        new[] { C("#bc002d"), C("#ffffff"), C("#263a5e"), C("#e8a0b4") }, new[] { C("#ffffff"), C("#bc002d") }, C("#ffffffdd"), 3)
     {
+        CrowdFlag = FlagStyle.Disc;
         var n = new Noise(73);
         _petals = new Vector2[40];
         for (int i = 0; i < _petals.Length; i++) _petals[i] = new Vector2(-8.7f + n.Unit() * 17.4f, -0.6f + n.Unit() * 5.3f);
@@ -438,8 +441,9 @@ internal sealed class ChinaScenery : Scenery
     readonly Vector2[] _wall;
 
     public ChinaScenery() : base(108, C("#9cb8c9"), C("#eef0e2"), C("#e8ece0"), C("#7b6f66"),
-        new[] { C("#de2910"), C("#ffde00"), C("#2c3e50"), C("#c0392b") }, new[] { C("#de2910"), C("#ffde00"), C("#de2910") }, C("#f4f4ec"), 2)
+        new[] { C("#de2910"), C("#ffde00"), C("#2c3e50"), C("#c0392b") }, new[] { C("#de2910"), C("#ffde00") }, C("#f4f4ec"), 2)
     {
+        CrowdFlag = FlagStyle.Star;
         _wall = new Vector2[_hills.Length];
         for (int i = 0; i < _hills.Length; i++) _wall[i] = _hills[i] + new Vector2(0, -0.05f);
     }
@@ -520,7 +524,7 @@ internal sealed class AfricaScenery : Scenery
 
     protected override void Land(in Pen p)
     {
-        p.Ridge(_kili, -0.5f, C("#6b4560"));
+        p.Ridge(_kili, -0.5f, C("#57405f"));
         p.Poly(_kiliCap, C("#f4e6ea"));
         for (int i = 0; i < 5; i++) p.Tri(-0.9f + i * 0.56f, 1.65f, -0.6f + i * 0.56f, 1.65f, -0.75f + i * 0.56f, 1.4f, C("#f4e6ea"));
         p.Ridge(_grass, -2f, C("#c98d3f"));
@@ -561,8 +565,9 @@ internal sealed class BrazilScenery : Scenery
     readonly Vector2[] _frond;
 
     public BrazilScenery() : base(110, C("#1f8fe0"), C("#c9f0ff"), C("#e2f3f5"), C("#7c8472"),
-        new[] { C("#009c3b"), C("#ffdf00"), C("#002776"), C("#ffffff") }, new[] { C("#009c3b"), C("#ffdf00"), C("#009c3b") }, C("#ffffff"), 4)
+        new[] { C("#009c3b"), C("#ffdf00"), C("#002776"), C("#ffffff") }, new[] { C("#009c3b"), C("#ffdf00"), C("#002776") }, C("#ffffff"), 4)
     {
+        CrowdFlag = FlagStyle.Diamond;
         var s = new List<Vector2>();
         for (int i = 0; i <= 20; i++)
         {

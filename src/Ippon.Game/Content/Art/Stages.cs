@@ -27,7 +27,7 @@ internal sealed class StageBackground : Picture
         _mat = Trapezoid(backHalf, frontHalf, MatBack, B);
         _matInner = Trapezoid(backHalf - 0.75f, frontHalf - 0.95f, MatBack - 0.22f, B);
         _matCentre = Trapezoid(backHalf - 1.0f, frontHalf - 1.3f, MatBack - 0.32f, B);
-        // seams between the mat's tiles, in perspective: lines converging towards the hall's back
+        // seams between the mat's tiles, foreshortened: lines converging towards the hall's back
         var lines = new List<Vector2>();
         for (int i = -8; i <= 8; i++)
         {

@@ -332,7 +332,7 @@ internal static class MusicGenerator
                         else c.Place(sound, pos, st.LeadGain);
                         break;
                     default:
-                        Blow(c, pos, samples, hz, prevHz, st.Lead, st.LeadGain, ref vn);
+                        Blow(c, pos, samples, hz, prevHz, st.Lead, st.LeadGain);
                         break;
                 }
                 prevHz = hz;
@@ -388,7 +388,7 @@ internal static class MusicGenerator
     /// up into its notes, the erhu slides from the previous note).
     /// </summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void Blow(Ctx c, int pos, int len, float hz, float prevHz, LeadVoice voice, float gain, ref Noise n)
+    static void Blow(Ctx c, int pos, int len, float hz, float prevHz, LeadVoice voice, float gain)
     {
         float[] buf = c.Buf; int N = c.N;
         float h2, h3, h4, breath, vibDepth, vibRate, attack;

@@ -10,22 +10,22 @@ namespace Ippon.Game;
 public static class SoundBank
 {
     /// <summary>The countries whose competitions have their own music (and scenery).</summary>
-    public static readonly string[] Countries =
-        { "Greece", "Denmark", "England", "Canada", "Australia", "New Zealand", "Japan", "China", "Africa", "Brazil" };
+    public static readonly IReadOnlyList<string> Countries = Array.AsReadOnly(new[]
+        { "Greece", "Denmark", "England", "Canada", "Australia", "New Zealand", "Japan", "China", "Africa", "Brazil" });
 
     /// <summary>The music tracks besides the countries'.</summary>
-    public static readonly string[] Themes = { "Menu", "Dojo", "Drill" };
+    public static readonly IReadOnlyList<string> Themes = Array.AsReadOnly(new[] { "Menu", "Dojo", "Drill" });
 
     /// <summary>Effect names under "Sounds/".</summary>
-    public static readonly string[] Effects =
+    public static readonly IReadOnlyList<string> Effects = Array.AsReadOnly(new[]
     {
         "Punch", "Kick", "Whoosh", "WhooshHeavy", "Fall", "Ouch", "Kiai1", "Kiai2", "Kiai3", "Block",
         "SomersaultForward", "SomersaultBack", "Click", "Coin", "Fanfare", "Fail", "Bounce", "Pickup",
         "Shuriken", "DialogOpen", "DialogClose", "Gong", "Tick",
-    };
+    });
 
     /// <summary>Announcer calls under "Voices/", shipped as WAV files in Content/Audio/Voices.</summary>
-    public static readonly string[] Voices = { "Begin", "Begin2", "Win", "Lose", "TimeWarning" };
+    public static readonly IReadOnlyList<string> Voices = Array.AsReadOnly(new[] { "Begin", "Begin2", "Win", "Lose", "TimeWarning" });
 
     public static void Register(GameContext game)
     {

@@ -145,7 +145,7 @@ internal static class SoundEffects
     // ---- voices ---------------------------------------------------------------------------------
 
     /// <summary>Formant frequencies (F1, F2, F3) of the vowels a shout is made of.</summary>
-    internal static readonly float[][] Vowels =
+    static readonly float[][] Vowels =
     {
         new[] { 780f, 1240f, 2600f },  // 0 a
         new[] { 500f, 1850f, 2500f },  // 1 e
@@ -296,35 +296,40 @@ internal static class SoundEffects
         return Finish(s, 0.85f);
     }
 
-    /// <summary>A brass-like voice: a band-limited sawtooth (harmonic sum) with a swelling attack.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    static void Brass(float[] dest, int start, float hz, float seconds, float gain)
+    /// <summary>A brass-like voice: a sawtooth-like harmonic tone that brightens over its attack, with a slight vibrato.</summary>
+    static void Brass(float[] dest, int start, float hz, float seconds, float gain, float[] dark, float[] bright)
     {
         int len = Synth.Samples(seconds);
+        float ph = 0;
         for (int i = 0; i < len && start + i < dest.Length; i++)
         {
             float t = (float)i / Synth.Rate;
             float u = (float)i / len;
             float env = Math.Min(1f, t / 0.03f) * (u > 0.75f ? (1 - u) / 0.25f : 1f);
-            float bright = 0.4f + 0.6f * Math.Min(1f, t / 0.06f);
-            float v = 0;
-            for (int h = 1; h <= 6; h++) v += Synth.Sin(t * hz * h * (1 + 0.003f * Synth.Sin(t * 5))) * MathF.Pow(bright, h - 1) / h;
+            float b = Math.Min(1f, t / 0.06f);
+            ph += hz * (1 + 0.003f * Synth.Sin(t * 5)) / Synth.Rate;
+            if (ph >= 1f) ph -= 1f;
+            float v = Synth.Read(dark, ph) * (1 - b) + Synth.Read(bright, ph) * b;
             dest[start + i] += v * env * gain;
         }
     }
+
+    static float[] BrassDark() => Synth.Harmonics(1f, 0.2f, 0.053f, 0.016f, 0.005f, 0.0017f);
+    static float[] BrassBright() => Synth.Harmonics(1f, 0.5f, 0.333f, 0.25f, 0.2f, 0.167f);
 
     /// <summary>The grading fanfare: a rising arpeggio and a held major chord with a timpani roll.</summary>
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Fanfare()
     {
         var s = new float[Synth.Samples(2.2f)];
+        var dark = BrassDark(); var bright = BrassBright();
         float[] run = { 60, 64, 67 };
-        for (int k = 0; k < run.Length; k++) Brass(s, Synth.Samples(0.16f * k), Synth.NoteHz(run[k]), 0.2f, 0.45f);
+        for (int k = 0; k < run.Length; k++) Brass(s, Synth.Samples(0.16f * k), Synth.NoteHz(run[k]), 0.2f, 0.45f, dark, bright);
         int chord = Synth.Samples(0.5f);
-        Brass(s, chord, Synth.NoteHz(72), 1.6f, 0.45f);
-        Brass(s, chord, Synth.NoteHz(67), 1.6f, 0.3f);
-        Brass(s, chord, Synth.NoteHz(64), 1.6f, 0.3f);
-        Brass(s, chord, Synth.NoteHz(48), 1.6f, 0.3f);
+        Brass(s, chord, Synth.NoteHz(72), 1.6f, 0.45f, dark, bright);
+        Brass(s, chord, Synth.NoteHz(67), 1.6f, 0.3f, dark, bright);
+        Brass(s, chord, Synth.NoteHz(64), 1.6f, 0.3f, dark, bright);
+        Brass(s, chord, Synth.NoteHz(48), 1.6f, 0.3f, dark, bright);
         var drum = Impact(0.6f, 110, 70, 0.25f, 0.05f, 1200, 0.6f, 94);
         Mix(s, drum, chord, 0.6f);
         return Finish(s, 0.9f);
@@ -335,18 +340,21 @@ internal static class SoundEffects
     public static float[] Fail()
     {
         var s = new float[Synth.Samples(1.5f)];
-        Brass(s, 0, Synth.NoteHz(67), 0.3f, 0.45f);
-        Brass(s, Synth.Samples(0.3f), Synth.NoteHz(66), 0.3f, 0.45f);
+        var dark = BrassDark(); var bright = BrassBright();
+        Brass(s, 0, Synth.NoteHz(67), 0.3f, 0.45f, dark, bright);
+        Brass(s, Synth.Samples(0.3f), Synth.NoteHz(66), 0.3f, 0.45f, dark, bright);
         int start = Synth.Samples(0.6f), len = Synth.Samples(0.85f);
+        var sag = Synth.Harmonics(1f, 0.3f, 0.12f, 0.054f, 0.026f);
+        float sagPhase = 0;
         for (int i = 0; i < len && start + i < s.Length; i++)
         {
             float t = (float)i / Synth.Rate;
             float u = (float)i / len;
             float hz = Synth.NoteHz(65 - 1.2f * u) * (1 + 0.01f * Synth.Sin(t * 6));
             float env = Math.Min(1f, t / 0.03f) * (1 - u);
-            float v = 0;
-            for (int h = 1; h <= 5; h++) v += Synth.Sin(t * hz * h) * MathF.Pow(0.6f, h - 1) / h;
-            s[start + i] += v * env * 0.45f;
+            sagPhase += hz / Synth.Rate;
+            if (sagPhase >= 1f) sagPhase -= 1f;
+            s[start + i] += Synth.Read(sag, sagPhase) * env * 0.45f;
         }
         return Finish(s, 0.85f);
     }
@@ -380,19 +388,36 @@ internal static class SoundEffects
     public static float[] Gong()
     {
         var s = new float[Synth.Samples(3.2f)];
-        float[] ratio = { 1f, 1.48f, 1.93f, 2.43f, 2.89f, 3.42f, 4.1f };
-        float[] amp = { 1f, 0.7f, 0.55f, 0.45f, 0.3f, 0.22f, 0.15f };
-        float[] dec = { 2.2f, 1.6f, 1.2f, 0.9f, 0.7f, 0.5f, 0.35f };
+        float[] ratio = { 1f, 1.48f, 1.93f, 2.43f, 2.89f, 3.42f, 4.1f, 5.27f, 6.71f, 8.23f, 10.5f, 13.1f, 17.3f, 22.6f };
+        float[] amp = { 1f, 0.7f, 0.55f, 0.45f, 0.34f, 0.28f, 0.22f, 0.17f, 0.13f, 0.1f, 0.08f, 0.06f, 0.045f, 0.03f };
+        float[] dec = { 2.4f, 1.8f, 1.4f, 1.1f, 0.9f, 0.75f, 0.6f, 0.5f, 0.42f, 0.35f, 0.3f, 0.25f, 0.2f, 0.16f };
+        // each partial is a damped resonator, struck once: y = 2 r cos(w) y1 - r^2 y2
+        int parts = ratio.Length;
+        var c1 = new float[parts]; var c2 = new float[parts]; var y1 = new float[parts]; var y2 = new float[parts];
+        const float f0 = 98f;
+        for (int k = 0; k < parts; k++)
+        {
+            float w = 2 * MathF.PI * f0 * ratio[k] / Synth.Rate, r = MathF.Exp(-1f / (dec[k] * Synth.Rate));
+            c1[k] = 2 * r * MathF.Cos(w); c2[k] = -r * r;
+            y1[k] = amp[k] * MathF.Sin(w); y2[k] = 0;   // the strike: the first sample of a unit sine
+        }
         var n = new Noise(97);
         var lp = new OnePole(600);
-        const float f0 = 98f;
+        var shimmer = new Svf(3200, 1.5f);
         for (int i = 0; i < s.Length; i++)
         {
             float t = (float)i / Synth.Rate;
-            float bloom = 1f + 0.015f * (1 - MathF.Exp(-t / 0.4f));
             float v = 0;
-            for (int k = 0; k < ratio.Length; k++) v += amp[k] * Synth.Sin(t * f0 * ratio[k] * bloom) * Synth.AD(t, 0.004f + 0.01f * k, dec[k]);
+            for (int k = 0; k < parts; k++)
+            {
+                float y = c1[k] * y1[k] + c2[k] * y2[k];
+                y2[k] = y1[k]; y1[k] = y;
+                v += y;
+            }
+            v *= Math.Min(1f, t / 0.004f);
             v += lp.Low(n.Next()) * Synth.AD(t, 0.001f, 0.03f) * 1.5f;
+            // the shimmer that swells after the strike, as a gong's rim sings
+            v += shimmer.Band(n.Next()) * 0.35f * Synth.AD(t, 0.35f, 0.9f);
             s[i] = v;
         }
         return Finish(s, 0.9f);

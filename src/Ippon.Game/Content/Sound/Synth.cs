@@ -30,6 +30,30 @@ internal static class Synth
         return SineTable[i] + (SineTable[i + 1] - SineTable[i]) * f;
     }
 
+    /// <summary>One period of a tone made of harmonics with the given amplitudes (first = fundamental), for <see cref="Read"/>.</summary>
+    public static float[] Harmonics(params float[] amplitudes)
+    {
+        const int size = 2048;
+        var t = new float[size + 1];
+        for (int i = 0; i <= size; i++)
+        {
+            float x = (float)i / size, v = 0;
+            for (int h = 0; h < amplitudes.Length; h++) v += amplitudes[h] * Sin(x * (h + 1));
+            t[i] = v;
+        }
+        return t;
+    }
+
+    /// <summary>Reads a one-period table at a phase in [0, 1).</summary>
+    public static float Read(float[] table, float phase)
+    {
+        int size = table.Length - 1;
+        float x = phase * size;
+        int i = (int)x;
+        if ((uint)i >= (uint)size) i = size - 1;
+        return table[i] + (table[i + 1] - table[i]) * (x - i);
+    }
+
     public static int Samples(float seconds) => Math.Max(1, (int)(seconds * Rate));
 
     /// <summary>Seeds taken from names must not change between runs (string hashes do), so this is FNV-1a.</summary>

@@ -63,11 +63,8 @@ public sealed class LocalVideoService : IRewardedVideoService
 
     public void Load(string placement, IVideoLoadListener listener)
     {
-        if (!InitializeRequested)
-        {
-            listener?.OnAdFailedToLoad(placement, VideoLoadError.Initialization, "The video service is not initialised.");
-            return;
-        }
+        // Nothing on the desktop needs setting up first: a load before any scene started the service starts it.
+        if (!InitializeRequested) Initialize(AdsSettings.GameId, AdsSettings.TestMode, null);
         _loads.Add(new PendingLoad { Placement = placement, Listener = listener, Due = Math.Max(Now, _readyAt) + LoadDelaySeconds });
         Overlay();
     }

@@ -1,0 +1,62 @@
+using System.Numerics;
+
+namespace Ippon.Engine.Tests;
+
+public class LayoutTests
+{
+    [Theory]
+    // anchor min, anchor max, pivot, position, size → rectangle in a 1920×1080 parent (x, y, w, h)
+    [InlineData(0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0.5f, 0, 0, 200, 100, 860, 490, 200, 100)]
+    [InlineData(0f, 0f, 0f, 0f, 0f, 0f, 40, 30, 200, 100, 40, 30, 200, 100)]
+    [InlineData(1f, 1f, 1f, 1f, 1f, 1f, -40, -30, 200, 100, 1680, 950, 200, 100)]
+    [InlineData(0f, 0f, 1f, 1f, 0.5f, 0.5f, 0, 0, -100, -60, 50, 30, 1820, 1020)]
+    [InlineData(0f, 1f, 1f, 1f, 0.5f, 0f, 0, -20, 0, 120, 0, 940, 1920, 120)]
+    public void A_rectangle_is_placed_by_its_anchors_pivot_position_and_size(
+        float aminX, float aminY, float amaxX, float amaxY, float pivX, float pivY, float posX, float posY, float w, float h,
+        float x, float y, float width, float height)
+    {
+        var o = new SceneObject("Widget");
+        var r = o.AddComponent<UiRect>();
+        r.AnchorMin = new(aminX, aminY); r.AnchorMax = new(amaxX, amaxY); r.Pivot = new(pivX, pivY);
+        r.Position = new(posX, posY); r.Size = new(w, h);
+        Assert.Equal(new Rect(x, y, width, height), r.Compute(new Rect(0, 0, 1920, 1080)));
+    }
+
+    [Theory]
+    [InlineData(1920, 1080, 1f, 0f, 0f)]
+    [InlineData(1280, 720, 2f / 3f, 0f, 0f)]
+    [InlineData(1000, 1000, 1000f / 1920f, 0f, 218.75f)]
+    [InlineData(2560, 1080, 1f, 320f, 0f)]
+    public void The_reference_layout_is_letterboxed_into_any_window(int width, int height, float scale, float offX, float offY)
+    {
+        var game = new GameContext();
+        game.Screen.Width = width; game.Screen.Height = height;
+        var reference = new Vector2(1920, 1080);
+        var (s, off) = game.Ui.Letterbox(reference);
+        Assert.Equal(scale, s, 4);
+        Assert.Equal(offX, off.X, 3);
+        Assert.Equal(offY, off.Y, 3);
+        var p = new Vector2(300, 700);
+        var back = game.Ui.ToReference(game.Ui.ToScreen(p, reference), reference);
+        Assert.Equal(p.X, back.X, 3);
+        Assert.Equal(p.Y, back.Y, 3);
+    }
+
+    [Theory]
+    // world point → window pixels in a 1280×720 window with the camera at the origin, size 5
+    [InlineData(0f, 0f, 640f, 360f)]
+    [InlineData(0f, 5f, 640f, 0f)]
+    [InlineData(0f, -5f, 640f, 720f)]
+    [InlineData(-6f, -2f, 640f - 6 * 72f, 360f + 2 * 72f)]
+    public void The_world_camera_shows_ten_units_of_height_with_y_up(float wx, float wy, float sx, float sy)
+    {
+        var cam = new SceneObject("Main Camera").AddComponent<Camera>();
+        var p = Vector2.Transform(new Vector2(wx, wy), cam.WorldToScreen(1280, 720));
+        Assert.Equal(sx, p.X, 3);
+        Assert.Equal(sy, p.Y, 3);
+        var back = cam.ScreenToWorld(p, 1280, 720);
+        Assert.Equal(wx, back.X, 3);
+        Assert.Equal(wy, back.Y, 3);
+        Assert.Equal(17.7778f, cam.ViewWidth(1280, 720), 3);
+    }
+}
