@@ -7,7 +7,8 @@ namespace Ippon.Desktop;
 /// The game's two faces (DejaVu Sans and DejaVu Sans Bold, shipped in Content/Fonts) rasterised at a
 /// few sizes with a filtered texture. Each text picks the smallest size at least as large as it is
 /// drawn, so glyphs are only ever scaled down a little. If the files cannot be loaded the built-in
-/// font is used, with one warning.
+/// font is used, with one warning. A font is a value copied into each call, so the canvas must
+/// not keep one across frames.
 /// </summary>
 public sealed unsafe class FontSet : IDisposable
 {
@@ -17,7 +18,10 @@ public sealed unsafe class FontSet : IDisposable
 
     readonly Font[] _regular = new Font[Sizes.Length];
     readonly Font[] _bold = new Font[Sizes.Length];
-    readonly bool _loaded;
+    readonly byte[] _regularTtf, _boldTtf;
+    readonly int[] _codepoints = Codepoints();
+    readonly GameLog _log;
+    bool _loaded;
     Font _fallback;
 
     public bool UsesBuiltInFont => !_loaded;
@@ -32,42 +36,57 @@ public sealed unsafe class FontSet : IDisposable
         return list.ToArray();
     }
 
+    /// <summary>
+    /// Reads the two font files. Each size is rasterised the first time a text needs it (about 10 ms
+    /// each), so start-up pays only for the sizes the first screen shows.
+    /// </summary>
     public FontSet(string folder, GameLog log)
     {
+        _log = log;
         try
         {
-            string regular = Path.Combine(folder, RegularFile), bold = Path.Combine(folder, BoldFile);
-            if (!File.Exists(regular) || !File.Exists(bold)) throw new FileNotFoundException("the font files are missing from " + folder);
-            var cps = Codepoints();
-            for (int i = 0; i < Sizes.Length; i++)
-            {
-                _regular[i] = Load(regular, Sizes[i], cps);
-                _bold[i] = Load(bold, Sizes[i], cps);
-            }
+            _regularTtf = File.ReadAllBytes(Path.Combine(folder, RegularFile));
+            _boldTtf = File.ReadAllBytes(Path.Combine(folder, BoldFile));
             _loaded = true;
+            // The middle size is checked at once, so a damaged file is found before the first frame.
+            Get(FontFace.Regular, 2); Get(FontFace.Bold, 2);
         }
         catch (Exception e)
         {
-            for (int i = 0; i < Sizes.Length; i++)
-            {
-                if (_regular[i].Texture.Id != 0) Raylib.UnloadFont(_regular[i]);
-                if (_bold[i].Texture.Id != 0) Raylib.UnloadFont(_bold[i]);
-                _regular[i] = default; _bold[i] = default;
-            }
-            log.Warning($"The game's fonts could not be loaded ({e.Message}); the built-in font is used.");
-            _fallback = Raylib.GetFontDefault();
+            FallBack(e.Message);
         }
     }
 
-    static Font Load(string path, int size, int[] codepoints)
+    void FallBack(string why)
+    {
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            if (_regular[i].Texture.Id != 0) Raylib.UnloadFont(_regular[i]);
+            if (_bold[i].Texture.Id != 0) Raylib.UnloadFont(_bold[i]);
+            _regular[i] = default; _bold[i] = default;
+        }
+        _loaded = false;
+        _log.Warning($"The game's fonts could not be loaded ({why}); the built-in font is used.");
+        _fallback = Raylib.GetFontDefault();
+    }
+
+    Font Get(FontFace face, int i)
+    {
+        var table = face == FontFace.Bold ? _bold : _regular;
+        if (table[i].Texture.Id == 0) table[i] = Load(face == FontFace.Bold ? _boldTtf : _regularTtf, face == FontFace.Bold ? BoldFile : RegularFile, Sizes[i], _codepoints);
+        return table[i];
+    }
+
+    static Font Load(byte[] ttf, string name, int size, int[] codepoints)
     {
         Font f;
         fixed (int* cp = codepoints)
+        fixed (byte* data = ttf)
         {
-            var bytes = System.Text.Encoding.UTF8.GetBytes(path + "\0");
-            fixed (byte* p = bytes) f = Raylib.LoadFontEx((sbyte*)p, size, cp, codepoints.Length);
+            sbyte* type = stackalloc sbyte[5] { (sbyte)'.', (sbyte)'t', (sbyte)'t', (sbyte)'f', 0 };
+            f = Raylib.LoadFontFromMemory(type, data, ttf.Length, size, cp, codepoints.Length);
         }
-        if (f.Texture.Id == 0 || f.GlyphCount <= 0 || !Raylib.IsFontValid(f)) throw new InvalidDataException($"\"{Path.GetFileName(path)}\" is not a usable font");
+        if (f.Texture.Id == 0 || f.GlyphCount <= 0 || !Raylib.IsFontValid(f)) throw new InvalidDataException($"\"{name}\" is not a usable font");
         Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
         return f;
     }
@@ -78,7 +97,16 @@ public sealed unsafe class FontSet : IDisposable
         if (!_loaded) return (_fallback, 0);
         int i = 0;
         while (i < Sizes.Length - 1 && Sizes[i] < px) i++;
-        return face == FontFace.Bold ? (_bold[i], Sizes.Length + i) : (_regular[i], i);
+        try
+        {
+            var f = Get(face, i);
+            return (f, face == FontFace.Bold ? Sizes.Length + i : i);
+        }
+        catch (Exception e)
+        {
+            FallBack(e.Message);
+            return (_fallback, 0);
+        }
     }
 
     /// <summary>Space between letters: none for the TrueType faces, a tenth of the size for the built-in font.</summary>
@@ -87,6 +115,10 @@ public sealed unsafe class FontSet : IDisposable
     public void Dispose()
     {
         if (!_loaded) return;
-        for (int i = 0; i < Sizes.Length; i++) { Raylib.UnloadFont(_regular[i]); Raylib.UnloadFont(_bold[i]); }
+        for (int i = 0; i < Sizes.Length; i++)
+        {
+            if (_regular[i].Texture.Id != 0) Raylib.UnloadFont(_regular[i]);
+            if (_bold[i].Texture.Id != 0) Raylib.UnloadFont(_bold[i]);
+        }
     }
 }

@@ -16,7 +16,7 @@ namespace Ippon.Desktop;
 /// game's TrueType fonts, with the UTF-8 bytes of each text kept, so a steady frame allocates nothing.
 /// "Top" (of a gradient, of a texture) is the edge that is higher on the screen.
 /// </summary>
-public sealed unsafe class RaylibCanvas : ICanvas, IDisposable
+public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposable
 {
     readonly Matrix3x2[] _stack = new Matrix3x2[128];
     int _depth;
@@ -48,6 +48,27 @@ public sealed unsafe class RaylibCanvas : ICanvas, IDisposable
     string _lastText;
     TextEntry _lastEntry;
 
+    // ---- still pictures kept as images ----
+    sealed class KeptPicture
+    {
+        public RenderTexture2D Target;
+        public EColor Tint;
+        public float PixelsPerUnit;
+        public Rect Bounds;
+        public long LastUsedFrame;
+    }
+    /// <summary>Largest side of a kept picture; a bigger one is painted every frame instead.</summary>
+    public const int MaxKeptSide = 4096;
+    readonly Dictionary<Sprite, KeptPicture> _kept = new(ReferenceEqualityComparer.Instance);
+    readonly Dictionary<Sprite, Rect> _keptBounds = new(ReferenceEqualityComparer.Instance);
+    readonly List<Sprite> _keptEvict = new();
+    readonly BoundsCanvas _measure = new();
+    bool _keeping;
+
+    /// <summary>Keeps the still full-view pictures (sceneries, stage and hall backgrounds, the map) as images.</summary>
+    public bool KeepStillPictures { get; set; } = true;
+    public int KeptPictureCount => _kept.Count;
+
     public RaylibCanvas(FontSet fonts, GameLog log)
     {
         _fonts = fonts;
@@ -64,7 +85,113 @@ public sealed unsafe class RaylibCanvas : ICanvas, IDisposable
         _frame++;
         _depth = 0;
         _m = Matrix3x2.Identity;
-        if (_frame % 600 == 0) EvictUnused(600);
+        if (_frame % 600 == 0) { EvictUnused(600); EvictKept(600); }
+    }
+
+    void EvictKept(long frames)
+    {
+        _keptEvict.Clear();
+        foreach (var kv in _kept)
+            if (_frame - kv.Value.LastUsedFrame > frames) _keptEvict.Add(kv.Key);
+        foreach (var s in _keptEvict)
+        {
+            Raylib.UnloadRenderTexture(_kept[s].Target);
+            _kept.Remove(s);
+        }
+    }
+
+    /// <summary>
+    /// The game's full-view pictures are built once and paint the same for the same tint: they are
+    /// named under these folders of the content.
+    /// </summary>
+    public static bool IsStillPicture(Sprite s) =>
+        s?.Painter != null && s.Name != null &&
+        (s.Name.StartsWith("Scenery/", StringComparison.Ordinal) || s.Name.StartsWith("Backgrounds/", StringComparison.Ordinal) || s.Name.StartsWith("Map/", StringComparison.Ordinal));
+
+    /// <summary>
+    /// Draws a still picture from an image painted once at twice the screen's resolution (so its edges
+    /// stay smooth), instead of hundreds of shapes every frame. The image is painted again when the
+    /// picture's size on the screen or its tint changes.
+    /// </summary>
+    public bool TryDrawKept(Sprite sprite, EColor tint)
+    {
+        if (!KeepStillPictures || _keeping || !IsStillPicture(sprite) || !AxisAligned || !Conformal) return false;
+        float ppu = XScale;
+        if (!(ppu > 0.01f)) return false;
+        if (!_kept.TryGetValue(sprite, out var k) || k.Tint != tint || MathF.Abs(k.PixelsPerUnit - ppu) > ppu * 1e-3f)
+        {
+            k = Keep(sprite, tint, ppu, k);
+            if (k == null) return false;
+        }
+        k.LastUsedFrame = _frame;
+        DrawKept(k);
+        return true;
+    }
+
+    KeptPicture Keep(Sprite sprite, EColor tint, float ppu, KeptPicture old)
+    {
+        if (!_keptBounds.TryGetValue(sprite, out var b))
+        {
+            _measure.Reset(ppu);
+            sprite.Painter(_measure, tint);
+            b = _measure.Bounds;
+            // Whole pixels around it, so the edge of the image never cuts a shape.
+            b = b.Inflate(2f / ppu);
+            _keptBounds[sprite] = b;
+        }
+        if (old != null) { Raylib.UnloadRenderTexture(old.Target); _kept.Remove(sprite); }
+        if (b.Width <= 0 || b.Height <= 0) return null;
+        float w = b.Width * ppu, h = b.Height * ppu;
+        if (w > MaxKeptSide || h > MaxKeptSide) return null;
+        int super = w * 2 <= MaxKeptSide && h * 2 <= MaxKeptSide ? 2 : 1;
+        int tw = (int)MathF.Ceiling(w * super), th = (int)MathF.Ceiling(h * super);
+        var target = Raylib.LoadRenderTexture(tw, th);
+        if (target.Id == 0 || target.Texture.Id == 0) return null;
+        Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
+
+        Raylib.BeginTextureMode(target);
+        Raylib.ClearBackground(new RColor(0, 0, 0, 0));
+        // Painted over a transparent image, colours come out premultiplied by their cover, and
+        // the image is drawn to the screen that way: translucent shapes blend as when painted directly.
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        var savedM = _m;
+        int savedDepth = _depth;
+        float k = ppu * super;
+        _m = Matrix3x2.CreateTranslation(-b.X, -b.YMax) * Matrix3x2.CreateScale(k, -k);
+        _keeping = true;
+        try { sprite.Painter(this, tint); }
+        finally
+        {
+            _keeping = false;
+            _m = savedM;
+            _depth = savedDepth;
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+        }
+        var kept = new KeptPicture { Target = target, Tint = tint, PixelsPerUnit = ppu, Bounds = b };
+        _kept[sprite] = kept;
+        return kept;
+    }
+
+    void DrawKept(KeptPicture k)
+    {
+        var b = k.Bounds;
+        var tl = T(new Vector2(b.X, b.YMax)); var bl = T(b.Min);
+        var br = T(new Vector2(b.XMax, b.Y)); var tr = T(new Vector2(b.XMax, b.YMax));
+        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
+        Rlgl.CheckRenderBatchLimit(4);
+        Rlgl.SetTexture(k.Target.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.Color4ub(255, 255, 255, 255);
+        // A render target's rows run bottom to top: v = 1 is the top of the picture.
+        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(tl.X, tl.Y);
+        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(bl.X, bl.Y);
+        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(br.X, br.Y);
+        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(tr.X, tr.Y);
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+        Raylib.EndBlendMode();
     }
 
     void EvictUnused(long frames)
@@ -490,5 +617,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, IDisposable
     {
         foreach (var g in _textures.Values) Raylib.UnloadTexture(g.Handle);
         _textures.Clear();
+        foreach (var k in _kept.Values) Raylib.UnloadRenderTexture(k.Target);
+        _kept.Clear();
     }
 }

@@ -67,7 +67,8 @@ public static class WindowHost
             long f0 = Stopwatch.GetTimestamp();
             fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "Content", "Fonts"), log);
             log.Line($"Fonts ready in {Stopwatch.GetElapsedTime(f0).TotalMilliseconds:0} ms");
-            canvas = new RaylibCanvas(fonts, log);
+            // IPPON_KEEP_PICTURES=0 paints every picture every frame (to compare looks and cost).
+            canvas = new RaylibCanvas(fonts, log) { KeepStillPictures = Environment.GetEnvironmentVariable("IPPON_KEEP_PICTURES") != "0" };
             var renderer = new SceneRenderer();
             var input = new RaylibInput(log);
 

@@ -39,7 +39,20 @@ public sealed class CaptureLogSink : ILogSink
     public IReadOnlyList<LogEntry> Entries { get { lock (_entries) return _entries.ToArray(); } }
     public IEnumerable<string> Lines => Entries.Select(e => e.Text);
     public IEnumerable<string> Warnings => Entries.Where(e => e.Kind == LogKind.Warning).Select(e => e.Text);
-    public bool Contains(string text) => Lines.Contains(text);
-    public int Count(string text) => Lines.Count(l => l == text);
+    // Scanned in place: tests call these every frame inside RunUntil conditions.
+    public bool Contains(string text)
+    {
+        lock (_entries)
+            for (int i = _entries.Count - 1; i >= 0; i--) if (_entries[i].Text == text) return true;
+        return false;
+    }
+
+    public int Count(string text)
+    {
+        int n = 0;
+        lock (_entries)
+            for (int i = 0; i < _entries.Count; i++) if (_entries[i].Text == text) n++;
+        return n;
+    }
     public void Clear() { lock (_entries) _entries.Clear(); }
 }

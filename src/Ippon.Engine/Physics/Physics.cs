@@ -322,6 +322,10 @@ public sealed class PhysicsWorld : IDisposable
                 rb.Body.SetTransform(Rigidbody2D.ToAether(o.Position.XY()), o.WorldRoll * MathUtil.Deg2Rad);
             }
             rb.Body.FixedRotation = rb.FreezeRotation;
+            // The body's own mass, also when all its volumes sit on child objects (they ride bodies
+            // of their own) and when the game changes it; adding a volume resets it in the library.
+            float mass = Math.Max(0.0001f, rb.Mass);
+            if (rb.Kind != BodyKind.Static && rb.Body.Mass != mass) rb.Body.Mass = mass;
             if (rb.Kind == BodyKind.Dynamic && rb.GravityScale != 0)
                 rb.Body.ApplyForce(Rigidbody2D.ToAether(Gravity * rb.GravityScale * rb.Body.Mass));
             rb.ApplyPending();

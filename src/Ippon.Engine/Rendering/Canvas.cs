@@ -103,10 +103,10 @@ public sealed class SpriteRenderer : Renderer2D
             if (DrawSize.HasValue && s.Size.X > 0 && s.Size.Y > 0)
             {
                 canvas.PushTransform(Matrix3x2.CreateScale(size.X / s.Size.X, size.Y / s.Size.Y));
-                s.Painter(canvas, Color);
+                Paint(canvas, s);
                 canvas.PopTransform();
             }
-            else s.Painter(canvas, Color);
+            else Paint(canvas, s);
         }
         else if (s.Texture != null)
         {
@@ -115,6 +115,22 @@ public sealed class SpriteRenderer : Renderer2D
         }
         if (FlipX) canvas.PopTransform();
     }
+
+    void Paint(ICanvas canvas, Sprite s)
+    {
+        if (canvas is ISpriteImageCache cache && cache.TryDrawKept(s, Color)) return;
+        s.Painter(canvas, Color);
+    }
+}
+
+/// <summary>
+/// A canvas that may keep a painted sprite as an image and draw the image instead of painting it
+/// again (the desktop host does so for the still, full-view pictures). Painting must look the same
+/// either way; a canvas answers false to have the sprite painted as usual.
+/// </summary>
+public interface ISpriteImageCache
+{
+    bool TryDrawKept(Sprite sprite, Color tint);
 }
 
 /// <summary>The world camera: orthographic, <see cref="OrthographicSize"/> is half the view's height in world units.</summary>

@@ -17,8 +17,11 @@ public readonly record struct PilotInput(float Horizontal, float Vertical, bool 
 /// </summary>
 public static class DrillPilot
 {
-    /// <summary>A hazard this close (in seconds of flight) is dodged now.</summary>
-    public static float DodgeLeadSeconds = 0.17f;
+    /// <summary>
+    /// A hazard this close (in seconds of flight to the fighter's centre) is dodged now: a jump or a
+    /// sweep is at its lowest or highest about this long after the stick is pushed.
+    /// </summary>
+    public static float DodgeLeadSeconds = 0.3f;
     /// <summary>Stars above this height are ducked under; lower ones are jumped over.</summary>
     public const float HighStarY = -0.3f;
 
@@ -54,7 +57,7 @@ public static class DrillPilot
 
         // Otherwise walk to the pick-up, if there is one and no hazard is about to arrive.
         var pickup = scene.FindComponent<PickupMini>();
-        if (pickup != null && soonest > 1.2f)
+        if (pickup != null && soonest > 1.0f)
         {
             float dx = pickup.Object.Position.X - me.X;
             if (MathF.Abs(dx) > 0.15f) return new PilotInput(MathF.Sign(dx), 0, false);
@@ -62,12 +65,12 @@ public static class DrillPilot
         return PilotInput.None;
     }
 
-    // Seconds until a hazard dx to the right, closing at speed, reaches the fighter (~0.6 wide).
+    // Seconds until a hazard dx to the right, closing at speed, is level with the fighter's centre.
     static float Arrival(float dx, float speed)
     {
-        if (dx < -0.6f) return float.MaxValue;          // already past
+        if (dx < -0.3f) return float.MaxValue;          // already past
         if (speed <= 0.01f) return dx < 1.2f ? 0 : float.MaxValue;
-        return Math.Max(0, dx - 0.6f) / speed;
+        return Math.Max(0, dx) / speed;
     }
 
     /// <summary>

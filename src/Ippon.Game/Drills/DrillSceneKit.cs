@@ -18,7 +18,7 @@ public sealed class DrillSceneKit
     public static readonly Vector3 HighStarAt = new(9.4f, 1.35f, 0);
     /// <summary>Low stars fly at shin height: jump over them.</summary>
     public static readonly Vector3 LowStarAt = new(9.4f, -1.6f, 0);
-    public const float BallRadius = 0.3f, StarRadius = 0.22f;
+    public const float BallRadius = 0.25f, BallMass = 0.02f, StarRadius = 0.3f, StarHitRadius = 0.13f;
 
     public Scene Scene { get; }
     public GameContext Game => Scene.Game;
@@ -129,7 +129,7 @@ public sealed class DrillSceneKit
     {
         var o = new SceneObject("Ball");
         // The body slides (its rolling is drawn): a spinning body would trade its speed for spin on the mat.
-        var rb = o.AddComponent(new Rigidbody2D { Kind = BodyKind.Dynamic, GravityScale = 1, Mass = 0.03f, FreezeRotation = true });
+        var rb = o.AddComponent(new Rigidbody2D { Kind = BodyKind.Dynamic, GravityScale = 1, Mass = BallMass, FreezeRotation = true });
         var solid = o.AddComponent<CircleCollider2D>();
         solid.Radius = BallRadius; solid.Bounciness = 0.55f; solid.Friction = 0f;
         var sensor = o.AddComponent<CircleCollider2D>();
@@ -148,13 +148,13 @@ public sealed class DrillSceneKit
         var o = new SceneObject("Shuriken");
         o.AddComponent(new Rigidbody2D { Kind = BodyKind.Kinematic, GravityScale = 0, Mass = 0.05f });
         var sensor = o.AddComponent<CircleCollider2D>();
-        sensor.Radius = StarRadius; sensor.IsTrigger = true;
+        sensor.Radius = StarHitRadius; sensor.IsTrigger = true;
         var s = o.AddComponent<Shuri>();
         s.speed = speed;
         s.clip = new[] { Load<AudioClip>("Sounds/Ouch"), Load<AudioClip>("Sounds/Punch") };
         s.clip_swoosh = new[] { Load<AudioClip>("Sounds/Shuriken"), Load<AudioClip>("Sounds/Whoosh") };
         var sr = o.AddComponent<ShurikenRenderer>();
-        sr.SortingOrder = 5; sr.Radius = StarRadius + 0.08f;
+        sr.SortingOrder = 5; sr.Radius = StarRadius;
         return o;
     }
 

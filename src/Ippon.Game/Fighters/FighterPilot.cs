@@ -22,7 +22,6 @@ public sealed class FighterPilot : Component
     bool _holdAction;
     float _until;
     float _panelSeen = -1;
-    float _lastBlock = -10;
     AI _opponent;
     Animator _opponentAnimator;
 
@@ -88,31 +87,44 @@ public sealed class FighterPilot : Component
             Plan("turn", new Vector2(toward * 0.8f, 0.8f), false, 0.04f);
             return;
         }
-        if (opponentStrikes && d < 2.6f && player.restist_blocks_per_attack >= 1 && !opponentDown && Time.Time - _lastBlock > 0.6f)
+        bool flying = _opponentAnimator != null && (_opponentAnimator.IsTag("somersault") || _opponentAnimator.IsTag("maetobigeri"));
+        if (flying && d < 3.5f && player.CanAttackAgain && Has(gm, 0))
         {
-            // step back while the strike comes: walking backwards blocks
-            _lastBlock = Time.Time;
-            Plan("block", new Vector2(-toward, 0), false, 0.22f);
+            // meet a flying opponent with a head punch: it comes down into the fist
+            float f0 = player.Dir ? 1 : -1;
+            Plan("punch up", new Vector2(f0 * 0.8f, 0.8f), false, 0.035f);
             return;
         }
-        if (d > 1.85f)
+        if (opponentStrikes && d < 2.8f && player.restist_blocks_per_attack >= 1 && !opponentDown)
         {
-            Plan("approach", new Vector2(toward, 0), false, 0.05f);
+            // step back while the strike lasts: walking backwards blocks
+            Plan("block", new Vector2(-toward, 0), false, 0.03f);
+            return;
+        }
+        if (opponentStrikes && d < 2.8f)
+        {
+            // no blocks left: get out of reach
+            Plan("evade", new Vector2(-toward, 0), false, 0.05f);
+            return;
+        }
+        if (d > 2.0f)
+        {
+            Plan("approach", new Vector2(toward, 0), false, 0.03f);
             return;
         }
         if (!player.CanAttackAgain)
         {
-            if (d < 1.1f) Plan("back off", new Vector2(-toward, 0), false, 0.12f);
-            else Plan("guard", Vector2.Zero, false, 0.05f);
+            if (d < 1.3f) Plan("back off", new Vector2(-toward, 0), false, 0.08f);
+            else Plan("guard", Vector2.Zero, false, 0.03f);
             return;
         }
         // choose a technique the fighter owns and that reaches from here
         Span<int> options = stackalloc int[6];
         int n = 0;
         if (Has(gm, 0)) options[n++] = 0;                  // head punch
-        if (Has(gm, 3) && d > 1.2f) options[n++] = 3;      // side kick
-        if (Has(gm, 1) && d < 1.7f) options[n++] = 1;      // foot sweep
-        if (Has(gm, 9) && d < 1.7f) options[n++] = 9;      // low kick
+        if (Has(gm, 3) && d > 1.3f) options[n++] = 3;      // side kick
+        if (Has(gm, 1) && d < 1.6f) options[n++] = 1;      // foot sweep
+        if (Has(gm, 9) && d < 1.6f) options[n++] = 9;      // low kick
         if (Has(gm, 4) && !(_panel?.Easy ?? true)) options[n++] = 4; // middle punch from the hard joystick
         if (n == 0) { Plan("guard", Vector2.Zero, false, 0.1f); return; }
         int pick = options[Random.Range(0, n)];

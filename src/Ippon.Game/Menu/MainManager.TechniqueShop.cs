@@ -180,8 +180,12 @@ public partial class MainManager
     /// <summary>The first purchase step of a row: shows its buy-now control in place of the purchase control.</summary>
     public void AskToConfirm(int row)
     {
+        bool keyboard = Game.Ui.Focused != null;
         Reset_Buy_Buttons();
         Show(moves_buy_trigger_confirm, row, false);
         Show(buttons_buy_now, row, true);
+        // a keyboard or gamepad player lands on the confirm control
+        if (keyboard && buttons_buy_now != null && row >= 0 && row < buttons_buy_now.Length)
+            Game.Ui.SetFocus(buttons_buy_now[row]?.GetComponentInChildren<Button>());
     }
 }

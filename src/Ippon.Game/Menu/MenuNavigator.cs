@@ -51,6 +51,9 @@ public class MenuNavigator : Component
     {
         var front = Front;
         if (front != _front || !_started) Refresh(front);
+        // A keyboard or gamepad player whose focused button went away (a purchase step) keeps a focus.
+        var focused = Game.Ui.Focused;
+        if (_hadFocus && (focused == null || !focused.IsActiveAndEnabled)) Game.Ui.SetFocus(FirstInScope());
         _hadFocus = Game.Ui.Focused != null;
         if (!Game.Ui.Bindings.WasPressed(Game.Input, "cancel")) return;
         if (front == null) { hubBack?.Invoke(); Refresh(Front); return; }
@@ -81,6 +84,16 @@ public class MenuNavigator : Component
         if (focused == null && !_hadFocus) return;
         if (front == null && _opener != null && _opener.IsActiveAndEnabled) { Game.Ui.SetFocus(_opener); _opener = null; }
         else Game.Ui.SetFocus(first);
+    }
+
+    Button FirstInScope()
+    {
+        for (int i = 0; i < _buttons.Count; i++)
+        {
+            var b = _buttons[i];
+            if (b.Focusable && b.IsActiveAndEnabled && b.Interactable) return b;
+        }
+        return null;
     }
 
     bool UnderAnyPanel(SceneObject o)

@@ -108,7 +108,7 @@ public static class BoutScene
         _ = menu;
 
         var hide = canvas.AddComponent<HideWhileShown>();
-        hide.target = canvas.FindChild("Controls");
+        hide.target = canvas.FindChild("ControlPanels");
         hide.panels = new[] { gm.winFinishLevel, gm.finishLevel, gm.gameOver, gm.loadingScreen };
     }
 
@@ -164,7 +164,7 @@ public static class BoutScene
         gm.player = player;
         gm.ai = FighterBuilder.BuildOpponent(scene, "ai", 0);
         gm.ai2 = FighterBuilder.BuildOpponent(scene, "ai2", 1);
-        var controls = canvas.AddChild("Controls");
+        var controls = canvas.AddChild("ControlPanels");
         Ui.Fill(controls);
         var (easy, hard) = FighterBuilder.BuildControlPanels(controls, player.GetComponent<JoystickPlayer>());
         gm.controler_easy = easy;
@@ -328,10 +328,15 @@ public static class BoutScene
         Ui.Label(panel.Object, "Title", "Paused", Ui.Top, new Vector2(0, 30), new Vector2(700, 90), 76, Palette.Gold, TextAlign.Center, FontFace.Bold);
         Ui.Label(panel.Object, "Hint", "The bout waits for you.", Ui.Top, new Vector2(0, 116), new Vector2(700, 44), 30, Palette.Muted);
         var l = listener;
-        var resume = Ui.Button(panel.Object, "Resume", "Resume", Ui.Top, new Vector2(0, 190), new Vector2(460, 96), () => l.Resume(), 42);
+        SceneObject chooser = null;
+        var resume = Ui.Button(panel.Object, "Resume", "Resume", Ui.Top, new Vector2(0, 190), new Vector2(460, 96), () =>
+        {
+            chooser?.SetActive(false);
+            l.Resume();
+        }, 42);
         resume.Shortcut = Key.Escape;
         Ui.Button(panel.Object, "MainMenu", "Main menu", Ui.Top, new Vector2(0, 306), new Vector2(460, 96), () => l.LoadMainMenu(), 42, secondary: true);
-        var chooser = FighterBuilder.BuildControlsChooser(menu);
+        chooser = FighterBuilder.BuildControlsChooser(menu);
         Ui.Button(panel.Object, "Controls", "Controls", Ui.Top, new Vector2(0, 422), new Vector2(460, 96), () => chooser.SetActive(true), 42, secondary: true);
         Ui.Label(panel.Object, "Keys", "Esc: back to the bout", Ui.Bottom, new Vector2(0, -30), new Vector2(700, 40), 26, Palette.Muted);
         menu.SetActive(false);

@@ -195,11 +195,16 @@ public static class MenuScene
         play.AddComponent<Image>().Sprite = content.Load<Sprite>("Icons/Star");
         mm.playIcon = play;
 
-        var gift = Ui.Button(canvas, "Button_Gift", "Gift for a video", Ui.Bottom, new Vector2(-380, -150), new Vector2(340, 96), null, 36);
+        // The settings bar: steps aside while a panel covers the hub.
+        var settingsBar = canvas.AddChild("SettingsBar");
+        Ui.Fill(settingsBar);
+        var gift = Ui.Button(settingsBar, "Button_Gift", "Gift for a video", Ui.Bottom, new Vector2(-720, -150), new Vector2(330, 96), null, 34);
         gift.Normal = Palette.Good.Scaled(0.8f); gift.Hover = Palette.Good; gift.Pressed = Palette.Good.Scaled(0.6f);
         AdsButton_Loot.Attach(gift, AdsSettings.DailyLoot);
-        Ui.Button(canvas, "Button_Settings", "Settings", Ui.Bottom, new Vector2(0, -150), new Vector2(340, 96), null, 42, secondary: true);
-        Ui.Button(canvas, "Button_Quit", "Quit", Ui.Bottom, new Vector2(380, -150), new Vector2(340, 96), quit.QuitTheApp, 42, secondary: true);
+        Ui.Button(settingsBar, "Button_Replays", "Replays", Ui.Bottom, new Vector2(-360, -150), new Vector2(330, 96), null, 42, secondary: true);
+        Ui.Button(settingsBar, "Button_Settings", "Settings", Ui.Bottom, new Vector2(0, -150), new Vector2(330, 96), null, 42, secondary: true);
+        Ui.Button(settingsBar, "Button_Career", "Career", Ui.Bottom, new Vector2(360, -150), new Vector2(330, 96), null, 42, secondary: true);
+        Ui.Button(settingsBar, "Button_Quit", "Quit", Ui.Bottom, new Vector2(720, -150), new Vector2(330, 96), quit.QuitTheApp, 42, secondary: true);
         Ui.Label(canvas, "ControlsHint", "Mouse, or arrows / d-pad to move, Enter / A to choose, Esc / B to go back",
             Ui.Top, new Vector2(0, 400), new Vector2(1500, 44), 26, Palette.Paper.WithAlpha(0.75f));
         ServicesUi.BuildAccountBar(canvas, Ui.BottomLeft, new Vector2(24, -24));
@@ -220,6 +225,14 @@ public static class MenuScene
         B("Button_Techniques").AddListener(() => { mm.Reset_Buy_Buttons(); mm.panel_dojo.SetActive(true); });
         B("Button_Belts").AddListener(() => { mm.panel_shop_bg.SetActive(true); mm.panel_shop.SetActive(true); });
         B("Button_Settings").AddListener(() => mm.panel_settings.SetActive(true));
+        var settingsBar = canvas.FindChild("SettingsBar");
+        foreach (var panel in new[] { mm.panel_dojo, mm.panel_shop_bg, mm.panel_settings, mm.panel_loot, mm.panel_welcome })
+            if (panel != null) panel.AddComponent<HideSettingsBar>().bar = settingsBar;
+        // The replay list and the career card open above everything and hold the menu still.
+        var replays = ReplayList.Build(canvas);
+        var career = CareerCard.Build(canvas);
+        B("Button_Replays").AddListener(replays.Open);
+        B("Button_Career").AddListener(career.Open);
     }
 
     static void Stat(SceneObject bar, string name, Sprite icon, float x, out TextLabel value)
@@ -287,12 +300,12 @@ public static class MenuScene
         float y = 196;
         loader.panel_country = Detail(details, "Country", 24, ref y, 490, 40);
         loader.panel_tournament = Detail(details, "Tournament", 24, ref y, 490, 40);
-        loader.panel_goal = Detail(details, "Goal", 24, ref y, 490, 76);
-        float boxY = y + 6;
+        loader.panel_goal = Detail(details, "Goal", 24, ref y, 490, 96, 28);
+        float boxY = y;
         loader.panel_points = Box(details, "Dojo level", 20, boxY);
         loader.panel_difficulty = Box(details, "Highest belt", 185, boxY);
         loader.panel_rounds = Box(details, "Rounds", 350, boxY);
-        var start = Ui.Button(details, "Button_StartComp", "Start", Ui.Bottom, new Vector2(0, -110), new Vector2(470, 92), loader.LoadLevel, 38);
+        var start = Ui.Button(details, "Button_StartComp", "Start", Ui.Bottom, new Vector2(0, -110), new Vector2(470, 92), loader.LoadLevel, 33);
         start.Interactable = false;
         Ui.Caption(start).Text = "Choose a country";
         loader.comp_Start = start;
@@ -345,14 +358,14 @@ public static class MenuScene
     }
 
     /// <summary>A caption with its value below it.</summary>
-    static TextLabel Detail(SceneObject panel, string caption, float x, ref float y, float width, float height)
+    static TextLabel Detail(SceneObject panel, string caption, float x, ref float y, float width, float height, float fontSize = 32)
     {
         string name = caption.Replace(' ', '_');
-        Ui.Label(panel, name + "_Caption", caption, Ui.TopLeft, new Vector2(x, y), new Vector2(width, 30), 24, Palette.Muted, TextAlign.Left);
-        var value = Ui.Label(panel, name, "-", Ui.TopLeft, new Vector2(x, y + 30), new Vector2(width, height), 32, Palette.Paper, TextAlign.Left, FontFace.Bold);
+        Ui.Label(panel, name + "_Caption", caption, Ui.TopLeft, new Vector2(x, y), new Vector2(width, 26), 24, Palette.Muted, TextAlign.Left);
+        var value = Ui.Label(panel, name, "-", Ui.TopLeft, new Vector2(x, y + 26), new Vector2(width, height), fontSize, Palette.Paper, TextAlign.Left, FontFace.Bold);
         value.VAlign = TextVAlign.Top;
         value.Wrap = true;
-        y += 30 + height + 10;
+        y += 26 + height + 8;
         return value;
     }
 

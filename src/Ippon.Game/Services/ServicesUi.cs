@@ -123,8 +123,6 @@ public sealed class ChestPicture : Widget
         {
             var lid = new Rect(body.X, r.Y + r.Height * 0.05f, body.Width, r.Height * 0.3f);
             c.FillRoundedRect(lid, 10, WoodDark);
-            for (int i = 0; i < 7; i++)
-                c.FillCircle(new Vector2(body.X + body.Width * (0.15f + i * 0.117f), body.Y + 4 - (i % 2) * 8), body.Height * 0.16f, Band);
         }
         else
         {
@@ -136,5 +134,13 @@ public sealed class ChestPicture : Widget
         c.StrokeRoundedRect(body, 8, 3, WoodDark);
         c.FillRect(new Rect(body.X + body.Width * 0.45f, body.Y, body.Width * 0.1f, body.Height), Band);
         c.FillRoundedRect(new Rect(body.Center.X - 10, body.Y + 6, 20, 24), 4, Band.Scaled(0.7f));
+        if (!open) return;
+        // The coins heaped in the open chest.
+        for (int i = 0; i < 7; i++)
+        {
+            var p = new Vector2(body.X + body.Width * (0.14f + i * 0.12f), body.Y - 2 - (i % 2) * 9);
+            c.FillCircle(p, body.Height * 0.17f, Band.Scaled(0.75f));
+            c.FillCircle(p, body.Height * 0.13f, Band);
+        }
     }
 }

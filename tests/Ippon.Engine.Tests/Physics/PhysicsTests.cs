@@ -228,4 +228,30 @@ public class PhysicsTests
         h.Step();
         Assert.Contains(new Contact("Player", onChild ? "Gem" : "Pickup", true, 6), contacts);
     }
+
+    [Theory]
+    [InlineData(false, 70f)]
+    [InlineData(true, 70f)]
+    [InlineData(true, 0.5f)]
+    public void A_force_moves_a_body_by_its_own_mass_wherever_its_volumes_sit(bool volumesOnChildren, float mass)
+    {
+        Rigidbody2D rb = null;
+        var h = Kit.Start(s =>
+        {
+            var o = Kit.Body(s, "Fighter", 0, trigger: false, volumeOnChild: volumesOnChildren);
+            rb = o.GetComponent<Rigidbody2D>();
+            rb.Mass = mass;
+            o.AddComponent<Hooks>().OnTickDo = _ => rb.AddForce(new Vector2(mass * 2, 0));
+        });
+        h.RunSeconds(1);
+        // Two units per second squared for one second, whatever the mass.
+        Assert.Equal(2f, rb.Velocity.X, 1);
+
+        // A push of one second's momentum at once.
+        rb.AddForce(new Vector2(-mass * 2, 0), ForceMode.Impulse);
+        h.Game.Time.TimeScale = 1;
+        h.Object("Fighter").GetComponent<Hooks>().OnTickDo = null;
+        h.Step();
+        Assert.Equal(0f, rb.Velocity.X, 1);
+    }
 }

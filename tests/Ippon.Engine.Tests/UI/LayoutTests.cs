@@ -10,7 +10,7 @@ public class LayoutTests
     [InlineData(0f, 0f, 0f, 0f, 0f, 0f, 40, 30, 200, 100, 40, 30, 200, 100)]
     [InlineData(1f, 1f, 1f, 1f, 1f, 1f, -40, -30, 200, 100, 1680, 950, 200, 100)]
     [InlineData(0f, 0f, 1f, 1f, 0.5f, 0.5f, 0, 0, -100, -60, 50, 30, 1820, 1020)]
-    [InlineData(0f, 1f, 1f, 1f, 0.5f, 0f, 0, -20, 0, 120, 0, 940, 1920, 120)]
+    [InlineData(0f, 1f, 1f, 1f, 0.5f, 1f, 0, -20, 0, 120, 0, 940, 1920, 120)]
     public void A_rectangle_is_placed_by_its_anchors_pivot_position_and_size(
         float aminX, float aminY, float amaxX, float amaxY, float pivX, float pivY, float posX, float posY, float w, float h,
         float x, float y, float width, float height)

@@ -5,14 +5,14 @@ public class Measure
 {
     readonly ITestOutputHelper o; public Measure(ITestOutputHelper o) => this.o = o;
     [Theory]
+    
     [InlineData("Athens_Open")]
-    [InlineData("Olympia_Games")]
     public void M(string level)
     {
         int wins = 0, losses = 0;
         for (int seed = 1; seed <= 8; seed++)
         {
-            var g = new FighterTestGame(controler: 1, moves: "1111000000", seed: seed, autoplay: true, level: level);
+            var g = new FighterTestGame(controler: 1, moves: level == "Athens_Open" ? "1111000000" : "1111111111", belt: level == "Athens_Open" ? 0 : 6, martial: level == "Athens_Open" ? 0 : 3, seed: seed, autoplay: true, level: level);
             var gm = g.Gm;
             bool ended = g.H.RunUntil(() => gm.winFinishLevel.ActiveInHierarchy || gm.finishLevel.ActiveInHierarchy, 300 * 600);
             bool won = gm.winFinishLevel.ActiveInHierarchy;

@@ -1,4 +1,3 @@
-using System.Numerics;
 using Ippon.Engine;
 
 namespace Ippon.Game.Tests.Match;
@@ -17,7 +16,7 @@ sealed class BoutTestGame
         H = new HeadlessGame(seed);
         H.Game.ThrowOnComponentFailure = true;
         IpponGame.Configure(H.Game);
-        EnsureArtPaths(H.Game);
+        H.Game.Content.Strict = true; // every resource the bout names must exist
         var data = CharacterData.CreateDefault();
         data.current_level = level;
         character?.Invoke(data);
@@ -100,17 +99,8 @@ sealed class BoutTestGame
             var o = H.Object(name);
             if (o == null) continue;
             foreach (var c in o.GetComponentsInChildren<Component>(true))
-                if (c.GetType().Name is "JoystickPlayer" or "AI" or "Hit") c.Enabled = false;
+                if (c is JoystickPlayer or AI or Hit) c.Enabled = false;
         }
-    }
-
-    /// <summary>Sprites the levels name, for tests that run before every painted resource exists.</summary>
-    static void EnsureArtPaths(GameContext game)
-    {
-        var paths = new List<string> { "Backgrounds/Stage1", "Backgrounds/Stage2", "Backgrounds/Stage3", "Icons/Star", "Icons/Gold", "Icons/Points" };
-        foreach (var p in paths)
-            if (!game.Content.Exists(p))
-                game.Content.Register(p, () => Sprite.FromPainter(p, new Vector2(17.8f, 10f), (c, t) => { }));
     }
 }
 

@@ -89,7 +89,7 @@ public class OutcomeTests
         b.Gm.AddGold(60);
         b.Gm.GameWon();
         b.H.Step();
-        Assert.False(b.Shown("Controls"));
+        Assert.False(b.Shown("ControlPanels"));
         b.H.TapKey(Key.Tab);
         b.H.TapKey(Key.Enter);
         Assert.Equal(60, b.Record.points);

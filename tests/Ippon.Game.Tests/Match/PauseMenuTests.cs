@@ -41,6 +41,12 @@ public class PauseMenuTests
         var b = new BoutTestGame();
         b.H.TapKey(Key.Escape);
         Assert.True(b.Shown("IngameMenu"));
+        b.H.Click(b.ButtonNamed("Controls"));
+        Assert.True(b.Shown("ChooseControlsIngame"));
+        b.H.TapKey(Key.Escape);
+        Assert.False(b.Shown("IngameMenu"));
+        b.H.TapKey(Key.Escape);
+        Assert.True(b.Shown("IngameMenu") && !b.Shown("ChooseControlsIngame"));
         b.H.Click(b.ButtonNamed("Resume"));
         Assert.False(b.Shown("IngameMenu"));
 

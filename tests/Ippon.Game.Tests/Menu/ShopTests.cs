@@ -82,6 +82,26 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void A_technique_can_be_bought_with_the_keyboard_alone()
+    {
+        var e = ShippedMoves.moves[4];
+        var m = new MenuHost(MenuHost.Character(c => { c.points = e.cost; c.gold = e.extra; }));
+        var open = m.Button("Button_Techniques");
+        for (int i = 0; i < 40 && m.Game.Ui.Focused != open; i++) m.H.TapKey(Key.Tab);
+        m.H.TapKey(Key.Enter);
+        var buy = m.Button("Button_Buy4");
+        for (int i = 0; i < 40 && m.Game.Ui.Focused != buy; i++) m.H.TapKey(Key.Tab);
+        Assert.Same(buy, m.Game.Ui.Focused);
+        m.H.TapKey(Key.Enter);
+        Assert.Same(m.Button("Button_Confirm4"), m.Game.Ui.Focused);
+        m.H.TapKey(Key.Enter);
+        Assert.Equal(("1111100000", 0, 0), (m.Record.moves, m.Record.points, m.Record.gold));
+        m.H.Step();
+        Assert.NotNull(m.Game.Ui.Focused); // the focus stays in the shop after the row changed
+        Assert.True(Scene.IsUnder(((Button)m.Game.Ui.Focused).Object, m.Obj("panel_dojo")));
+    }
+
+    [Fact]
     public void Cancel_puts_a_row_back_to_its_first_step_without_buying()
     {
         var e = ShippedMoves.moves[4];
@@ -214,6 +234,29 @@ public sealed class ShopTests
         Assert.Equal((to, name), (m.Record.char_level, m.Record.belt));
         Assert.Equal(name + " Belt", m.MM.belt_text.Text);
         Assert.Equal(BeltInfo.Colors[to], m.MM.belt_color.Color);
+    }
+
+    [Fact]
+    public void Damaged_data_files_close_the_shops_and_the_map_with_a_message_naming_the_file()
+    {
+        var m = new MenuHost(MenuHost.Character(c => { c.points = 999999; c.gold = 999; }));
+        m.H.Log.Clear();
+        m.MM.jsonFileBelts = new TextAsset("belts", "{ \"belts\": [ { \"cost\": ");
+        m.MM.jsonFileMoves = new TextAsset("techniques", "[]");
+        m.MM.jsonFileComps = new TextAsset("levels", "{ \"levels\": 5 }");
+        m.MM.JsonLoadBelts();
+        m.MM.JsonLoadMoves();
+        m.MM.UpdateShop();
+        m.MM.UpdateDojo();
+
+        foreach (var file in new[] { "belts.json", "techniques.json", "levels.json" })
+            Assert.Contains(m.H.Log.Warnings, w => w.StartsWith(file));
+        Assert.All(m.MM.beltBuyButtons, b => Assert.False(b.ActiveSelf));
+        Assert.All(m.MM.movesButtonsActive, b => Assert.False(b.ActiveSelf));
+        Assert.DoesNotContain(MenuScene.Countries, c => m.MM.CountryButton(c.Country).ActiveSelf);
+        m.MM.BuyBelt(1);
+        m.MM.BuyMove(4);
+        Assert.Equal((999999, 999, "1111000000"), (m.Record.points, m.Record.gold, m.Record.moves));
     }
 
     [Fact]

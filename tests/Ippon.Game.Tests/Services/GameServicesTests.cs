@@ -105,6 +105,30 @@ public sealed class GameServicesTests : IDisposable
         Assert.True(File.Exists(path + ".bad"));
     }
 
+    sealed class ChosenServices : MemoryGameServices { }
+
+    [Theory]
+    [InlineData("engine", true, true)]
+    [InlineData("memory", true, true)]
+    [InlineData("memory", false, false)]
+    [InlineData("chosen", true, false)]
+    public void The_local_account_takes_over_only_where_the_game_has_a_data_folder(string current, bool withFolder, bool takesOver)
+    {
+        var game = new GameContext();
+        if (withFolder) game.DataFolder = _folder;
+        game.GameServices = current switch
+        {
+            "engine" => new LocalGameServices(_folder, game.Log, "Tomoe"),
+            "chosen" => new ChosenServices(),
+            _ => new MemoryGameServices(),
+        };
+        var before = game.GameServices;
+        LocalServices.Install(game);
+        Assert.Equal(takesOver, game.GameServices is LocalGameServicesClient);
+        if (!takesOver) Assert.Same(before, game.GameServices);
+        Assert.IsType<LocalVideoService>(game.Videos);
+    }
+
     [Fact]
     public void The_achievements_screen_shows_every_achievement_locked_or_unlocked_with_its_date()
     {

@@ -119,6 +119,24 @@ public class RewardedVideoTests
     }
 
     [Fact]
+    public void The_back_key_skips_only_once_skipping_is_allowed()
+    {
+        var g = new ServicesTestGame().In("Dojo");
+        var l = new ShowLog();
+        g.Videos.Initialize(AdsSettings.GameId, true, null);
+        g.H.RunSeconds(0.3f);
+        g.Videos.Show("move_tobi", l);
+        g.H.TapKey(Key.Escape);
+        Assert.True(g.Videos.IsShowing);
+        Assert.Equal("Dojo", g.H.Scene.Name);   // the dojo under the video does not hear it either
+        g.H.RunSeconds(3);
+        g.H.TapKey(Key.Escape);
+        Assert.False(g.Videos.IsShowing);
+        Assert.Equal("Dojo", g.H.Scene.Name);
+        Assert.Equal(new[] { "start move_tobi", "complete Skipped" }, l.Events);
+    }
+
+    [Fact]
     public void Showing_before_the_service_is_ready_or_twice_fails_with_a_reason()
     {
         var g = new ServicesTestGame().In("Dojo");
@@ -139,5 +157,40 @@ public class RewardedVideoTests
         public void OnAdShowStart(string placement) => Events.Add("start " + placement);
         public void OnAdShowClick(string placement) => Events.Add("click " + placement);
         public void OnAdShowComplete(string placement, VideoCompletionState state) => Events.Add("complete " + state);
+    }
+}
+
+public class ContinueVideoTests
+{
+    [Theory]
+    [InlineData("rewardedVideo", VideoCompletionState.Completed)]
+    [InlineData("video", VideoCompletionState.Skipped)]
+    public void A_continue_video_fights_the_lost_round_again(string placement, VideoCompletionState how)
+    {
+        var b = new Ippon.Game.Tests.Match.BoutTestGame("Athens_Open");
+        var videos = (LocalVideoService)b.H.Game.Videos;
+        videos.InitDelaySeconds = 0.2f; videos.LoadDelaySeconds = 0.1f; videos.VideoSeconds = 6f; videos.SkipAfterSeconds = 3f;
+        for (int i = 0; i < 3; i++) { b.ToFight(); b.RedScores(); }
+        b.RunPause(2.05f);
+        Assert.True(b.Shown("finishLevel"));
+
+        var canvas = Ui.Canvas(b.H.Scene, "TestButtons", 60);
+        var button = Ui.Button(canvas, "Button_Continue", "Continue", Ui.BottomLeft, new System.Numerics.Vector2(40, -40), new System.Numerics.Vector2(300, 90));
+        AdsButton_Loot.Attach(button, placement, b.Gm);
+        b.H.RunFrames(150);
+        Assert.True(button.Interactable);
+        b.H.Click(button);
+        Assert.True(videos.IsShowing);
+        if (how == VideoCompletionState.Completed) Assert.True(b.H.RunUntil(() => !videos.IsShowing, 7 * 300));
+        else
+        {
+            var skip = b.H.Find<VideoOverlay>().skip;
+            Assert.True(b.H.RunUntil(() => skip.IsActiveAndEnabled, 4 * 300));
+            b.H.Click(skip);
+        }
+
+        Assert.False(b.Shown("finishLevel"));
+        Assert.Equal(GameManager.GameState.RESET, b.Gm.gameState);
+        Assert.True(button.Interactable);
     }
 }

@@ -43,11 +43,11 @@ internal sealed class DojoHall : Picture
     {
         var p = new Pen(canvas, tint);
         // upper wall: plaster between beams
-        p.Rect(L, Floor, W, T - Floor, _plaster);
-        p.Grad(L, 0.6f, W, T - 0.6f, _plaster.Scaled(0.92f), _plaster);
+        p.Rect(BleedLeft, Floor, BleedWidth, T - Floor, _plaster);
+        p.Grad(BleedLeft, 0.6f, BleedWidth, T - 0.6f, _plaster.Scaled(0.92f), _plaster);
         for (int i = 0; i <= 6; i++) p.Rect(L + i * (W / 6) - 0.14f, 0.6f, 0.28f, T - 0.6f, _beam);
-        p.Rect(L, 4.55f, W, 0.45f, _beam);
-        p.Rect(L, 0.45f, W, 0.2f, _beam);
+        p.Rect(BleedLeft, 4.55f, BleedWidth, 0.45f, _beam);
+        p.Rect(BleedLeft, 0.45f, BleedWidth, 0.2f, _beam);
         // paper windows high on both sides
         for (int s = -1; s <= 1; s += 2)
             for (int k = 0; k < 2; k++)
@@ -60,9 +60,9 @@ internal sealed class DojoHall : Picture
                 p.Frame(x0, y0, w, h, 0.07f, _beam);
             }
         // lower wall: vertical wooden panels
-        p.Rect(L, Floor, W, 2.5f, _wall);
-        for (int i = 0; i < 30; i++) p.Rect(L + i * 0.6f, Floor, 0.03f, 2.5f, _wallDark);
-        p.Rect(L, Floor, W, 0.16f, _beam);
+        p.Rect(BleedLeft, Floor, BleedWidth, 2.5f, _wall);
+        for (int i = 0; i < 50; i++) p.Rect(BleedLeft + i * 0.6f, Floor, 0.03f, 2.5f, _wallDark);
+        p.Rect(BleedLeft, Floor, BleedWidth, 0.16f, _beam);
         // the shomen: alcove, scroll, emblem and a small shelf
         p.Rect(-1.6f, Floor + 0.16f, 3.2f, 6.2f, _beam);
         p.Rect(-1.4f, Floor + 0.3f, 2.8f, 5.9f, Shapes.Hex("#d9c9a8"));
@@ -128,8 +128,8 @@ internal sealed class DojoHall : Picture
             p.Capsule(x, 2.2f, x + 0.3f, 2.2f, 0.05f, Shapes.Hex("#7a4a26"));
         }
         // the polished floor
-        p.Grad(L, B, W, Floor - B, _floor, _floorDark);
-        for (int i = 0; i < _planks.Length; i++) p.Rect(L, _planks[i], W, 0.02f, _floorDark);
+        p.Grad(BleedLeft, B, BleedWidth, Floor - B, _floor, _floorDark);
+        for (int i = 0; i < _planks.Length; i++) p.Rect(BleedLeft, _planks[i], BleedWidth, 0.02f, _floorDark);
         for (int i = -12; i <= 12; i++) p.Line(i * 0.75f, Floor, i * 1.4f, B, 0.015f, _floorDark.WithAlpha(0.6f));
         p.Ellipse(0, -3.6f, 5.5f, 0.7f, new Color(1f, 1f, 1f, 0.06f));
     }
@@ -141,8 +141,8 @@ internal sealed class DojoHall : Picture
 /// </summary>
 internal sealed class MenuBackdrop : Picture
 {
-    readonly Vector2[] _far = Shapes.Hills(-8.9f, 8.9f, 40, -0.6f, 0.8f, 9f, 0.5f, 0.35f, 3.7f, 1.2f);
-    readonly Vector2[] _near = Shapes.Hills(-8.9f, 8.9f, 40, -2.3f, 0.5f, 11f, 2.2f, 0.25f, 4.3f, 0.4f);
+    readonly Vector2[] _far = Shapes.Hills(BleedLeft, -BleedLeft, 60, -0.6f, 0.8f, 9f, 0.5f, 0.35f, 3.7f, 1.2f);
+    readonly Vector2[] _near = Shapes.Hills(BleedLeft, -BleedLeft, 60, -2.3f, 0.5f, 11f, 2.2f, 0.25f, 4.3f, 0.4f);
     readonly Vector2[] _hill = Shapes.Peak(2.5f, 8.9f, 5.8f, -0.2f, -3f, 24, 0.02f, 5, 0.7f);
     readonly Vector2[] _petals;
     readonly Vector2[] _blossoms;
@@ -163,12 +163,12 @@ internal sealed class MenuBackdrop : Picture
     public override void Paint(ICanvas canvas, Color tint)
     {
         var p = new Pen(canvas, tint);
-        p.Grad(-8.9f, 0.8f, 17.8f, 4.2f, Shapes.Hex("#2b1d4f"), Shapes.Hex("#d8566b"));
-        p.Grad(-8.9f, -5f, 17.8f, 5.8f, Shapes.Hex("#d8566b"), Shapes.Hex("#f9b04f"));
+        p.Grad(BleedLeft, 0.8f, BleedWidth, 4.2f, Shapes.Hex("#2b1d4f"), Shapes.Hex("#d8566b"));
+        p.Grad(BleedLeft, -5f, BleedWidth, 5.8f, Shapes.Hex("#d8566b"), Shapes.Hex("#f9b04f"));
         p.Circle(-1.2f, -0.4f, 3.2f, new Color(1f, 0.85f, 0.5f, 0.12f));
         p.Circle(-1.2f, -0.4f, 2.2f, new Color(1f, 0.85f, 0.5f, 0.2f));
         p.Circle(-1.2f, -0.4f, 1.5f, Shapes.Hex("#ffd98a"));
-        for (int i = 0; i < 5; i++) p.Rect(-8.9f, 0.5f + i * 0.55f, 17.8f, 0.05f, new Color(1f, 0.75f, 0.6f, 0.18f));
+        for (int i = 0; i < 5; i++) p.Rect(BleedLeft, 0.5f + i * 0.55f, BleedWidth, 0.05f, new Color(1f, 0.75f, 0.6f, 0.18f));
         p.Ridge(_far, -5f, Shapes.Hex("#8a3f6a"));
         p.Ridge(_near, -5f, Shapes.Hex("#4e2248"));
         p.Ridge(_hill, -5f, Shapes.Hex("#2c1430"));

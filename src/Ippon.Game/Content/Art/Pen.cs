@@ -200,8 +200,8 @@ internal sealed class Crowd
 
     public void Paint(in Pen p)
     {
-        p.Rect(-8.9f, _bottom, 17.8f, _top - _bottom + 0.1f, _stand);
-        for (int r = 0; r < _rowY.Length; r++) p.Rect(-8.9f, _rowY[r], 17.8f, 0.04f, _standEdge);
+        p.Rect(Picture.BleedLeft, _bottom, Picture.BleedWidth, _top - _bottom + 0.1f, _stand);
+        for (int r = 0; r < _rowY.Length; r++) p.Rect(Picture.BleedLeft, _rowY[r], Picture.BleedWidth, 0.04f, _standEdge);
         for (int i = 0; i < _heads.Length; i++)
         {
             var h = _heads[i];

@@ -6,6 +6,11 @@ namespace Ippon.Game;
 /// <summary>A procedural picture: its geometry is made in the constructor, <see cref="Paint"/> only draws.</summary>
 internal abstract class Picture
 {
+    /// <summary>
+    /// Full-view pictures paint their base layers (sky, walls, floors) this far to each side, past
+    /// their nominal 17.8 units, so a window wider than 16:9 never shows an empty edge.
+    /// </summary>
+    public const float BleedLeft = -15f, BleedWidth = 30f;
     public abstract void Paint(ICanvas canvas, Color tint);
 
     public Sprite ToSprite(string name, Vector2 size, Vector2? pivot = null) => Sprite.FromPainter(name, size, Paint, pivot);
@@ -50,7 +55,7 @@ internal abstract class Scenery : Picture
     public sealed override void Paint(ICanvas canvas, Color tint)
     {
         var p = new Pen(canvas, tint);
-        p.Grad(Left, Floor, Width, Top - Floor, _skyTop, _skyHorizon);
+        p.Grad(BleedLeft, Floor, BleedWidth, Top - Floor, _skyTop, _skyHorizon);
         Sky(p);
         for (int i = 0; i < _clouds.Length; i++)
         {
@@ -59,8 +64,8 @@ internal abstract class Scenery : Picture
             p.Rect(c[0].X, c[0].Y - c[1].X * 0.6f, c[c.Length - 2].X - c[0].X, c[1].X * 0.6f, _cloud);
         }
         Land(p);
-        p.Grad(Left, Floor, Width, 3.6f, _haze.WithAlpha(0f), _haze.WithAlpha(0.3f));
-        p.Rect(Left, Bottom, Width, Floor - Bottom, _haze.Scaled(0.4f));
+        p.Grad(BleedLeft, Floor, BleedWidth, 3.6f, _haze.WithAlpha(0f), _haze.WithAlpha(0.3f));
+        p.Rect(BleedLeft, Bottom, BleedWidth, Floor - Bottom, _haze.Scaled(0.4f));
         _crowd.Paint(p);
     }
 

@@ -69,11 +69,11 @@ internal sealed class StageBackground : Picture
 
     void Floor(in Pen p)
     {
-        p.Grad(L, B, W, MatBack - B, _floor, _floorDark);
+        p.Grad(BleedLeft, B, BleedWidth, MatBack - B, _floor, _floorDark);
         for (int i = 0; i < 7; i++)
         {
             float t = (i + 1) / 7.5f, y = MatBack + (B - MatBack) * t * t;
-            p.Rect(L, y, W, 0.025f, _floorDark.Scaled(0.9f));
+            p.Rect(BleedLeft, y, BleedWidth, 0.025f, _floorDark.Scaled(0.9f));
         }
         p.Poly(_mat, _boundary);
         p.Poly(_matInner, _matDark);
@@ -95,8 +95,8 @@ internal sealed class StageBackground : Picture
     {
         // the boards in front of the stands, with the hall's emblem
         float h = _stage == 1 ? 0.42f : 0.5f;
-        p.Rect(L, MatBack, W, h, _board);
-        p.Rect(L, MatBack + h - 0.05f, W, 0.05f, _board.Scaled(0.75f));
+        p.Rect(BleedLeft, MatBack, BleedWidth, h, _board);
+        p.Rect(BleedLeft, MatBack + h - 0.05f, BleedWidth, 0.05f, _board.Scaled(0.75f));
         for (int i = 0; i < 6; i++)
         {
             float x = L + 1.48f + i * 2.97f;
@@ -110,8 +110,8 @@ internal sealed class StageBackground : Picture
     {
         var truss = Shapes.Hex("#2b2b30");
         // ceiling truss
-        p.Rect(L, 4.6f, W, 0.4f, truss);
-        p.Rect(L, 4.62f, W, 0.05f, truss.Scaled(1.6f));
+        p.Rect(BleedLeft, 4.6f, BleedWidth, 0.4f, truss);
+        p.Rect(BleedLeft, 4.62f, BleedWidth, 0.05f, truss.Scaled(1.6f));
         for (float x = L; x < R; x += 0.5f) p.Line(x, 4.65f, x + 0.5f, 4.95f, 0.03f, truss.Scaled(1.8f));
         // banners at the sides
         int banners = _stage == 1 ? 1 : 2;

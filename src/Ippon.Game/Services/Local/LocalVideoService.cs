@@ -96,11 +96,6 @@ public sealed class LocalVideoService : IRewardedVideoService
         if (Alive(listener)) listener.OnAdShowComplete(placement, state);
     }
 
-    internal void Clicked()
-    {
-        if (ShowingPlacement != null && Alive(_showListener)) _showListener.OnAdShowClick(ShowingPlacement);
-    }
-
     /// <summary>Runs each frame (from the overlay): delivers the callbacks that are due.</summary>
     internal void Update()
     {

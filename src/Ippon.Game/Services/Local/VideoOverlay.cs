@@ -115,7 +115,12 @@ public sealed class VideoOverlay : Component
         {
             _t += Time.UnscaledDeltaTime;
             if (_t >= _length) End(VideoCompletionState.Completed);
-            else UpdateTexts();
+            else
+            {
+                UpdateTexts();
+                // The back control skips, once skipping is allowed.
+                if (_t >= _skipAfter && Game.Ui.Bindings.WasPressed(Game.Input, "cancel")) Skip();
+            }
         }
         _service?.Update();
     }
@@ -135,7 +140,11 @@ public sealed class VideoOverlay : Component
             _tipIndex = tipNow;
             tip.Text = Tips[(tipNow + _service?.ShowCount ?? 0) % Tips.Length];
         }
-        if (!skip.Object.ActiveSelf && _t >= _skipAfter) skip.Object.SetActive(true);
+        if (!skip.Object.ActiveSelf && _t >= _skipAfter)
+        {
+            skip.Object.SetActive(true);
+            Game.Ui.SetFocus(skip);   // Enter or the gamepad's south button skips from here
+        }
     }
 
     /// <summary>What a placement's video earns, in the player's words.</summary>
