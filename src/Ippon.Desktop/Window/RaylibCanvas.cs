@@ -53,7 +53,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
     {
         public RenderTexture2D Target;
         public EColor Tint;
-        public float PixelsPerUnit;
+        public Vector2 Scale;
         public Rect Bounds;
         public long LastUsedFrame;
     }
@@ -68,6 +68,8 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
     /// <summary>Keeps the still full-view pictures (sceneries, stage and hall backgrounds, the map) as images.</summary>
     public bool KeepStillPictures { get; set; } = true;
     public int KeptPictureCount => _kept.Count;
+    /// <summary>How many times a kept picture was painted (once per picture and screen size when all goes well).</summary>
+    public long KeptRepaints { get; private set; }
 
     public RaylibCanvas(FontSet fonts, GameLog log)
     {
@@ -115,12 +117,12 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
     /// </summary>
     public bool TryDrawKept(Sprite sprite, EColor tint)
     {
-        if (!KeepStillPictures || _keeping || !IsStillPicture(sprite) || !AxisAligned || !Conformal) return false;
-        float ppu = XScale;
-        if (!(ppu > 0.01f)) return false;
-        if (!_kept.TryGetValue(sprite, out var k) || k.Tint != tint || MathF.Abs(k.PixelsPerUnit - ppu) > ppu * 1e-3f)
+        if (!KeepStillPictures || _keeping || !IsStillPicture(sprite) || !AxisAligned) return false;
+        var scale = new Vector2(MathF.Abs(_m.M11), MathF.Abs(_m.M22));
+        if (!(scale.X > 0.01f) || !(scale.Y > 0.01f)) return false;
+        if (!_kept.TryGetValue(sprite, out var k) || k.Tint != tint || Vector2.Distance(k.Scale, scale) > scale.X * 1e-3f)
         {
-            k = Keep(sprite, tint, ppu, k);
+            k = Keep(sprite, tint, scale, k);
             if (k == null) return false;
         }
         k.LastUsedFrame = _frame;
@@ -128,20 +130,21 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         return true;
     }
 
-    KeptPicture Keep(Sprite sprite, EColor tint, float ppu, KeptPicture old)
+    KeptPicture Keep(Sprite sprite, EColor tint, Vector2 scale, KeptPicture old)
     {
+        float ppu = MathF.Sqrt(scale.X * scale.Y);
         if (!_keptBounds.TryGetValue(sprite, out var b))
         {
             _measure.Reset(ppu);
             sprite.Painter(_measure, tint);
             b = _measure.Bounds;
             // Whole pixels around it, so the edge of the image never cuts a shape.
-            b = b.Inflate(2f / ppu);
+            b = b.Inflate(2f / MathF.Min(scale.X, scale.Y));
             _keptBounds[sprite] = b;
         }
         if (old != null) { Raylib.UnloadRenderTexture(old.Target); _kept.Remove(sprite); }
         if (b.Width <= 0 || b.Height <= 0) return null;
-        float w = b.Width * ppu, h = b.Height * ppu;
+        float w = b.Width * scale.X, h = b.Height * scale.Y;
         if (w > MaxKeptSide || h > MaxKeptSide) return null;
         int super = w * 2 <= MaxKeptSide && h * 2 <= MaxKeptSide ? 2 : 1;
         int tw = (int)MathF.Ceiling(w * super), th = (int)MathF.Ceiling(h * super);
@@ -157,8 +160,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         var savedM = _m;
         int savedDepth = _depth;
-        float k = ppu * super;
-        _m = Matrix3x2.CreateTranslation(-b.X, -b.YMax) * Matrix3x2.CreateScale(k, -k);
+        _m = Matrix3x2.CreateTranslation(-b.X, -b.YMax) * Matrix3x2.CreateScale(scale.X * super, -scale.Y * super);
         _keeping = true;
         try { sprite.Painter(this, tint); }
         finally
@@ -169,7 +171,9 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
         }
-        var kept = new KeptPicture { Target = target, Tint = tint, PixelsPerUnit = ppu, Bounds = b };
+        KeptRepaints++;
+        if (Environment.GetEnvironmentVariable("IPPON_XDBG") == "1") Console.WriteLine($"KEEP {sprite.Name} tint {tint} scale {scale} {tw}x{th} old {(old == null ? "-" : old.Tint + " " + old.Scale)}");
+        var kept = new KeptPicture { Target = target, Tint = tint, Scale = scale, Bounds = b };
         _kept[sprite] = kept;
         return kept;
     }

@@ -142,6 +142,8 @@ public static class WindowHost
             backlog += (now - last) / freq;
             last = now;
             if (backlog > MaxCatchUpSeconds) backlog = MaxCatchUpSeconds;
+            // A scene is drawn only after its first frame, once its components have set themselves up.
+            if (session.Stats.GameFrames == 0 && backlog < GameTime.StepSeconds) backlog = GameTime.StepSeconds;
             while (backlog >= GameTime.StepSeconds && !game.QuitRequested && !done)
             {
                 HostProgram.Step(session);

@@ -114,8 +114,12 @@ public sealed class Scheduler
         try { more = s.Routine.MoveNext(); }
         catch (Exception e)
         {
-            _scene.Game.Log.Warning($"Sequence of {s.Owner} failed: {e.GetType().Name}: {e.Message}");
-            more = false;
+            // The sequence ends; the fault is reported like any component's (tests can make it throw).
+            s.IsDone = true;
+            _running.Remove(s);
+            if (s.Owner != null) _scene.Game.ReportComponentFailure(s.Owner, "a timed sequence", e);
+            else _scene.Game.Log.Warning($"A timed sequence failed: {e.GetType().Name}: {e.Message}");
+            return;
         }
         if (!more || s.IsDone)
         {
@@ -162,7 +166,12 @@ public sealed class Scheduler
     bool SafeCondition(Sequence s)
     {
         try { return s.Condition(); }
-        catch (Exception e) { _scene.Game.Log.Warning($"Wait condition of {s.Owner} failed: {e.Message}"); return true; }
+        catch (Exception e)
+        {
+            if (s.Owner != null) _scene.Game.ReportComponentFailure(s.Owner, "a wait condition", e);
+            else _scene.Game.Log.Warning($"A wait condition failed: {e.GetType().Name}: {e.Message}");
+            return true;
+        }
     }
 
     /// <summary>Step 5 of the frame: resume every sequence whose wait is over.</summary>

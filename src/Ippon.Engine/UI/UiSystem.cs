@@ -11,7 +11,8 @@ public sealed class UiSystem
 {
     readonly GameContext _game;
     readonly List<Widget> _drawn = new();
-    readonly List<Button> _focusables = new();
+    // Buttons and sliders that keys and the gamepad can focus, in drawing order.
+    readonly List<Widget> _focusables = new();
     readonly List<OnScreenJoystick> _joysticks = new();
     readonly List<Button> _held = new();
     Widget _pointerTarget;
@@ -136,6 +137,7 @@ public sealed class UiSystem
             if (!InModal(w, modal)) continue;
             if (w is OnScreenJoystick j) _joysticks.Add(j);
             else if (w is Button b && b.Interactable && b.Focusable) _focusables.Add(b);
+            else if (w is Slider) _focusables.Add(w);
         }
         if (Focused != null && (!Focused.IsActiveAndEnabled || !InModal(Focused, modal) || (Focused is Button fb && !fb.Interactable))) SetFocus(null);
 
@@ -272,7 +274,7 @@ public sealed class UiSystem
         else if (b.WasPressed(input, "down")) dir = new(0, 1);
         if (input.WasPressed(Key.Tab))
         {
-            int idx = Focused is Button fb ? _focusables.IndexOf(fb) : -1;
+            int idx = Focused != null ? _focusables.IndexOf(Focused) : -1;
             int n = _focusables.Count;
             int next = input.IsHeld(Key.LeftShift) ? (idx <= 0 ? n - 1 : idx - 1) : (idx + 1) % n;
             SetFocus(_focusables[next]);
@@ -285,9 +287,9 @@ public sealed class UiSystem
         if (Focused is Button f && b.WasPressed(input, "submit") && f.HoldAction == null) f.Click();
     }
 
-    Button Nearest(Widget from, Vector2 dir)
+    Widget Nearest(Widget from, Vector2 dir)
     {
-        Button best = null; float bestScore = float.MaxValue;
+        Widget best = null; float bestScore = float.MaxValue;
         var c0 = from.Rect.Center;
         for (int i = 0; i < _focusables.Count; i++)
         {

@@ -13,6 +13,7 @@ public static class GameContent
         // e.g. SoundBank.Register(game); MusicBank.Register(game); Backgrounds.Register(game);
         SoundBank.Register(game);
         ArtBank.Register(game);
+        DrillPictures.Register(game);
     }
 
     /// <summary>The content folder shipped beside the game's assembly.</summary>

@@ -119,8 +119,27 @@ public static class DrillPictures
     static readonly Color Red = new(0.85f, 0.18f, 0.15f);
     static readonly Color Floor = new(0.55f, 0.42f, 0.26f);
 
+    /// <summary>The picture keys: one per kind of help panel (the dodge and sparring variants and a bout).</summary>
+    public static readonly string[] Kinds = { "fight", "balls", "ballsPickup", "shuri", "shuriPickup", "arms", "legs", "two" };
+
+    /// <summary>The resource path of a kind's picture.</summary>
+    public static string PathOf(string kind) => "Drills/Hint/" + kind;
+
+    /// <summary>Registers the pictures under "Drills/Hint/..." in the game's content.</summary>
+    public static void Register(GameContext game)
+    {
+        foreach (var kind in Kinds)
+        {
+            var k = kind;
+            game.Content.Register(PathOf(k), () => Make(k));
+        }
+    }
+
+    /// <summary>The picture of a kind, from the game's content.</summary>
+    public static Sprite For(GameContext game, string kind) => game.Content.Load<Sprite>(PathOf(kind));
+
     /// <summary>A picture 4 × 2.4 units (pivot at the centre) for a drill variant.</summary>
-    public static Sprite For(string kind) => Sprite.FromPainter("Hint/" + kind, new Vector2(4, 2.4f), (c, tint) => Paint(c, kind));
+    static Sprite Make(string kind) => Sprite.FromPainter(PathOf(kind), new Vector2(4, 2.4f), (c, tint) => Paint(c, kind));
 
     static void Paint(ICanvas c, string kind)
     {
@@ -167,9 +186,9 @@ public static class DrillPictures
                 Cross(c, new Vector2(0.5f, 0.75f)); Text(c, "ZUKI", new Vector2(1.1f, 0.75f));
                 break;
             case "two":
-                Figure(c, new Vector2(-0.2f, -0.45f), Gi, punch: true);
-                Figure(c, new Vector2(1.0f, -0.45f), Red, facingLeft: true);
-                Figure(c, new Vector2(-1.4f, -0.45f), Red);
+                Figure(c, new Vector2(-1.1f, -0.45f), Gi, punch: true);
+                Figure(c, new Vector2(0.2f, -0.45f), Red, facingLeft: true);
+                Figure(c, new Vector2(1.3f, -0.45f), Red, facingLeft: true);
                 Text(c, "2 vs 1", new Vector2(0, 0.8f));
                 break;
             default:

@@ -37,6 +37,7 @@ public abstract class DrillFrame : GameManager
         Log.Line("CD Level:" + data.char_level);
         data.belt = belt_names[data.char_level];
         LoadSave.SaveCharacter(Game, data, 1);
+        CareerService.Of(Game).GradingPassed(data.belt);
     }
 
     /// <summary>Names and colours the new belt on the win panel.</summary>

@@ -21,7 +21,7 @@ public static class DrillPilot
     /// A hazard this close (in seconds of flight to the fighter's centre) is dodged now: a jump or a
     /// sweep is at its lowest or highest about this long after the stick is pushed.
     /// </summary>
-    public static float DodgeLeadSeconds = 0.3f;
+    public const float DodgeLeadSeconds = 0.34f;
     /// <summary>Stars above this height are ducked under; lower ones are jumped over.</summary>
     public const float HighStarY = -0.3f;
 

@@ -324,7 +324,7 @@ public sealed class DrillSceneKit
         var win = Ui.Panel(root, "Window", Ui.Center, Vector2.Zero, new Vector2(1040, 700), Palette.PanelBack, 28);
         Ui.Label(win.Object, "Title", title, Ui.Top, new Vector2(0, 26), new Vector2(980, 70), 58, Palette.Gold, TextAlign.Center, FontFace.Bold);
         var pic = Ui.Node(win.Object, "Picture", Ui.Top, new Vector2(0, 112), new Vector2(600, 360));
-        pic.AddComponent<Image>().Sprite = DrillPictures.For(picture);
+        pic.AddComponent<Image>().Sprite = DrillPictures.For(Game, picture);
         var text = Ui.Label(win.Object, "Sentence", sentence, Ui.Top, new Vector2(0, 486), new Vector2(940, 110), 34, Palette.Paper);
         text.Wrap = true;
         var gm = Gm;
@@ -378,7 +378,7 @@ public sealed class DrillSceneKit
             Ui.Place(k, Ui.Top, new Vector2(0, 20), new Vector2(1240, 420));
             Ui.Label(k, "Title", title, Ui.Top, new Vector2(0, 10), new Vector2(1200, 64), 54, Palette.Gold, TextAlign.Center, FontFace.Bold);
             var pic = Ui.Node(k, "Picture", Ui.TopLeft, new Vector2(40, 96), new Vector2(480, 288));
-            pic.AddComponent<Image>().Sprite = DrillPictures.For(key);
+            pic.AddComponent<Image>().Sprite = DrillPictures.For(Game, key);
             var l = Ui.Label(k, "Text", text, Ui.TopLeft, new Vector2(560, 110), new Vector2(640, 260), 34, Palette.Paper, TextAlign.Left);
             l.Wrap = true;
             k.SetActive(false);
@@ -487,10 +487,10 @@ public sealed class DrillSceneKit
     }
 
     /// <summary>The sparring drills' umpire, flags, round banner and the time-out and waza panels.</summary>
-    public void Umpire()
+    public void Umpire(float x = 0)
     {
         var ump = Scene.CreateObject("Umpire");
-        ump.LocalPosition = new Vector3(0, FloorY, 0);
+        ump.LocalPosition = new Vector3(x, FloorY, 0);
         var idle = ump.AddComponent<SpriteRenderer>();
         idle.Sprite = Load<Sprite>("Umpire/Idle");
         idle.SortingOrder = -5;

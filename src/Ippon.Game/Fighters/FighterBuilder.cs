@@ -269,7 +269,7 @@ public static class FighterBuilder
     /// <summary>The block gauge and the attack gauge below the player's side of the HUD.</summary>
     public static AttackBar BuildAttackBar(SceneObject canvas, JoystickPlayer player)
     {
-        var root = Ui.Node(canvas, "AttackBar", Ui.TopLeft, new Vector2(28, 170), new Vector2(420, 86));
+        var root = Ui.Node(canvas, "AttackBar", Ui.TopLeft, new Vector2(150, 168), new Vector2(420, 86));
         var back = root.AddComponent<Panel>();
         back.Color = new Color(0.08f, 0.07f, 0.09f, 0.65f); back.CornerRadius = 14;
         back.RaycastTarget = false;

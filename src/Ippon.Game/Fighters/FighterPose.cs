@@ -70,7 +70,7 @@ public readonly struct FighterBuild
     public FighterBuild(float scale, float width)
     {
         Thigh = 0.88f * scale; Shin = 0.86f * scale; Torso = 1.0f * scale; Neck = 0.12f * scale; HeadRadius = 0.3f * scale;
-        UpperArm = 0.58f * scale; Forearm = 0.52f * scale; LimbRadius = 0.105f * width; BodyWidth = 0.5f * width;
+        UpperArm = 0.58f * scale; Forearm = 0.52f * scale; LimbRadius = 0.11f * width; BodyWidth = 0.64f * width;
     }
     public const float Floor = -2.0f;
     public const float Ankle = 0.08f;

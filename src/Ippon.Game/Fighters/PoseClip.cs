@@ -86,10 +86,10 @@ public sealed class PoseClip : AnimationClip
         float lift = MathF.Max(0, MathF.Cos(ph)) * amp;
         float lift2 = MathF.Max(0, -MathF.Cos(ph)) * amp;
         var p = FighterPose.Guard;
-        p.FrontThigh = 24 + sw * 16 + lift * 8;
-        p.FrontShin = -26 - lift * 30;
-        p.RearThigh = -22 + sw * 14 + lift2 * 10;
-        p.RearShin = -10 - lift2 * 34;
+        p.FrontThigh = 22 + sw * 9 + lift * 6;
+        p.FrontShin = -24 - lift * 20;
+        p.RearThigh = -18 + sw * 8 + lift2 * 8;
+        p.RearShin = -10 - lift2 * 22;
         p.Torso = 6 + MathF.Sin(ph * 2) * 1.5f;
         p.FrontUpper = 38 + sw * 4; p.RearUpper = 18 - sw * 4;
         if (back)

@@ -159,6 +159,7 @@ public class GameManager : Component
             foreach (var level in levels.levels)
             {
                 if (level.levelName != currentLevelName) continue;
+                careerCountry = level.levelCountry;
                 if (level.levelCountry != null && dict.TryGetValue(level.levelCountry, out var scenery)) scenery?.SetActive(true);
                 ai_level = level.ai_level;
                 if (level.music.Length > 0 && musicPlayer != null)
@@ -251,6 +252,9 @@ public class GameManager : Component
         }
     }
 
+    /// <summary>The country of the competition being fought (for the career card).</summary>
+    string careerCountry;
+
     // 8
     public virtual void setLevelFinish(bool doubleGold)
     {
@@ -262,9 +266,13 @@ public class GameManager : Component
         }
         rewardsPaid = true;
         var record = LoadSave.LoadCharacter(Game, 1);
-        record.points += pointsLevelPickup * (doubleGold ? 2 : 1);
-        if (flawlessPoints >= 0) record.gold += flawlessPoints;
+        int paidPoints = pointsLevelPickup * (doubleGold ? 2 : 1);
+        int paidGold = flawlessPoints >= 0 ? flawlessPoints : 0;
+        record.points += paidPoints;
+        record.gold += paidGold;
         LoadSave.SaveCharacter(Game, record, 1);
+        if (GetType() == typeof(GameManager))
+            CareerService.Of(Game).BoutWon(careerCountry, currentLevelName, pointsPlayerOverall, pointsAIOverall, paidPoints, paidGold);
         ShowLoadingScreen(MenuSceneName);
     }
 
@@ -461,6 +469,7 @@ public class GameManager : Component
         finishLevel?.SetActive(true);
         pause_button?.SetActive(false);
         if (collectedPoints != null) collectedPoints.Text = Num(pointsLevelPickup / 3);
+        if (GetType() == typeof(GameManager)) CareerService.Of(Game).BoutLost(careerCountry);
     }
 
     // 20

@@ -394,6 +394,13 @@ public static class BoutScene
         return Ui.Label(row.Object, valueName, "0", Ui.Right, new Vector2(-20, 0), new Vector2(300, 60), 46, Palette.Gold, TextAlign.Right, FontFace.Bold);
     }
 
+    /// <summary>The pause button comes back once the lose panel has gone (the round continues).</summary>
+    static System.Collections.IEnumerator ShowWhenBack(GameManager gm, SceneObject pause)
+    {
+        while (gm.finishLevel != null && gm.finishLevel.ActiveSelf) yield return null;
+        pause?.SetActive(true);
+    }
+
     static void BuildLosePanel(SceneObject canvas, GameManager gm, IngameListener listener)
     {
         var root = canvas.AddChild("finishLevel");
@@ -408,11 +415,10 @@ public static class BoutScene
         gm.collectedPoints = Ui.Label(row.Object, "collectedPoints", "0", Ui.Right, new Vector2(-22, 0), new Vector2(200, 60), 44, Palette.Gold, TextAlign.Right, FontFace.Bold);
 
         var pause = gm.pause_button;
-        Ui.Button(panel.Object, "Continue", "Continue this round", Ui.Top, new Vector2(0, 306), new Vector2(560, 96), () =>
-        {
-            gm.ContinueFight();
-            pause?.SetActive(true);
-        }, 40);
+        // A short video buys a second chance: its completion continues the round.
+        var cont = Ui.Button(panel.Object, "Continue", "Continue this round (video)", Ui.Top, new Vector2(0, 306), new Vector2(600, 96), null, 38);
+        AdsButton_Loot.Attach(cont, AdsSettings.ContinueVideo, gm);
+        cont.AddListener(() => gm.StartSequence(ShowWhenBack(gm, pause)));
         Ui.Button(panel.Object, "Retry", "Retry the bout", Ui.Top, new Vector2(-150, 424), new Vector2(400, 92), () =>
         {
             root.SetActive(false);

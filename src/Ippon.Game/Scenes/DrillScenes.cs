@@ -77,7 +77,7 @@ public static class DrillScenes
 
     // ------------------------------------------------------------------ sparring drills
 
-    internal static (SceneObject ai, SceneObject ai2) Sparring(DrillSceneKit kit, SparringDrill gm, bool secondShown)
+    internal static (SceneObject ai, SceneObject ai2) Sparring(DrillSceneKit kit, SparringDrill gm, bool secondShown, float umpireX = 0)
     {
         var timer = kit.Timer();
         gm.roundCountdownTime = 45;
@@ -95,7 +95,7 @@ public static class DrillScenes
         gm.ai_transform = ai;
 
         kit.BuildCanvas();
-        kit.Umpire();
+        kit.Umpire(umpireX);
         kit.TopBar(timer, kit.ExamTitle(), gm.roundCountdownTime);
         kit.PointMarkers();
         return (ai, ai2);
@@ -238,7 +238,8 @@ public static class MiniFightTwoScene
     {
         var kit = DrillSceneKit.Begin<GameManager_Mini_Two>(scene);
         var gm = (GameManager_Mini_Two)kit.Gm;
-        DrillScenes.Sparring(kit, gm, secondShown: true);
+        // The player fights from the middle of the mat here: the umpire watches from the side.
+        DrillScenes.Sparring(kit, gm, secondShown: true, umpireX: -4.5f);
         kit.Player.LocalPosition = Vector3.Zero;
         gm.panel_hint = DrillScenes.SparringHintPanel(kit, 2, true);
         DrillScenes.Finish(kit, controlsByRecord: true, DrillScenesText.SparringFail);

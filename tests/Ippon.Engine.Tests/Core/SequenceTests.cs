@@ -164,4 +164,25 @@ public class SequenceTests
         h.Step();
         Assert.Equal("s 2", log[^1]);
     }
+
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_fault_in_a_sequence_ends_it_with_one_warning_or_fails_a_test_that_asks(bool throwOnFailure)
+    {
+        var (h, o) = Game(1);
+        h.Game.ThrowOnComponentFailure = throwOnFailure;
+        IEnumerator Broken() { yield return new WaitSeconds(0.1f); throw new InvalidOperationException("no opponent"); }
+        o[0].StartSequence(Broken());
+        h.RunFrames(29);
+        if (throwOnFailure)
+        {
+            var e = Assert.Throws<ComponentFailureException>(() => h.RunFrames(2));
+            Assert.Equal("no opponent", e.InnerException.Message);
+            return;
+        }
+        h.RunFrames(30);
+        Assert.Contains("no opponent", Assert.Single(h.Log.Warnings));
+        Assert.Equal(0, h.Scene.Scheduler.RunningCount);
+    }
 }

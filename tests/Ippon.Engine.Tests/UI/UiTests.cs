@@ -218,4 +218,33 @@ public class UiTests
         Assert.Equal(1, h.Find<Slider>().Value);
         Assert.Equal(Vector2.Zero, h.Find<OnScreenJoystick>().Direction); // a broken reading centres the stick
     }
+
+    [Fact]
+    public void A_slider_takes_the_focus_like_a_button_and_the_side_keys_move_its_value()
+    {
+        var clicks = new List<string>();
+        Slider music = null;
+        var h = Kit.Start(s =>
+        {
+            var canvas = Canvas(s);
+            MakeButton(s, canvas, "Back", new Vector2(0, -300), clicks);
+            var o = s.CreateObject("Music", canvas);
+            o.AddComponent<UiRect>().Size = new Vector2(560, 80);
+            music = o.AddComponent<Slider>();
+            music.Value = 0.5f;
+        });
+        h.TapKey(Key.Down);
+        h.TapKey(Key.Down);
+        Assert.Same(music, h.Game.Ui.Focused);
+        Assert.True(music.HasFocus);
+        h.TapKey(Key.Right);
+        h.TapKey(Key.D);
+        Assert.Equal(0.6f, music.Value, 4);
+        h.TapKey(Key.Left);
+        Assert.Equal(0.55f, music.Value, 4);
+        h.TapKey(Key.Tab);
+        h.TapKey(Key.Enter);
+        Assert.Equal(new[] { "Back" }, clicks);
+        Assert.False(music.HasFocus);
+    }
 }

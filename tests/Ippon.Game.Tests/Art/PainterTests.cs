@@ -34,10 +34,16 @@ public class PainterTests
         Assert.Equal(2 * once, canvas.Calls);          // a tint changes colours, not what is drawn
         Assert.True(once >= minimumCalls, $"{path} drew only {once} shapes");
 
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int i = 0; i < 200; i++) sprite.Painter(canvas, i % 2 == 0 ? Color.White : tint);
-        long allocated = GC.GetAllocatedBytesForCurrentThread() - before;
-        Assert.True(allocated < 512, $"{path} allocated {allocated} bytes in 200 paints");
+        // The least of a few rounds: an allocation in the painter shows in every round, while the
+        // runtime may now and then allocate something of its own on this thread.
+        long allocated = long.MaxValue;
+        for (int round = 0; round < 3; round++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            for (int i = 0; i < 200; i++) sprite.Painter(canvas, i % 2 == 0 ? Color.White : tint);
+            allocated = Math.Min(allocated, GC.GetAllocatedBytesForCurrentThread() - before);
+        }
+        Assert.True(allocated == 0, $"{path} allocated {allocated} bytes in 200 paints");
     }
 
     [Fact]

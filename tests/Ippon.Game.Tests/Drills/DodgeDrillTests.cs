@@ -163,3 +163,33 @@ public class DodgeDrillTests
         Assert.Equal(0, d.Gm.pointsPlayer);
     }
 }
+
+/// <summary>The demo pilot plays the four lower gradings through to a pass.</summary>
+public class DrillPilotTests
+{
+    [Theory]
+    [InlineData("Level_Mini_Balls")]
+    [InlineData("Level_Mini_BallsPickup")]
+    [InlineData("Level_Mini_Shuriken")]
+    [InlineData("Level_Mini_ShurikenPickup")]
+    public void The_demo_pilot_dodges_collects_and_passes(string level)
+    {
+        var h = new HeadlessGame(seed: 5);
+        h.Game.ThrowOnComponentFailure = true;
+        h.Game.Options["autoplay"] = "1";
+        IpponGame.Configure(h.Game);
+        var data = CharacterData.CreateDefault();
+        data.current_level = level;
+        LoadSave.SaveCharacter(h.Game, data, 1);
+        h.Game.Scenes.LoadNow("Level_Mini_BallsPickup");
+        var gm = (DodgeDrill)h.Scene.FindComponent<GameManager>();
+
+        Assert.True(h.RunUntil(() => gm.DrillEnded, 300 * 60));
+        Assert.True(gm.winFinishLevel.ActiveSelf);
+        Assert.True(gm.HazardsThrown >= 9);
+        Assert.True(gm.pointsPlayer < 3);
+        Assert.Equal(1, LoadSave.LoadCharacter(h.Game, 1).char_level);
+        // From the win panel the pilot goes back to the menu.
+        Assert.True(h.RunUntil(() => h.Scene.Name == "Main_Menu", 300 * 10));
+    }
+}

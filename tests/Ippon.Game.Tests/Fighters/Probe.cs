@@ -7,20 +7,19 @@ public class Probe
     [Fact]
     public void P()
     {
-        var g = new FighterTestGame(controler: 1, moves: "1111000000", seed: 4, autoplay: true, level: "Olympia_Games");
-        var gm = g.Gm;
-        int lw = 0, lr = 0;
-        string prevIntent = "";
-        for (int f = 0; f < 300 * 25; f++)
+        var h = new HeadlessGame(4);
+        h.Game.Options["autoplay"] = "1";
+        IpponGame.Configure(h.Game);
+        var d = CharacterData.CreateDefault(); LoadSave.SaveCharacter(h.Game, d, 1);
+        h.Game.Scenes.LoadNow(BoutScene.Name);
+        string last = "";
+        for (int f = 1; f < 300 * 40; f++)
         {
-            g.H.Step();
-            var pilot = g.PlayerObject.GetComponent<FighterPilot>();
-            if (pilot.Intent != prevIntent && gm.gameState == GameManager.GameState.FIGHT) { o.WriteLine($"{g.H.Game.Time.Time:F2} intent {pilot.Intent} d={g.AiObject.Position.X - g.PlayerObject.Position.X:F2} ptag={g.PlayerAnim.CurrentTag} atag={g.AiAnim.CurrentTag} block={gm.playerIsBlocking} left={g.Player.restist_blocks_per_attack}"); prevIntent = pilot.Intent; }
-            if (gm.pointsPlayer != lw || gm.pointsAI != lr)
-            {
-                o.WriteLine($"{g.H.Game.Time.Time:F2} SCORE {gm.pointsPlayer}:{gm.pointsAI} d={g.AiObject.Position.X - g.PlayerObject.Position.X:F2} ptag={g.PlayerAnim.CurrentTag} atag={g.AiAnim.CurrentTag} kick={g.Ai.kick_sel} last={gm.last_move}");
-                lw = gm.pointsPlayer; lr = gm.pointsAI;
-            }
+            h.Step();
+            var p = h.Object("Player").GetComponent<Animator>();
+            var a = h.Find<GameManager>().ai_transform.GetComponent<Animator>();
+            var k = p.CurrentStateName + "/" + a.CurrentStateName;
+            if (k != last) { o.WriteLine($"frame {h.Game.Time.FrameCount} {k}"); last = k; }
         }
     }
 }

@@ -138,8 +138,12 @@ public class OutcomeTests
         var b = LoseInRound2();
         var gm = b.Gm;
         b.Timer.reduceTimer(20);
+        // the video is ready a moment after the panel shows
+        Assert.True(b.H.RunUntil(() => b.ButtonNamed("Continue").Interactable, 300 * 5));
         b.H.Click(b.ButtonNamed("Continue"));
-        Assert.False(b.Shown("finishLevel"));
+        // the continue is paid for with a short video; the round goes on when it has played
+        Assert.True(b.H.RunUntil(() => !b.Shown("finishLevel"), 300 * 30));
+        b.H.Step();
         Assert.True(b.Shown("pause_button"));
         Assert.Equal(GameState.RESET, gm.gameState);
         Assert.Equal((LevelState.ROUND2, 2), (gm.levelState, gm.roundCounter));

@@ -30,6 +30,16 @@ public sealed class GameServicesTests : IDisposable
     }
 
     [Fact]
+    public void Winning_a_competition_bout_reports_the_first_win()
+    {
+        var b = new Ippon.Game.Tests.Match.BoutTestGame("Athens_Open");
+        var client = b.H.Game.GameServices;
+        for (int i = 0; i < 12 && !b.Shown("winFinishLevel"); i++) { b.WinRound(); b.RunPause(); }
+        Assert.True(b.Shown("winFinishLevel"));
+        Assert.Equal(100, client.Achievements[GPGSIds.achievement_karate_kid]);
+    }
+
+    [Fact]
     public void The_black_belt_score_is_the_clock_in_seconds_since_1970()
     {
         var client = new LocalGameServicesClient(null, null, Fixed, "Tomoe");

@@ -317,8 +317,11 @@ internal static class MusicGenerator
             bool last = p == phrases - 1;
             var src = p % 4 == 2 ? b : a;
             var phrase = (p % 4 == 1 || p % 4 == 3 || last) ? Vary(src, st, ref rng, last) : src;
-            foreach (var (start, len, degree) in phrase)
+            foreach (var (start, len, written) in phrase)
             {
+                // on the beat the melody leans on the bar's chord
+                int bar = (p * phraseSteps + start) / StepsPerBar;
+                int degree = start % 4 == 0 ? NearestChordTone(st, written, st.Chords[bar % st.Chords.Length]) : written;
                 float midi = ScaleNote(st, degree);
                 float hz = Synth.NoteHz(midi);
                 int pos = c.StepPos(p * phraseSteps + start);
@@ -338,6 +341,20 @@ internal static class MusicGenerator
                 prevHz = hz;
             }
         }
+    }
+
+    /// <summary>The scale degree nearest to <paramref name="degree"/> that belongs to the chord on <paramref name="root"/>.</summary>
+    static int NearestChordTone(MusicStyle st, int degree, int root)
+    {
+        int len = st.Scale.Length;
+        int third = ChordOffset(st, 1), fifth = ChordOffset(st, 2);
+        for (int d = 0; d <= 2; d++)
+            foreach (int cand in d == 0 ? new[] { degree } : new[] { degree - d, degree + d })
+            {
+                int rel = ((cand - root) % len + len) % len;
+                if (rel == 0 || rel == third || rel == fifth) return cand;
+            }
+        return degree;
     }
 
     static List<(int Start, int Len, int Degree)> ComposePhrase(MusicStyle st, ref Noise rng, int steps)
