@@ -34,6 +34,8 @@ public abstract class DrillFrame : GameManager
     {
         var data = LoadSave.LoadCharacter(Game, 1);
         if (data.char_level <= 6) data.char_level += 1;
+        // A damaged record (a level outside the ladder) is put back on it rather than failing the pass.
+        data.char_level = Math.Clamp(data.char_level, 0, belt_names.Length - 1);
         Log.Line("CD Level:" + data.char_level);
         data.belt = belt_names[data.char_level];
         LoadSave.SaveCharacter(Game, data, 1);

@@ -52,8 +52,9 @@ public static class BoutScene
         musicSource.Channel = AudioChannel.Music;
         musicSource.Volume = 0.6f;
         var music = musicObject.AddComponent<MusicPlayerRand>();
-        // One track: set-up puts the competition's own track in its place.
-        music.clips = new[] { content.Load<AudioClip>("Music/Japan") };
+        // The playlist holds the competition's own track, which set-up puts in (tracks are made on
+        // first use, so none is made here for nothing).
+        music.clips = Array.Empty<AudioClip>();
         music.clipGUIClick = content.Load<AudioClip>("Sounds/Click");
         gm.musicPlayer = music;
         gm.bg_music = musicSource;
@@ -337,7 +338,9 @@ public static class BoutScene
         resume.Shortcut = Key.Escape;
         Ui.Button(panel.Object, "MainMenu", "Main menu", Ui.Top, new Vector2(0, 306), new Vector2(460, 96), () => l.LoadMainMenu(), 42, secondary: true);
         chooser = FighterBuilder.BuildControlsChooser(menu);
-        Ui.Button(panel.Object, "Controls", "Controls", Ui.Top, new Vector2(0, 422), new Vector2(460, 96), () => chooser.SetActive(true), 42, secondary: true);
+        Ui.Button(panel.Object, "Controls", "Controls", Ui.Top, new Vector2(-120, 422), new Vector2(220, 96), () => chooser.SetActive(true), 36, secondary: true);
+        // The full settings (sound, display, keys) open above the paused bout.
+        Ui.Button(panel.Object, "Settings", "Settings", Ui.Top, new Vector2(120, 422), new Vector2(220, 96), () => CommonOverlay.Settings(menu.Scene)?.Open(), 36, secondary: true);
         Ui.Label(panel.Object, "Keys", "Esc: back to the bout", Ui.Bottom, new Vector2(0, -30), new Vector2(700, 40), 26, Palette.Muted);
         menu.SetActive(false);
         listener.menu = menu;

@@ -26,11 +26,11 @@ public static class StartScene
         var panel = canvas.AddChild("ChooseControls");
         Ui.Fill(panel);
         var chooser = panel.AddComponent<ChooseControls>();
-        var dim = Ui.Dimmer(panel, "Dim", 0.45f);
+        var dim = Ui.Dimmer(panel, "Dim", 0.62f);
         dim.RaycastTarget = false;
         Ui.Label(panel, "Title", "How do you want to fight?", Ui.Top, new Vector2(0, 70), new Vector2(1500, 100), 76, Palette.Paper, TextAlign.Center, FontFace.Bold);
         Ui.Label(panel, "Subtitle", "Pick the controls that suit you. You can change them later in a bout's pause menu.", Ui.Top,
-            new Vector2(0, 170), new Vector2(1500, 50), 34, Palette.Muted);
+            new Vector2(0, 170), new Vector2(1500, 50), 34, Palette.Paper);
         ControlsCard.Build(panel, "EasyCard", true, new Vector2(-400, 80), new Vector2(700, 560), () => chooser.SetControler(1));
         ControlsCard.Build(panel, "HardCard", false, new Vector2(400, 80), new Vector2(700, 560), () => chooser.SetControler(2));
         Ui.Label(panel, "Keys", "Mouse, touch or Tab / arrows and Enter to choose", Ui.Bottom, new Vector2(0, -40), new Vector2(1200, 44), 28, Palette.Muted);

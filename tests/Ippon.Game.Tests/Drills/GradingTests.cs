@@ -12,6 +12,7 @@ public class GradingTests
     [InlineData(0, 1, "Yellow", 1f, 1f, 0f)]
     [InlineData(6, 7, "Black", 0.17f, 0.17f, 0.17f)]
     [InlineData(7, 7, "Black", 0.17f, 0.17f, 0.17f)]
+    [InlineData(12, 7, "Black", 0.17f, 0.17f, 0.17f)]     // a damaged record
     public void Passing_raises_the_belt_once_and_shows_it_in_its_colour(int before, int after, string belt, float r, float g, float b)
     {
         var d = new DrillTestGame(BallsScene, "Level_Mini_Balls", before);

@@ -36,6 +36,28 @@ public class PauseMenuTests
     }
 
     [Fact]
+    public void The_settings_open_over_the_paused_bout_and_close_back_to_the_menu()
+    {
+        var b = new BoutTestGame();
+        b.ToFight();
+        b.H.RunSeconds(0.5f);
+        b.H.Click(b.ButtonNamed("pause_button"));
+        float timeLeft = b.Timer.getTimeLeft();
+        b.H.Click(b.ButtonNamed("Settings"));
+        Assert.True(b.Shown("SettingsScreen"));
+        Assert.Equal("SettingsScreen", b.H.Scene.ModalRoot?.Name);
+        b.H.RunSeconds(3f);
+        Assert.Equal(timeLeft, b.Timer.getTimeLeft());
+        b.H.Click(b.ButtonNamed("Button_CloseSettings"));
+        Assert.False(b.Shown("SettingsScreen"));
+        Assert.Equal("IngameMenu", b.H.Scene.ModalRoot?.Name);
+        b.H.Click(b.ButtonNamed("Resume"));
+        Assert.Null(b.H.Scene.ModalRoot);
+        b.H.RunSeconds(1f);
+        Assert.True(b.Timer.getTimeLeft() < timeLeft);
+    }
+
+    [Fact]
     public void Escape_opens_the_menu_only_while_the_pause_button_is_shown()
     {
         var b = new BoutTestGame();
