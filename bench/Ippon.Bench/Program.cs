@@ -16,7 +16,7 @@ namespace Ippon.Bench;
 /// </summary>
 public static class Program
 {
-    const string BoutScene = "Level_Fight", MenuScene = "Main_Menu", EmptyScene = "Empty", BoutLevel = "Greece";
+    const string BoutScene = "Level_Fight", MenuScene = "Main_Menu", EmptyScene = "Empty", BoutLevel = "Athens_Open";
     const int Width = 1280, Height = 720;
 
     public static int Main(string[] args)

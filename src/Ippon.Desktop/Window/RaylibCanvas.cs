@@ -172,7 +172,6 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
             Raylib.EndTextureMode();
         }
         KeptRepaints++;
-        if (Environment.GetEnvironmentVariable("IPPON_XDBG") == "1") Console.WriteLine($"KEEP {sprite.Name} tint {tint} scale {scale} {tw}x{th} old {(old == null ? "-" : old.Tint + " " + old.Scale)}");
         var kept = new KeptPicture { Target = target, Tint = tint, Scale = scale, Bounds = b };
         _kept[sprite] = kept;
         return kept;

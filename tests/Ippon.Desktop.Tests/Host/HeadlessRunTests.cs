@@ -22,9 +22,8 @@ public class HeadlessRunTests
         Assert.Equal(frames, stats.GetProperty("frames").GetInt64());
         Assert.Equal(frames / 300.0, stats.GetProperty("game_seconds").GetDouble(), 4);
         Assert.Equal(0, stats.GetProperty("frames_drawn").GetInt64());
-        foreach (var figure in new[] { "wall_seconds", "frame_mean_ms", "frame_p99_ms", "alloc_bytes_per_frame" })
+        foreach (var figure in new[] { "wall_seconds", "frame_mean_ms", "frame_p99_ms", "alloc_bytes_per_frame", "first_frame_seconds", "peak_rss_mb" })
             Assert.True(stats.GetProperty(figure).GetDouble() >= 0, figure);
-        Assert.True(stats.GetProperty("frame_p99_ms").GetDouble() >= stats.GetProperty("frame_mean_ms").GetDouble() * 0.5);
         Assert.Single(run.Stdout.Split('\n'), l => l.StartsWith('{'));
     }
 

@@ -108,3 +108,29 @@ public class HostPiecesTests
         Assert.Equal(ey, shaped.Y, 2);
     }
 }
+
+public class BoundsCanvasTests
+{
+    [Fact]
+    public void The_bounds_of_a_picture_hold_every_shape_through_its_transforms()
+    {
+        var c = new BoundsCanvas();
+        c.Reset(pixelsPerUnit: 100);
+        c.FillRect(new Ippon.Engine.Rect(-1, -1, 2, 1), Ippon.Engine.Color.White);
+        c.PushTransform(System.Numerics.Matrix3x2.CreateTranslation(5, 0));
+        c.FillCircle(new Vector2(0, 3), 0.5f, Ippon.Engine.Color.White);       // up to x 5.5, y 3.5
+        c.PushTransform(System.Numerics.Matrix3x2.CreateScale(-2, 1));          // mirrored and stretched
+        c.Capsule(new Vector2(1, 0), new Vector2(2, 0), 0.25f, Ippon.Engine.Color.White); // lands at x 0.5 .. 3.5
+        c.Capsule(new Vector2(3, 0), new Vector2(3, 0), 0.5f, Ippon.Engine.Color.White);  // lands at x -2 .. 0
+        c.PopTransform();
+        c.PopTransform();
+        c.FillPolygon(new[] { new Vector2(-3, -2), new Vector2(-2, -2), new Vector2(-2.5f, -1) }, Ippon.Engine.Color.White);
+
+        var b = c.Bounds;
+        Assert.Equal(-3, b.X, 3);
+        Assert.Equal(-2, b.Y, 3);
+        Assert.Equal(5.5f, b.XMax, 3);
+        Assert.Equal(3.5f, b.YMax, 3);
+        Assert.Equal(100, c.PixelScale, 3);
+    }
+}

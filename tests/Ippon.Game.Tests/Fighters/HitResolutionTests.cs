@@ -39,6 +39,12 @@ public class HitResolutionTests
         var text = g.H.Object("PointsText");
         Assert.True(text.ActiveSelf);
         Assert.Equal(g.Gm.movesPoints[move].ToString(), text.GetComponent<RichTextLabel>().Text);
+        Assert.Contains(g.H.Scene.Roots, r => r.Name == "HitPow");
+
+        // the floating points and the impact effects go away once they have played
+        g.H.RunSeconds(1.1f);
+        Assert.False(text.ActiveSelf);
+        Assert.DoesNotContain(g.H.Scene.Roots, r => r.Name == "HitPow" || r.Name == "HitSpark");
     }
 
     [Fact]
