@@ -81,11 +81,19 @@ public sealed class SceneManager
             return _game.ActiveScene;
         }
         BeforeLoad?.Invoke(name);
-        _game.ActiveScene?.Unload();
+        // The new scene is built before the old one goes, so a scene that cannot be built leaves the
+        // game where it was instead of in no scene at all.
         var scene = new Scene(_game, name, index);
+        try { _byIndex[index].Build(scene); }
+        catch (Exception e) when (!_game.ThrowOnComponentFailure)
+        {
+            _game.Log.Warning($"Scene '{name}' could not be built ({e.GetType().Name}: {e.Message}); the game stays in the scene it was in.");
+            scene.Physics.Dispose();
+            return _game.ActiveScene;
+        }
+        _game.ActiveScene?.Unload();
         _game.ActiveScene = scene;
         _game.Audio.StopAll();
-        _byIndex[index].Build(scene);
         scene.Awake();
         _game.Log.Line($"Scene loaded: {name}");
         Loaded?.Invoke(scene);

@@ -36,22 +36,23 @@ public static class DrillPilot
         // The most urgent hazard still to come.
         float soonest = float.MaxValue;
         PilotInput dodge = PilotInput.None;
-        var balls = scene.FindComponents<BallMove>();
-        for (int i = 0; i < balls.Count; i++)
+        var order = scene.Order;
+        for (int i = 0; i < order.Count; i++)
         {
-            var b = balls[i];
-            var p = b.Object.Position;
-            float speed = b.rig != null ? -b.rig.Velocity.X : 5f;
-            float t = Arrival(p.X - me.X, speed);
-            if (t < soonest) { soonest = t; dodge = new PilotInput(0, 1, false); }
-        }
-        var stars = scene.FindComponents<Shuri>();
-        for (int i = 0; i < stars.Count; i++)
-        {
-            var s = stars[i];
-            var p = s.Object.Position;
-            float t = Arrival(p.X - me.X, s.speed);
-            if (t < soonest) { soonest = t; dodge = p.Y > HighStarY ? new PilotInput(0, -1, false) : new PilotInput(0, 1, false); }
+            var c = order[i];
+            if (!c.IsActiveAndEnabled) continue;
+            if (c is BallMove b)
+            {
+                float speed = b.rig != null ? -b.rig.Velocity.X : 5f;
+                float t = Arrival(b.Object.Position.X - me.X, speed);
+                if (t < soonest) { soonest = t; dodge = new PilotInput(0, 1, false); }
+            }
+            else if (c is Shuri s)
+            {
+                var p = s.Object.Position;
+                float t = Arrival(p.X - me.X, s.speed);
+                if (t < soonest) { soonest = t; dodge = p.Y > HighStarY ? new PilotInput(0, -1, false) : new PilotInput(0, 1, false); }
+            }
         }
         if (soonest <= DodgeLeadSeconds) return dodge;
 

@@ -52,6 +52,7 @@ public class AI : Component
     protected override void Begin()
     {
         gm = FindComponent<GameManager>();
+        playerTransform ??= FindObject("Player");
         level = gm.ai_level;
         ResetAllStates();
         StartSequence(BowPlayer());

@@ -75,6 +75,8 @@ public sealed class FighterRig : Component
     FighterBuild _build;
     Animator _animator;
     Rigidbody2D _body;
+    GameManager _gm;
+    int _beltLevel = -1;
 
     public FighterBuild Build => _build;
 
@@ -88,13 +90,19 @@ public sealed class FighterRig : Component
     {
         _animator = GetComponent<Animator>();
         _body = GetComponent<Rigidbody2D>();
-        var gm = FindComponent<GameManager>();
-        if (gm != null)
-        {
-            int level = BeltFromPlayerLevel ? gm.charBeltLevel : Math.Clamp(gm.ai_level + 2, 0, 7);
-            if (BeltInfo.TryGetColor(level, out var c)) Belt = c;
-        }
+        _gm = FindComponent<GameManager>();
+        UpdateBelt();
         SetPose(Pose);
+    }
+
+    /// <summary>The player wears the record's belt (a grading changes it); an opponent's belt shows its level.</summary>
+    void UpdateBelt()
+    {
+        if (_gm == null) return;
+        int level = BeltFromPlayerLevel ? _gm.charBeltLevel : Math.Clamp(_gm.ai_level + 2, 0, 7);
+        if (level == _beltLevel) return;
+        _beltLevel = level;
+        if (BeltInfo.TryGetColor(level, out var c)) Belt = c;
     }
 
     public void SetLook(FighterLook look)
@@ -162,6 +170,7 @@ public sealed class FighterRig : Component
 
     protected override void LateTick()
     {
+        UpdateBelt();
         // A trigger that asks for the state the fighter is in changes nothing; drop it so it cannot fire later.
         _animator ??= GetComponent<Animator>();
         var st = _animator?.CurrentState;

@@ -62,6 +62,23 @@ public class SceneTests
         Assert.Contains("not registered", line.Text);
     }
 
+    [Fact]
+    public void A_scene_that_cannot_be_built_leaves_the_game_in_the_scene_it_was_in()
+    {
+        var h = Game();
+        h.Game.ThrowOnComponentFailure = false;
+        h.Game.Scenes.Register("Broken", s => { s.CreateObject("half"); throw new InvalidOperationException("no floor"); });
+        var before = h.Scene;
+        h.Log.Clear();
+        h.Game.Scenes.Load("Broken");
+        h.RunFrames(3);
+        Assert.Same(before, h.Scene);
+        Assert.Null(h.Scene.FindObject("half", true));
+        var line = Assert.Single(h.Log.Warnings);
+        Assert.Contains("Broken", line);
+        Assert.Contains("no floor", line);
+    }
+
     sealed class Holder : Component
     {
         public SceneObject Inner, Outside;
