@@ -170,6 +170,7 @@ public static class WindowHost
             {
                 game.Screen.DrawRate = (float)(rateFrames * freq / (t - rateStart));
                 rateStart = t; rateFrames = 0;
+                session.FileLog.Flush();
             }
             if (lastFrame) break;
             if (Raylib.IsWindowMinimized()) Thread.Sleep(10);

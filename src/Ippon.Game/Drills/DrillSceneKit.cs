@@ -365,7 +365,7 @@ public sealed class DrillSceneKit
         var root = Canvas.AddChild("Help");
         Ui.Fill(root);
         Ui.Dimmer(root, "Dim", 0.7f);
-        var win = Ui.Panel(root, "Window", Ui.Center, Vector2.Zero, new Vector2(1280, 860), Palette.PanelBack, 28);
+        var win = Ui.Panel(root, "Window", Ui.Center, Vector2.Zero, new Vector2(1280, 860), Palette.PanelBack.WithAlpha(0.98f), 28);
 
         var hs = Scene.CreateObject("HelpSwitch").AddComponent<HelpSwitch>();
         hs.gm = Gm;
@@ -413,25 +413,35 @@ public sealed class DrillSceneKit
 
     // ------------------------------------------------------------------ in-game menu
 
-    /// <summary>The pause button and the in-game menu (resume, back to the menu).</summary>
+    /// <summary>The pause button and the in-game menu, as in a bout: resume, main menu, controls, settings.</summary>
     public IngameListener PauseMenu()
     {
+        var b = Ui.Button(HudRoot, "PauseButton", "II", Ui.TopRight, new Vector2(-24, 18), new Vector2(104, 104), null, 52, secondary: true);
+        b.Shortcut = Key.Escape;
+        var il = b.Object.AddComponent<IngameListener>();
+        Gm.pause_button = b.Object;
+
         var menu = Canvas.AddChild("IngameMenu");
         Ui.Fill(menu);
-        Ui.Dimmer(menu, "Dim", 0.65f);
-        var win = Ui.Panel(menu, "Window", Ui.Center, Vector2.Zero, new Vector2(720, 520), Palette.PanelBack, 28);
-        Ui.Label(win.Object, "Title", "Paused", Ui.Top, new Vector2(0, 30), new Vector2(680, 80), 64, Palette.Paper, TextAlign.Center, FontFace.Bold);
-
-        var b = Ui.Button(HudRoot, "PauseButton", "II", Ui.TopRight, new Vector2(-24, 18), new Vector2(104, 104), null, 52);
-        var il = b.Object.AddComponent<IngameListener>();
+        Ui.Dimmer(menu, "Dim", 0.62f);
+        var panel = Ui.Panel(menu, "Panel", Ui.Center, Vector2.Zero, new Vector2(760, 640));
+        Ui.Label(panel.Object, "Title", "Paused", Ui.Top, new Vector2(0, 30), new Vector2(700, 90), 76, Palette.Gold, TextAlign.Center, FontFace.Bold);
+        Ui.Label(panel.Object, "Hint", "The exam waits for you.", Ui.Top, new Vector2(0, 116), new Vector2(700, 44), 30, Palette.Muted);
+        SceneObject chooser = null;
+        var resume = Ui.Button(panel.Object, "Resume", "Resume", Ui.Top, new Vector2(0, 190), new Vector2(460, 96), () =>
+        {
+            chooser?.SetActive(false);
+            il.Resume();
+        }, 42);
+        resume.Shortcut = Key.Escape;
+        Ui.Button(panel.Object, "MainMenu", "Main menu", Ui.Top, new Vector2(0, 306), new Vector2(460, 96), il.LoadMainMenu, 42, secondary: true);
+        chooser = FighterBuilder.BuildControlsChooser(menu);
+        Ui.Button(panel.Object, "Controls", "Controls", Ui.Top, new Vector2(-120, 422), new Vector2(220, 96), () => chooser.SetActive(true), 36, secondary: true);
+        Ui.Button(panel.Object, "Settings", "Settings", Ui.Top, new Vector2(120, 422), new Vector2(220, 96), () => CommonOverlay.Settings(menu.Scene)?.Open(), 36, secondary: true);
+        Ui.Label(panel.Object, "Keys", "Esc: back to the exam", Ui.Bottom, new Vector2(0, -30), new Vector2(700, 40), 26, Palette.Muted);
+        menu.SetActive(false);
         il.menu = menu;
         b.AddListener(il.Pause);
-        b.Shortcut = Key.Escape;
-        var resume = Ui.Button(win.Object, "Resume", "Resume", Ui.Center, new Vector2(0, -20), new Vector2(420, 96), il.Resume, 46);
-        resume.Shortcut = Key.Escape;
-        Ui.Button(win.Object, "MainMenu", "Main menu", Ui.Center, new Vector2(0, 110), new Vector2(420, 96), il.LoadMainMenu, 46, secondary: true);
-        menu.SetActive(false);
-        Gm.pause_button = b.Object;
         return il;
     }
 

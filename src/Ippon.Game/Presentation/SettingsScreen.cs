@@ -8,7 +8,7 @@ namespace Ippon.Game;
 /// frame counter, control scheme, remapping of every control, and the reset of all progress. It is
 /// a modal screen: while it is open the scene under it stands still.
 /// </summary>
-public sealed class SettingsScreen : Component
+public sealed class SettingsScreen : ModalScreen
 {
     static readonly string[] Tabs = { "Sound", "Display", "Controls", "Progress" };
     static readonly (string Action, string Label)[] Remappable =
@@ -17,7 +17,6 @@ public sealed class SettingsScreen : Component
         ("action", "Action"), ("submit", "Confirm"), ("cancel", "Back"), ("pause", "Pause"),
     };
 
-    public SceneObject root;
     readonly SceneObject[] _pages = new SceneObject[Tabs.Length];
     readonly Button[] _tabButtons = new Button[Tabs.Length];
     readonly Slider[] _sliders = new Slider[3];
@@ -32,18 +31,11 @@ public sealed class SettingsScreen : Component
 
     /// <summary>Raised after the screen closes (the pause menu shows itself again).</summary>
     public event Action Closed;
-    public bool IsOpen => root != null && root.ActiveSelf;
-
     /// <summary>Builds the (closed) settings screen under a UI canvas.</summary>
     public static SettingsScreen Build(SceneObject canvas)
     {
-        var root = canvas.AddChild("SettingsScreen");
-        Ui.Fill(root);
-        var screen = root.AddComponent<SettingsScreen>();
-        screen.root = root;
-        Ui.Dimmer(root, "Dim", 0.7f);
-        var panel = Ui.Panel(root, "SettingsPanel", Ui.Center, Vector2.Zero, new Vector2(1320, 880)).Object;
-        Ui.Label(panel, "Title", "Settings", Ui.Top, new Vector2(0, 30), new Vector2(800, 90), 64, Palette.Gold, face: FontFace.Bold);
+        var (screen, panel) = Frame<SettingsScreen>(canvas, "SettingsScreen", "SettingsPanel", new Vector2(1320, 880), "Settings");
+        var root = screen.root;
         for (int i = 0; i < Tabs.Length; i++)
         {
             int tab = i;
@@ -56,7 +48,7 @@ public sealed class SettingsScreen : Component
         screen.BuildDisplay(screen._pages[1]);
         screen.BuildControls(screen._pages[2]);
         screen.BuildProgress(screen._pages[3]);
-        Ui.Button(panel, "Button_CloseSettings", "Close", Ui.Bottom, new Vector2(0, -30), new Vector2(320, 86), screen.Close, 40).Shortcut = Key.Escape;
+        CloseButton(panel, "Button_CloseSettings", screen.Close);
         screen._confirm = BuildConfirm(root, screen);
         root.SetActive(false);
         return screen;
@@ -135,25 +127,16 @@ public sealed class SettingsScreen : Component
 
     SettingsService Settings => SettingsService.Of(Game);
 
-    public void Open()
-    {
-        if (root == null) return;
-        root.SetActive(true);
-        _confirm.SetActive(false);
-        Scene.PushModal(root);
-        Refresh();
-        ShowTab(0);
-    }
+    protected override void BeforeOpen() => _confirm.SetActive(false);
+    protected override void AfterOpen() { Refresh(); ShowTab(0); }
 
-    public void Close()
+    protected override void BeforeClose()
     {
-        if (root == null || !root.ActiveSelf) return;
         _waitingAction = null;
         if (_dirty) { Settings.Save(); _dirty = false; }
-        Scene.PopModal(root);
-        root.SetActive(false);
-        Closed?.Invoke();
     }
+
+    protected override void AfterClose() => Closed?.Invoke();
 
     public void ShowTab(int tab)
     {

@@ -36,21 +36,14 @@ public sealed class BarChart : Widget
 }
 
 /// <summary>The career card: bouts per country, earnings, best wins, techniques, gradings and dojo time.</summary>
-public sealed class CareerCard : Component
+public sealed class CareerCard : ModalScreen
 {
-    public SceneObject root;
     BarChart _countries, _techniques;
     TextLabel _summary, _best, _gradings;
 
     public static CareerCard Build(SceneObject canvas)
     {
-        var root = canvas.AddChild("CareerCard");
-        Ui.Fill(root);
-        var card = root.AddComponent<CareerCard>();
-        card.root = root;
-        Ui.Dimmer(root, "Dim", 0.7f);
-        var panel = Ui.Panel(root, "CareerPanel", Ui.Center, Vector2.Zero, new Vector2(1700, 940)).Object;
-        Ui.Label(panel, "Title", "Career", Ui.Top, new Vector2(0, 20), new Vector2(600, 80), 60, Palette.Gold, face: FontFace.Bold);
+        var (card, panel) = Frame<CareerCard>(canvas, "CareerCard", "CareerPanel", new Vector2(1700, 940), "Career");
         card._summary = Ui.Label(panel, "Summary", "", Ui.Top, new Vector2(0, 100), new Vector2(1600, 50), 32);
         Ui.Label(panel, "CountriesTitle", "Bouts by country (won / lost)", Ui.TopLeft, new Vector2(50, 170), new Vector2(760, 44), 30, Palette.Muted, TextAlign.Left);
         var co = Ui.Node(panel, "CountriesChart", Ui.TopLeft, new Vector2(50, 220), new Vector2(760, 480));
@@ -63,23 +56,12 @@ public sealed class CareerCard : Component
         card._best.VAlign = TextVAlign.Top;
         card._gradings = Ui.Label(panel, "Gradings", "", Ui.TopLeft, new Vector2(890, 720), new Vector2(760, 110), 28, align: TextAlign.Left);
         card._gradings.VAlign = TextVAlign.Top;
-        Ui.Button(panel, "Button_CloseCareer", "Close", Ui.Bottom, new Vector2(0, -24), new Vector2(300, 80), card.Close, 38).Shortcut = Key.Escape;
-        root.SetActive(false);
+        CloseButton(panel, "Button_CloseCareer", card.Close);
+        card.root.SetActive(false);
         return card;
     }
 
-    public void Open()
-    {
-        Refresh();
-        root.SetActive(true);
-        Scene.PushModal(root);
-    }
-
-    public void Close()
-    {
-        Scene.PopModal(root);
-        root.SetActive(false);
-    }
+    protected override void BeforeOpen() => Refresh();
 
     static string Duration(double seconds)
     {

@@ -4,10 +4,9 @@ using Ippon.Engine;
 namespace Ippon.Game;
 
 /// <summary>The menu's replay screen: the recorded bouts and drills, newest first, to watch, keep or delete.</summary>
-public sealed class ReplayList : Component
+public sealed class ReplayList : ModalScreen
 {
     const int RowsPerPage = 7;
-    public SceneObject root;
     readonly List<(SceneObject Row, TextLabel Title, TextLabel Info, Button Watch, Button Keep, Button Delete)> _rows = new();
     TextLabel _empty, _page;
     List<ReplayEntry> _entries = new();
@@ -15,13 +14,7 @@ public sealed class ReplayList : Component
 
     public static ReplayList Build(SceneObject canvas)
     {
-        var root = canvas.AddChild("ReplayList");
-        Ui.Fill(root);
-        var list = root.AddComponent<ReplayList>();
-        list.root = root;
-        Ui.Dimmer(root, "Dim", 0.7f);
-        var panel = Ui.Panel(root, "ReplayPanel", Ui.Center, Vector2.Zero, new Vector2(1560, 940)).Object;
-        Ui.Label(panel, "Title", "Replays", Ui.Top, new Vector2(0, 20), new Vector2(600, 80), 60, Palette.Gold, face: FontFace.Bold);
+        var (list, panel) = Frame<ReplayList>(canvas, "ReplayList", "ReplayPanel", new Vector2(1560, 940), "Replays");
         Ui.Label(panel, "Hint", "The last 20 bouts and gradings are kept, and every replay you mark to keep.", Ui.Top, new Vector2(0, 100), new Vector2(1400, 40), 28, Palette.Muted);
         for (int i = 0; i < RowsPerPage; i++)
         {
@@ -40,25 +33,17 @@ public sealed class ReplayList : Component
         Ui.Button(panel, "Button_PrevPage", "‹", Ui.BottomLeft, new Vector2(60, -30), new Vector2(110, 80), () => list.Turn(-1), 48, secondary: true);
         Ui.Button(panel, "Button_NextPage", "›", Ui.BottomRight, new Vector2(-60, -30), new Vector2(110, 80), () => list.Turn(1), 48, secondary: true);
         list._page = Ui.Label(panel, "Page", "", Ui.Bottom, new Vector2(-300, -40), new Vector2(300, 60), 28, Palette.Muted);
-        Ui.Button(panel, "Button_CloseReplays", "Close", Ui.Bottom, new Vector2(0, -30), new Vector2(300, 80), list.Close, 38).Shortcut = Key.Escape;
-        root.SetActive(false);
+        CloseButton(panel, "Button_CloseReplays", list.Close);
+        list.root.SetActive(false);
         return list;
     }
 
     ReplayService Service => ReplayService.Of(Game);
 
-    public void Open()
+    protected override void BeforeOpen()
     {
         _first = 0;
         Refresh();
-        root.SetActive(true);
-        Scene.PushModal(root);
-    }
-
-    public void Close()
-    {
-        Scene.PopModal(root);
-        root.SetActive(false);
     }
 
     void Turn(int d)
