@@ -139,8 +139,11 @@ public static class Program
             _figures.Add(new Figure("drawing, bout / bare", "ratio", ratio, 0.5, true, goalText: ">= 0.5"));
             _figures.Add(new Figure("drawing, time between frames", "p99 ms", game.Select(j => (double)j["draw_interval_p99_ms"]).ToList(), null, false, goalText: ""));
             _figures.Add(new Figure("drawing, our own code", "ms/frame", game.Select(j => (double)j["draw_mean_ms"]).ToList(), 0.5, false, goalText: "<= 0.5"));
-            _startGame = game.Select(j => (double)j["first_draw_seconds"]).ToList();
             _startBare = bare.Select(j => (double)j["first_draw_seconds"]).ToList();
+            // Start-up as a player meets it: the game's first scene, to its first drawn frame.
+            _startGame = new List<double>();
+            for (int r = 0; r < _reps; r++)
+                _startGame.Add((double)Child.Game(display, "--frames", "1", "--window", $"{Width}x{Height}")["first_draw_seconds"]);
         }
 
         List<double> _startGame, _startBare;

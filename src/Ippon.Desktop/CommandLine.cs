@@ -25,6 +25,9 @@ public sealed class HostOptions
     public bool Fullscreen;
     public int WindowWidth = 1280;
     public int WindowHeight = 720;
+    public bool WindowGiven;
+    /// <summary>A replay file to watch (or, headless, to check frame by frame).</summary>
+    public string Replay;
 }
 
 /// <summary>A command line that cannot be used: one line for the player, then the usage.</summary>
@@ -68,6 +71,7 @@ public static class CommandLine
           --stats             print one JSON line of run figures at exit
           --dev               turn on the developer switches
           --autoplay          the demo pilot plays the player's fighter
+          --replay FILE       watch a recorded bout or grading (headless: check that it matches)
           --version           print the version and exit
           --help              print this text and exit
         In the window: F11 or Alt+Enter toggles fullscreen.
@@ -123,9 +127,10 @@ public static class CommandLine
                 case "--version": NoValue(); o.Version = true; break;
                 case "--dev": NoValue(); o.Dev = true; break;
                 case "--autoplay": NoValue(); o.Autoplay = true; break;
+                case "--replay": o.Replay = Value(); break;
                 case "--level": o.Level = Value(); break;
                 case "--fullscreen": NoValue(); o.Fullscreen = true; break;
-                case "--window": (o.WindowWidth, o.WindowHeight) = WindowSize(Value()); break;
+                case "--window": (o.WindowWidth, o.WindowHeight) = WindowSize(Value()); o.WindowGiven = true; break;
                 default:
                     throw new UsageException(a.StartsWith("-", StringComparison.Ordinal)
                         ? $"Unknown option {a}."

@@ -52,7 +52,17 @@ public sealed class GameSession : IDisposable
         if (Options.Level != null) StoreLevel(Game, Options.Level);
         StartScene = scene;
         Game.Scenes.LoadNow(scene);
+        if (Options.Replay != null)
+        {
+            // Headless, the run ends with the replay; in the window the player goes on to the menu.
+            ReplayStarted = ReplayService.Of(Game).Play(Options.Replay, Options.Headless ? null : "Main_Menu");
+            if (ReplayStarted) ReplayService.Of(Game).PlaybackEnded += ok => ReplayMatched = ok;
+        }
     }
+
+    public bool ReplayStarted { get; private set; }
+    /// <summary>Null until a replay being watched ends; then whether every frame matched.</summary>
+    public bool? ReplayMatched { get; private set; }
 
     /// <summary>
     /// Writes the chosen level into the character record of slot 1 as the menu does before a bout: a

@@ -38,6 +38,14 @@ public static class HostProgram
         }
 
         using var session = new GameSession(options, stdout, stderr);
+        // The data files are checked once at start-up: a damaged or mistyped file stops here, named.
+        try { GameData.Load(session.Game); }
+        catch (GameDataException e)
+        {
+            session.Game.Log.Warning(e.Message);
+            stderr.WriteLine("The game cannot start: " + e.Message);
+            return ExitError;
+        }
         var stop = new StopSignal();
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop.Requested = true; };
         Console.CancelKeyPress += onCancel;
@@ -93,13 +101,16 @@ public static class HostProgram
         var game = session.Game;
         session.Start(scene);
         long limit = session.Options.Frames;
+        bool replay = session.Options.Replay != null;
+        if (replay && !session.ReplayStarted) { game.Quit(); return ExitError; }
         while (!session.Platform.QuitRequested && !stop.Requested)
         {
             if (limit > 0 && session.Stats.GameFrames >= limit) break;
+            if (replay && session.ReplayMatched.HasValue) break;
             Step(session);
             if ((session.Stats.GameFrames & 1023) == 0) session.FileLog.Flush();
         }
         if (!game.QuitRequested) game.Quit();
-        return ExitOk;
+        return replay && session.ReplayMatched != true ? ExitError : ExitOk;
     }
 }

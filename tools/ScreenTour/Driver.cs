@@ -31,6 +31,14 @@ sealed class Driver
         Game.Input.SetPointer(p, false); Game.Frame();
     }
 
+    /// <summary>Clicks the first button on screen whose name starts so (a country pin, an exam button).</summary>
+    public void ClickFirst(string prefix)
+    {
+        foreach (var b in Scene.FindComponents<Button>())
+            if (b.Object.Name.StartsWith(prefix, StringComparison.Ordinal) && b.IsActiveAndEnabled && b.Interactable) { Click(b.Object.Name); return; }
+        throw new InvalidOperationException($"no button \"{prefix}...\" on screen in {Scene.Name}");
+    }
+
     public void Tap(Key k) { Game.Input.SetKey(k, true); Game.Frame(); Game.Input.SetKey(k, false); Game.Frame(); }
 
     /// <summary>Moves the pointer away so no button shows its hover colour.</summary>

@@ -27,6 +27,7 @@ static class Program
         Raylib.InitWindow(1280, 720, "Ippon screen tour");
         if (!Raylib.IsWindowReady()) { Console.Error.WriteLine("No window (run under a display, e.g. xvfb-run)."); return 1; }
         Raylib.SetExitKey(KeyboardKey.Null);
+        Rlgl.DisableBackfaceCulling(); // as the game window does: the canvas draws fans of either winding
         var log = new GameContext().Log;
         var fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "Content", "Fonts"), log);
         int failures = 0;

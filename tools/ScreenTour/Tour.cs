@@ -11,13 +11,13 @@ static class Tour
     /// <summary>A player some way into the game: a few belts, money to spend, the easy controls chosen.</summary>
     static void Veteran(GameContext game) => Store(game, c =>
     {
-        c.char_level = 3; c.points = 4200; c.gold = 900; c.level_martial = 3; c.level_weapon = 2; c.controler = 1; c.kumite = 5;
+        c.char_level = 3; c.belt = BeltInfo.Names[3]; c.points = 4200; c.gold = 900; c.level_martial = 3; c.level_weapon = 2; c.controler = 1; c.kumite = 5;
         c.current_level = "Athens_Open";
     });
 
     static Action<GameContext> Veteran(Action<CharacterData> more) => game => Store(game, c =>
     {
-        c.char_level = 3; c.points = 4200; c.gold = 900; c.level_martial = 3; c.level_weapon = 2; c.controler = 1; c.kumite = 5;
+        c.char_level = 3; c.belt = BeltInfo.Names[3]; c.points = 4200; c.gold = 900; c.level_martial = 3; c.level_weapon = 2; c.controler = 1; c.kumite = 5;
         c.current_level = "Athens_Open";
         more(c);
     });
@@ -93,10 +93,10 @@ static class Tour
         yield return new("menu_welcome", MenuScene.Name, null, d => { d.Frames(10); Settle(d); });
         yield return Menu("menu_hub", _ => { });
         yield return Menu("menu_world", d => d.Click("Button_World"));
-        yield return Menu("menu_world_details", d => { d.Click("Button_World"); d.Click("Country_Greece"); });
+        yield return Menu("menu_world_details", d => { d.Click("Button_World"); d.ClickFirst("Country_"); });
         yield return Menu("menu_techniques", d => d.Click("Button_Techniques"));
         yield return Menu("menu_belts", d => d.Click("Button_Belts"));
-        yield return Menu("menu_grading", d => { d.Click("Button_Belts"); d.Click("Button_Exam4"); });
+        yield return Menu("menu_grading", d => { d.Click("Button_Belts"); d.ClickFirst("Button_Exam"); });
         yield return Menu("menu_settings", d => d.Click("Button_Settings"));
         yield return Menu("menu_reset_confirm", d => { d.Click("Button_Settings"); d.Click("Button_Reset"); });
         foreach (var tab in new[] { "Sound", "Display", "Controls", "Progress" })
@@ -105,7 +105,7 @@ static class Tour
         yield return Menu("menu_replays", d => d.Click("Button_Replays"));
         yield return Menu("menu_career", d => d.Click("Button_Career"));
         yield return Menu("menu_achievements", d => d.Click("Button_Achievements"));
-        yield return Menu("menu_loading", d => { d.Click("Button_World"); d.Click("Country_Greece"); d.Click("Button_StartComp"); d.Frames(2); });
+        yield return Menu("menu_loading", d => { d.Click("Button_World"); d.ClickFirst("Country_"); d.Click("Button_StartComp"); d.Frames(2); });
 
         yield return new("dojo_idle", DojoScene.Name, Veteran, Settle);
         yield return new("dojo_running", DojoScene.Name, Veteran, d => { d.Click("Train_Martialskill"); d.Seconds(3); Settle(d); });

@@ -154,8 +154,8 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
 
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
-        // Painted over a transparent image, colours come out premultiplied by their cover, and
-        // the image is drawn to the screen that way: translucent shapes blend as when painted directly.
+        // Painted over a transparent image, colours come out premultiplied by their cover and the
+        // cover adds up right; they are turned back to straight alpha below.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         var savedM = _m;
@@ -171,10 +171,36 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
         }
+        Unpremultiply(target.Texture);
         KeptRepaints++;
         var kept = new KeptPicture { Target = target, Tint = tint, Scale = scale, Bounds = b };
         _kept[sprite] = kept;
         return kept;
+    }
+
+    /// <summary>
+    /// Back to straight alpha, so the image is drawn with the ordinary blending of everything else:
+    /// a change of blend mode would cost a flush of the whole batch every frame.
+    /// </summary>
+    static void Unpremultiply(Texture2D texture)
+    {
+        var image = Raylib.LoadImageFromTexture(texture);
+        try
+        {
+            if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8) return;
+            var px = (byte*)image.Data;
+            int n = image.Width * image.Height;
+            for (int i = 0; i < n; i++, px += 4)
+            {
+                int a = px[3];
+                if (a == 0 || a == 255) continue;
+                px[0] = (byte)Math.Min(255, (px[0] * 255 + a / 2) / a);
+                px[1] = (byte)Math.Min(255, (px[1] * 255 + a / 2) / a);
+                px[2] = (byte)Math.Min(255, (px[2] * 255 + a / 2) / a);
+            }
+            Raylib.UpdateTexture(texture, image.Data);
+        }
+        finally { Raylib.UnloadImage(image); }
     }
 
     void DrawKept(KeptPicture k)
@@ -182,7 +208,6 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         var b = k.Bounds;
         var tl = T(new Vector2(b.X, b.YMax)); var bl = T(b.Min);
         var br = T(new Vector2(b.XMax, b.Y)); var tr = T(new Vector2(b.XMax, b.YMax));
-        Raylib.BeginBlendMode(BlendMode.AlphaPremultiply);
         Rlgl.CheckRenderBatchLimit(4);
         Rlgl.SetTexture(k.Target.Texture.Id);
         Rlgl.Begin((int)DrawMode.Quads);
@@ -194,7 +219,6 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(tr.X, tr.Y);
         Rlgl.End();
         Rlgl.SetTexture(0);
-        Raylib.EndBlendMode();
     }
 
     void EvictUnused(long frames)

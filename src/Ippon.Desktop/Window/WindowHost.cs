@@ -72,6 +72,11 @@ public static class WindowHost
             var renderer = new SceneRenderer();
             var input = new RaylibInput(log);
 
+            // The window size kept in the settings, unless the command line chose one.
+            var settings = Ippon.Game.SettingsService.Of(game).Current;
+            if (!o.WindowGiven && !o.Fullscreen && (settings.WindowWidth != o.WindowWidth || settings.WindowHeight != o.WindowHeight))
+                game.Screen.WindowSizeRequest = (settings.WindowWidth, settings.WindowHeight);
+            if (o.Fullscreen) game.Screen.FullscreenRequest = null;
             UpdateScreen(game);
             long s0 = Stopwatch.GetTimestamp();
             session.Start(scene);
@@ -110,6 +115,28 @@ public static class WindowHost
         catch { return false; }
     }
 
+    /// <summary>Fullscreen and window size asked for by the game's settings.</summary>
+    static void ApplyRequests(GameContext game)
+    {
+        var screen = game.Screen;
+        if (screen.FullscreenRequest is bool full)
+        {
+            screen.FullscreenRequest = null;
+            bool now = Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode) || Raylib.IsWindowFullscreen();
+            if (full != now) Raylib.ToggleBorderlessWindowed();
+        }
+        if (screen.WindowSizeRequest is (int w, int h))
+        {
+            screen.WindowSizeRequest = null;
+            if (!Raylib.IsWindowState(ConfigFlags.BorderlessWindowMode))
+            {
+                int mw = Raylib.GetMonitorWidth(Raylib.GetCurrentMonitor()), mh = Raylib.GetMonitorHeight(Raylib.GetCurrentMonitor());
+                if (mw > 0 && mh > 0) { w = Math.Min(w, mw); h = Math.Min(h, mh); }
+                Raylib.SetWindowSize(Math.Max(CommandLine.MinWindowSide, w), Math.Max(CommandLine.MinWindowSide * 9 / 16, h));
+            }
+        }
+    }
+
     static void UpdateScreen(GameContext game)
     {
         game.Screen.Width = Math.Max(1, Raylib.GetScreenWidth());
@@ -135,12 +162,17 @@ public static class WindowHost
             bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
             if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && (Raylib.IsKeyPressed(KeyboardKey.Enter) || Raylib.IsKeyPressed(KeyboardKey.KpEnter))))
                 Raylib.ToggleBorderlessWindowed();
+            ApplyRequests(game);
             UpdateScreen(game);
             input.Sample(game.Input, alt);
+            // Between frames, with the real devices in the input (the replay viewer's keys).
+            game.BetweenFrames?.Invoke(game);
 
             long now = Stopwatch.GetTimestamp();
-            backlog += (now - last) / freq;
+            // A replay can run slower or faster than real time, or hold still and step one frame.
+            backlog += (now - last) / freq * Math.Max(0f, game.SimulationSpeed);
             last = now;
+            if (game.SimulationSpeed <= 0 && game.StepOnceRequested) { game.StepOnceRequested = false; backlog = GameTime.StepSeconds; }
             if (backlog > MaxCatchUpSeconds) backlog = MaxCatchUpSeconds;
             // A scene is drawn only after its first frame, once its components have set themselves up.
             if (session.Stats.GameFrames == 0 && backlog < GameTime.StepSeconds) backlog = GameTime.StepSeconds;

@@ -188,6 +188,9 @@ public sealed class GameContext
     /// <summary>Tests set this so that a fault in a component fails the test instead of being logged.</summary>
     public bool ThrowOnComponentFailure { get; set; }
 
+    /// <summary>Raised when the game closes, after the scene heard OnQuit: game-wide services save here.</summary>
+    public event Action Quitting;
+
     /// <summary>Asks the application to close: the scene hears OnQuit first, so it can save.</summary>
     public void Quit()
     {
@@ -201,6 +204,7 @@ public sealed class GameContext
                 try { c.OnQuit(); } catch (Exception e) { ReportComponentFailure(c, "OnQuit", e); }
             }
         }
+        try { Quitting?.Invoke(); } catch (Exception e) { Log.Warning($"Saving at exit failed: {e.Message}"); }
         Prefs.Flush();
         QuitRequested = true;
         Platform.Quit();

@@ -66,6 +66,8 @@ public struct ReplayFrame
     public InputSnapshot Input;
     public Vector2 Stick0, Stick1;
     public int ScreenWidth, ScreenHeight;
+    /// <summary>Pressed buttons (the active ones, in scene order), a bit each: held by a pointer, a key or a pilot.</summary>
+    public ulong HeldButtons;
     public uint StateHash;
 }
 
@@ -111,6 +113,7 @@ public static class ReplayFile
                 if (!Same(f.Input.Stick, prev.Input.Stick)) flags |= 8;
                 if (!Same(f.Stick0, prev.Stick0) || !Same(f.Stick1, prev.Stick1)) flags |= 16;
                 if (f.ScreenWidth != prev.ScreenWidth || f.ScreenHeight != prev.ScreenHeight) flags |= 32;
+                if (f.HeldButtons != prev.HeldButtons) flags |= 64;
                 zw.Write(flags);
                 if ((flags & 1) != 0) { zw.Write(f.Input.Keys0); zw.Write(f.Input.Keys1); }
                 if ((flags & 2) != 0) zw.Write(f.Input.Pad);
@@ -118,6 +121,7 @@ public static class ReplayFile
                 if ((flags & 8) != 0) { zw.Write(f.Input.Stick.X); zw.Write(f.Input.Stick.Y); }
                 if ((flags & 16) != 0) { zw.Write(f.Stick0.X); zw.Write(f.Stick0.Y); zw.Write(f.Stick1.X); zw.Write(f.Stick1.Y); }
                 if ((flags & 32) != 0) { zw.Write(f.ScreenWidth); zw.Write(f.ScreenHeight); }
+                if ((flags & 64) != 0) zw.Write(f.HeldButtons);
                 zw.Write(f.StateHash);
                 prev = f;
             }
@@ -177,6 +181,7 @@ public static class ReplayFile
                 if ((flags & 8) != 0) f.Input.Stick = new Vector2(zr.ReadSingle(), zr.ReadSingle());
                 if ((flags & 16) != 0) { f.Stick0 = new Vector2(zr.ReadSingle(), zr.ReadSingle()); f.Stick1 = new Vector2(zr.ReadSingle(), zr.ReadSingle()); }
                 if ((flags & 32) != 0) { f.ScreenWidth = zr.ReadInt32(); f.ScreenHeight = zr.ReadInt32(); }
+                if ((flags & 64) != 0) f.HeldButtons = zr.ReadUInt64();
                 f.StateHash = zr.ReadUInt32();
                 frames[i] = f;
                 prev = f;
@@ -260,6 +265,7 @@ public sealed class ReplayRecorder : IFrameHook
 {
     readonly List<ReplayFrame> _frames = new();
     readonly List<OnScreenJoystick> _sticks = new();
+    readonly List<Button> _buttons = new();
     ReplayFrame _current;
     public ReplayHeader Header { get; }
     public InputSnapshot Initial { get; }
@@ -286,9 +292,10 @@ public sealed class ReplayRecorder : IFrameHook
     public void AfterInput(GameContext game)
     {
         _current = new ReplayFrame { Input = game.Input.Snapshot(), ScreenWidth = game.Screen.Width, ScreenHeight = game.Screen.Height };
-        ReplaySticks.Collect(game, _sticks);
+        ReplaySticks.Collect(game, _sticks, _buttons);
         if (_sticks.Count > 0) _current.Stick0 = _sticks[0].Direction;
         if (_sticks.Count > 1) _current.Stick1 = _sticks[1].Direction;
+        for (int i = 0; i < _buttons.Count && i < 64; i++) if (_buttons[i].IsPressed) _current.HeldButtons |= 1UL << i;
     }
 
     public void AfterFrame(GameContext game)
@@ -305,6 +312,7 @@ public sealed class ReplayPlayer : IFrameHook
 {
     readonly ReplayFrame[] _frames;
     readonly List<OnScreenJoystick> _sticks = new();
+    readonly List<Button> _buttons = new();
     public ReplayHeader Header { get; }
     public int Position { get; private set; }
     public bool Finished => Position >= _frames.Length;
@@ -355,9 +363,10 @@ public sealed class ReplayPlayer : IFrameHook
     {
         if (Finished || Mismatched) return;
         var f = _frames[Position];
-        ReplaySticks.Collect(game, _sticks);
+        ReplaySticks.Collect(game, _sticks, _buttons);
         if (_sticks.Count > 0) _sticks[0].SetAxes(f.Stick0);
         if (_sticks.Count > 1) _sticks[1].SetAxes(f.Stick1);
+        for (int i = 0; i < _buttons.Count && i < 64; i++) _buttons[i].Hold((f.HeldButtons & (1UL << i)) != 0);
     }
 
     public void AfterFrame(GameContext game)
@@ -380,13 +389,16 @@ public sealed class ReplayPlayer : IFrameHook
 
 static class ReplaySticks
 {
-    public static void Collect(GameContext game, List<OnScreenJoystick> into)
+    public static void Collect(GameContext game, List<OnScreenJoystick> sticks, List<Button> heldButtons)
     {
-        into.Clear();
+        sticks.Clear(); heldButtons.Clear();
         var scene = game.ActiveScene;
         if (scene == null) return;
         var order = scene.Order;
         for (int i = 0; i < order.Count; i++)
-            if (order[i] is OnScreenJoystick j && j.IsActiveAndEnabled) into.Add(j);
+        {
+            if (order[i] is OnScreenJoystick j && j.IsActiveAndEnabled) sticks.Add(j);
+            else if (order[i] is Button b && b.IsActiveAndEnabled) heldButtons.Add(b);
+        }
     }
 }

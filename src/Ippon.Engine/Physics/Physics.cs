@@ -94,6 +94,10 @@ public abstract class Collider2D : Component
     public Vector2 Offset { get => _offset; set { _offset = value; ShapeVersion++; } }
     public float Friction = 0.4f;
     public float Bounciness;
+    /// <summary>Layer bits of this volume and the layers it meets: two volumes meet only when each one's
+    /// <see cref="Mask"/> holds a bit of the other's <see cref="Layer"/>. By default every volume meets every other.</summary>
+    public int Layer = 1;
+    public int Mask = -1;
 
     /// <summary>The rigid body this volume belongs to (null for a static volume).</summary>
     public Rigidbody2D AttachedBody => Object.GetComponentInParent<Rigidbody2D>();
@@ -178,6 +182,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             // volumes of one body never meet (the pair filter alone does not hold for volumes on child objects)
             if (a.Owner != null && a.Owner == b.Owner) return false;
+            if ((a.Mask & b.Layer) == 0 || (b.Mask & a.Layer) == 0) return false;
             _began.Add((a, b));
         }
         return true;

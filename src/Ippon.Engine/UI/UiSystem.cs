@@ -74,21 +74,48 @@ public sealed class UiSystem
         {
             var c = _canvases[i].C;
             var root = new Rect(0, 0, c.ReferenceSize.X, c.ReferenceSize.Y);
-            LayoutObject(c.Object, root, true);
+            var window = WindowRect(c);
+            var ch = c.Object.Children;
+            var cs = c.Object.Components;
+            for (int k = 0; k < cs.Count; k++)
+                if (cs[k] is Widget w && w.IsActiveAndEnabled) { w.Rect = root; _drawn.Add(w); }
+            for (int k = 0; k < ch.Count; k++) LayoutObject(ch[k], ParentRectOf(ch[k], root, window));
         }
     }
 
-    void LayoutObject(SceneObject o, Rect parentRect, bool isCanvasRoot)
+    /// <summary>
+    /// The whole window in a canvas's reference pixels. A canvas that fills the window lays its
+    /// stretched children (backdrops, dimmers, bars, HUD layers) out against it, so that in a window of
+    /// another shape than the reference they reach the window's edges instead of stopping at the
+    /// letterbox; everything placed at a point keeps to the reference area in the middle.
+    /// </summary>
+    public Rect WindowRect(UiCanvas canvas)
+    {
+        var reference = canvas.ReferenceSize;
+        var root = new Rect(0, 0, reference.X, reference.Y);
+        if (!canvas.FillWindow) return root;
+        var (s, off) = Letterbox(reference);
+        if (s <= 0 || (MathF.Abs(off.X) < 0.5f && MathF.Abs(off.Y) < 0.5f)) return root;
+        return new Rect(-off.X / s, -off.Y / s, _game.Screen.Width / s, _game.Screen.Height / s);
+    }
+
+    static Rect ParentRectOf(SceneObject child, Rect reference, Rect window)
+    {
+        var ur = child.GetComponent<UiRect>();
+        return ur != null && (ur.AnchorMin.X != ur.AnchorMax.X || ur.AnchorMin.Y != ur.AnchorMax.Y) ? window : reference;
+    }
+
+    void LayoutObject(SceneObject o, Rect parentRect)
     {
         if (!o.ActiveInHierarchy) return;
         var rect = parentRect;
         var ur = o.GetComponent<UiRect>();
-        if (ur != null && !isCanvasRoot) { rect = ur.Compute(parentRect); ur.Computed = rect; }
+        if (ur != null) { rect = ur.Compute(parentRect); ur.Computed = rect; }
         var cs = o.Components;
         for (int i = 0; i < cs.Count; i++)
             if (cs[i] is Widget w && w.IsActiveAndEnabled) { w.Rect = rect; _drawn.Add(w); }
         var ch = o.Children;
-        for (int i = 0; i < ch.Count; i++) LayoutObject(ch[i], rect, false);
+        for (int i = 0; i < ch.Count; i++) LayoutObject(ch[i], rect);
     }
 
     public IReadOnlyList<Widget> DrawnWidgets => _drawn;
@@ -98,16 +125,35 @@ public sealed class UiSystem
         var (s, off) = Letterbox(canvas.ReferenceSize);
         target.PushTransform(Matrix3x2.CreateScale(s) * Matrix3x2.CreateTranslation(off));
         var root = new Rect(0, 0, canvas.ReferenceSize.X, canvas.ReferenceSize.Y);
-        DrawObject(canvas.Object, root, true, target);
+        var window = WindowRect(canvas);
+        var o = canvas.Object;
+        if (o.ActiveInHierarchy)
+        {
+            DrawWidgets(o, root, target);
+            var ch = o.Children;
+            for (int i = 0; i < ch.Count; i++) DrawObject(ch[i], ParentRectOf(ch[i], root, window), target);
+        }
         target.PopTransform();
     }
 
-    void DrawObject(SceneObject o, Rect parentRect, bool isRoot, ICanvas target)
+    void DrawWidgets(SceneObject o, Rect rect, ICanvas target)
+    {
+        var cs = o.Components;
+        for (int i = 0; i < cs.Count; i++)
+            if (cs[i] is Widget w && w.IsActiveAndEnabled)
+            {
+                w.Rect = rect;
+                try { w.DrawUi(target, rect); }
+                catch (Exception e) { _game.ReportComponentFailure(w, "Draw", e); }
+            }
+    }
+
+    void DrawObject(SceneObject o, Rect parentRect, ICanvas target)
     {
         if (!o.ActiveInHierarchy) return;
         var rect = parentRect;
         var ur = o.GetComponent<UiRect>();
-        if (ur != null && !isRoot) { rect = ur.Compute(parentRect); ur.Computed = rect; }
+        if (ur != null) { rect = ur.Compute(parentRect); ur.Computed = rect; }
         var cs = o.Components;
         for (int i = 0; i < cs.Count; i++)
             if (cs[i] is Widget w && w.IsActiveAndEnabled)
@@ -117,7 +163,7 @@ public sealed class UiSystem
                 catch (Exception e) { _game.ReportComponentFailure(w, "Draw", e); }
             }
         var ch = o.Children;
-        for (int i = 0; i < ch.Count; i++) DrawObject(ch[i], rect, false, target);
+        for (int i = 0; i < ch.Count; i++) DrawObject(ch[i], rect, target);
     }
 
     // ---- input ----

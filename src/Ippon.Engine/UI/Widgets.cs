@@ -8,6 +8,11 @@ public sealed class UiCanvas : Component
 {
     public Vector2 ReferenceSize = new(1920, 1080);
     public int SortOrder;
+    /// <summary>
+    /// Stretched children of the canvas reach the window's edges in a window of another shape than the
+    /// reference (see <see cref="UiSystem.WindowRect"/>); off, the whole canvas is letterboxed.
+    /// </summary>
+    public bool FillWindow;
 }
 
 /// <summary>

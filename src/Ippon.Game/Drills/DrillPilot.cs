@@ -152,6 +152,11 @@ public class DrillPilotDriver : Component
                 stick.SetAxes(new System.Numerics.Vector2(f, 0));
                 panel?.actionButton?.Hold(true);
                 break;
+            case "turn" when !DrillPilot.Counts(gm, 0):
+                // Turning with the head punch would not count: the low kick turns the fighter as well.
+                stick.SetAxes(new System.Numerics.Vector2(-f * 0.8f, -0.8f));
+                panel?.actionButton?.Hold(true);
+                break;
         }
     }
 

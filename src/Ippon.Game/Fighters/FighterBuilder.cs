@@ -48,6 +48,7 @@ public static class FighterBuilder
             holder = scene.CreateObject("FxTemplates");
             holder.SetActive(false);
             s.Spark = Effect(holder, "HitSpark", HitEffect.Kind.Spark, 0.32f, game.Content.Load<AudioClip>("Sounds/Punch"));
+            s.Spark.GetComponent<HitEffect>().KickSound = game.Content.Load<AudioClip>("Sounds/Kick");
             s.Pow = Effect(holder, "HitPow", HitEffect.Kind.Pow, 0.6f, null);
         }
         else
@@ -113,10 +114,19 @@ public static class FighterBuilder
         return (o, rig, hit);
     }
 
+    /// <summary>
+    /// Volume layers: the body volumes of two fighters never meet each other (fighters brushing past
+    /// each other are no attack); striking volumes meet bodies and everything else in the scene.
+    /// </summary>
+    public const int BodyLayer = 1 << 8, StrikeLayer = 1 << 9;
+
     static SceneObject Volume(SceneObject fighter, string name, Collider2D collider)
     {
         var v = fighter.AddChild(name);
         collider.IsTrigger = true;
+        bool strike = name == "Fist" || name == "Foot";
+        collider.Layer = strike ? StrikeLayer : BodyLayer;
+        collider.Mask = strike ? ~StrikeLayer : ~BodyLayer;
         v.AddComponent(collider);
         return v;
     }
@@ -181,7 +191,7 @@ public static class FighterBuilder
     // ==================================================================================
 
     /// <summary>Keys and gamepad buttons of the technique buttons (the action button uses "action": Space / J / pad A).</summary>
-    public static readonly (string Action, Key Key, PadButton Pad, string KeyText, string PadText)[] TechniqueKeys =
+    static readonly (string Action, Key Key, PadButton Pad, string KeyText, string PadText)[] TechniqueKeys =
     {
         ("gyaku", Key.K, PadButton.West, "K", "X"),
         ("yokojodan", Key.L, PadButton.North, "L", "Y"),

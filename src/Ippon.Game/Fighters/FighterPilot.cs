@@ -20,12 +20,16 @@ public sealed class FighterPilot : Component
     ControlPanel _panel;
     Vector2 _axes;
     bool _holdAction;
+    Button _technique;          // a technique button of the easy panel held for this plan
+    Button _heldTechnique;
     float _until;
     float _panelSeen = -1;
     AI _opponent;
     Animator _opponentAnimator;
 
     static readonly string[] Attacks = { "ashibarai", "zukijodan", "yoko_shudan", "jumplow", "zukichudan", "yoko_jodan", "roundhouse", "somersault", "maetobigeri" };
+
+    GameRandom _dice;
 
     public string Intent { get; private set; } = "wait";
 
@@ -52,7 +56,7 @@ public sealed class FighterPilot : Component
 
     void Let()
     {
-        _axes = Vector2.Zero; _holdAction = false; _until = 0; Intent = "wait";
+        _axes = Vector2.Zero; _holdAction = false; _technique = null; _until = 0; Intent = "wait";
         Apply();
     }
 
@@ -60,11 +64,13 @@ public sealed class FighterPilot : Component
     {
         if (_stick != null && _stick.IsActiveAndEnabled && !_stick.Dragging) _stick.SetAxes(_axes);
         if (_action != null && _action.IsActiveAndEnabled && _action.IsPressed != _holdAction) _action.Hold(_holdAction);
+        if (_heldTechnique != null && _heldTechnique != _technique) { if (_heldTechnique.IsPressed) _heldTechnique.Hold(false); _heldTechnique = null; }
+        if (_technique != null && _technique.IsActiveAndEnabled && !_technique.IsPressed) { _technique.Hold(true); _heldTechnique = _technique; }
     }
 
     void Plan(string intent, Vector2 axes, bool action, float seconds)
     {
-        Intent = intent; _axes = axes; _holdAction = action; _until = Time.Time + seconds;
+        Intent = intent; _axes = axes; _holdAction = action; _until = Time.Time + seconds; _technique = null;
     }
 
     bool Has(GameManager gm, int slot) => gm.playerMoves != null && slot < gm.playerMoves.Length && gm.playerMoves[slot];
@@ -119,15 +125,20 @@ public sealed class FighterPilot : Component
             return;
         }
         // choose a technique the fighter owns and that reaches from here
-        Span<int> options = stackalloc int[6];
+        Span<int> options = stackalloc int[8];
         int n = 0;
         if (Has(gm, 0)) options[n++] = 0;                  // head punch
         if (Has(gm, 3) && d > 1.3f) options[n++] = 3;      // side kick
         if (Has(gm, 1) && d < 1.6f) options[n++] = 1;      // foot sweep
         if (Has(gm, 9) && d < 1.6f) options[n++] = 9;      // low kick
         if (Has(gm, 4) && !(_panel?.Easy ?? true)) options[n++] = 4; // middle punch from the hard joystick
+        if (Has(gm, 4) && (_panel?.Easy ?? false) && _panel.techniqueButtons.Count > 0) options[n++] = 14; // the easy panel's button
+        if (Has(gm, 5) && (_panel?.Easy ?? false) && _panel.techniqueButtons.Count > 1 && d > 1.2f) options[n++] = 15;
         if (n == 0) { Plan("guard", Vector2.Zero, false, 0.1f); return; }
-        int pick = options[Random.Range(0, n)];
+        // The pilot's own dice: a piloted run draws nothing from the game's random source, so the
+        // same run replays without the pilot.
+        _dice ??= new GameRandom(Game.Random.Seed ^ 0x5EED);
+        int pick = options[_dice.Range(0, n)];
         float f = player.Dir ? 1 : -1;
         switch (pick)
         {
@@ -136,6 +147,8 @@ public sealed class FighterPilot : Component
             case 1: Plan("sweep", new Vector2(0, -1), false, 0.035f); break;
             case 9: Plan("low kick", new Vector2(f * 0.8f, -0.8f), !(_panel?.Easy ?? true), 0.035f); break;
             case 4: Plan("middle punch", new Vector2(-f * 0.8f, -0.8f), false, 0.035f); break;
+            case 14: Plan("gyaku button", Vector2.Zero, false, 0.035f); _technique = _panel.techniqueButtons[0]; break;
+            case 15: Plan("yoko jodan button", Vector2.Zero, false, 0.035f); _technique = _panel.techniqueButtons[1]; break;
         }
     }
 

@@ -72,6 +72,11 @@ public sealed class FighterRig : Component
         if (clip != null) Game.Audio.PlayClipAtPoint(clip, Object.Position, volume);
     }
 
+    // the striking fist or foot of the last frames, for the motion trail of a strike
+    const int TrailLength = 16;
+    readonly Vector2[] _trail = new Vector2[TrailLength];
+    int _trailCount, _trailHead;
+
     FighterBuild _build;
     Animator _animator;
     Rigidbody2D _body;
@@ -155,6 +160,13 @@ public sealed class FighterRig : Component
         var footDir = shin.LengthSquared() > 1e-6f ? Vector2.Normalize(new Vector2(-shin.Y, shin.X)) : Vector2.UnitX;
         if (s.SpinScale < 0) footDir.X = -footDir.X;
         Place(FootVolume, strikeAnkle + footDir * 0.12f * _build.Thigh / 0.88f, 0);
+        if (pose.FistLive || pose.FootLive)
+        {
+            _trail[_trailHead] = pose.FootLive ? strikeAnkle + footDir * 0.12f : fist;
+            _trailHead = (_trailHead + 1) % TrailLength;
+            if (_trailCount < TrailLength) _trailCount++;
+        }
+        else _trailCount = 0;
         if (FistCollider != null && FistCollider.Enabled != pose.FistLive) FistCollider.Enabled = pose.FistLive;
         if (FootCollider != null && FootCollider.Enabled != pose.FootLive) FootCollider.Enabled = pose.FootLive;
     }
@@ -260,6 +272,21 @@ public sealed class FighterRig : Component
         DrawLeg(c, s.Hip, s.FrontKnee, s.FrontAnkle, L.Gi, lr, alpha, s.SpinScale);
         DrawHead(c, s, alpha);
         DrawArm(c, s.Shoulder + side * 0.25f, s.FrontElbow, s.FrontHand, L.Gi, lr, alpha, Pose.OpenHands);
+        DrawTrail(c, alpha);
+    }
+
+    /// <summary>A fading streak behind the striking fist or foot.</summary>
+    void DrawTrail(ICanvas c, float alpha)
+    {
+        if (_trailCount < 4) return;
+        var newest = _trail[(_trailHead - 1 + TrailLength) % TrailLength];
+        for (int k = 4; k < _trailCount; k += 3)
+        {
+            var p = _trail[(_trailHead - 1 - k + 2 * TrailLength) % TrailLength];
+            if (Vector2.DistanceSquared(p, newest) < 0.01f) continue;
+            float f = 1f - (float)k / TrailLength;
+            c.FillCircle(p, 0.1f * f + 0.03f, new Color(1f, 1f, 0.95f, 0.35f * f * alpha));
+        }
     }
 
     void DrawArm(ICanvas c, Vector2 shoulder, Vector2 elbow, Vector2 hand, Color gi, float lr, float alpha, bool open)

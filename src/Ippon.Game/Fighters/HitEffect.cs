@@ -14,6 +14,8 @@ public sealed class HitEffect : Renderer2D
     public Kind Style = Kind.Spark;
     public float LifeSeconds = 0.35f;
     public AudioClip Sound;
+    /// <summary>Played instead of <see cref="Sound"/> when a foot struck (the nearest live striking volume is a foot).</summary>
+    public AudioClip KickSound;
     public float Volume = 0.8f;
 
     float _age;
@@ -25,7 +27,22 @@ public sealed class HitEffect : Renderer2D
     {
         _age = 0;
         _seed = (int)(Object.Position.X * 97 + Object.Position.Y * 31) & 0xff;
-        if (Sound != null) Game.Audio.PlayClipAtPoint(Sound, Object.Position, Volume);
+        var sound = KickSound != null && FootStruck() ? KickSound : Sound;
+        if (sound != null) Game.Audio.PlayClipAtPoint(sound, Object.Position, Volume);
+    }
+
+    bool FootStruck()
+    {
+        var here = Object.Position.XY();
+        float fist = float.MaxValue, foot = float.MaxValue;
+        var rigs = Scene.FindComponents<FighterRig>();
+        for (int i = 0; i < rigs.Count; i++)
+        {
+            var r = rigs[i];
+            if (r.FistCollider != null && r.FistCollider.Enabled) fist = Math.Min(fist, Vector2.Distance(r.FistCollider.WorldCenter, here));
+            if (r.FootCollider != null && r.FootCollider.Enabled) foot = Math.Min(foot, Vector2.Distance(r.FootCollider.WorldCenter, here));
+        }
+        return foot < fist;
     }
 
     protected override void Tick()

@@ -29,7 +29,10 @@ public static class Ui
     public static SceneObject Canvas(Scene scene, string name = "Canvas", int sortOrder = 0)
     {
         var o = scene.CreateObject(name);
-        o.AddComponent<UiCanvas>().SortOrder = sortOrder;
+        var c = o.AddComponent<UiCanvas>();
+        c.SortOrder = sortOrder;
+        // Backdrops, dimmers and bars reach the window's edges in any window shape.
+        c.FillWindow = true;
         return o;
     }
 

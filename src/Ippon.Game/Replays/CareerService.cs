@@ -53,6 +53,7 @@ public sealed class CareerService
         Load();
         game.Scenes.BeforeLoad += _ => LeaveScene();
         game.Scenes.Loaded += s => { _sceneName = s.Name; _sceneStartedAt = _game.Time.UnscaledTimeDouble; };
+        game.Quitting += LeaveScene;
     }
 
     public static CareerService Of(GameContext game)

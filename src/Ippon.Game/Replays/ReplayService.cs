@@ -35,6 +35,8 @@ public sealed class ReplayService
         _game = game;
         game.Scenes.BeforeLoad += OnBeforeLoad;
         game.Scenes.Loaded += OnLoaded;
+        // A bout left by closing the game is kept too.
+        game.Quitting += () => { if (_recorder != null) Finish(); };
     }
 
     public static ReplayService Of(GameContext game)

@@ -317,7 +317,10 @@ public static class BoutScene
 
     static SceneObject BuildPauseMenu(SceneObject canvas, GameManager gm, out IngameListener listener)
     {
-        var pauseButton = Ui.Button(canvas, "pause_button", "II", Ui.TopRight, new Vector2(-26, 30), new Vector2(104, 104), null, 46, secondary: true);
+        // In the window's top right corner, beside the opponent's panel, whatever the window's shape.
+        var corner = canvas.AddChild("PauseCorner");
+        Ui.Fill(corner);
+        var pauseButton = Ui.Button(corner, "pause_button", "II", Ui.TopRight, new Vector2(-26, 30), new Vector2(104, 104), null, 46, secondary: true);
         pauseButton.Shortcut = Key.Escape;
         listener = pauseButton.Object.AddComponent<IngameListener>();
         gm.pause_button = pauseButton.Object;

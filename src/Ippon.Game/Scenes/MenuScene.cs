@@ -122,10 +122,15 @@ public static class MenuScene
     static void BuildHub(SceneObject canvas, MainManager mm, QuitApp quit, ContentRegistry content)
     {
         var top = Ui.Panel(canvas, "TopBar", Ui.Top, Vector2.Zero, new Vector2(1920, TopBarHeight), new Color(0.07f, 0.05f, 0.05f, 0.9f), 0);
-        top.Object.GetComponent<UiRect>().Pivot = Ui.Top;
         top.OutlineThickness = 0;
         var bar = top.Object;
-        var edge = Ui.Node(bar, "Edge", Ui.BottomLeft, Vector2.Zero, new Vector2(1920, 5));
+        // The bar spans the window's top edge whatever the window's shape; its contents keep to the middle.
+        var barRect = bar.GetComponent<UiRect>();
+        barRect.AnchorMin = Vector2.Zero; barRect.AnchorMax = new Vector2(1, 0); barRect.Pivot = Ui.Top; barRect.Size = new Vector2(0, TopBarHeight);
+        var edge = Ui.Node(bar, "Edge", Ui.BottomLeft, Vector2.Zero, new Vector2(0, 5));
+        var edgeRect = edge.GetComponent<UiRect>();
+        edgeRect.AnchorMax = new Vector2(1, 1);
+        bar = Ui.Node(bar, "Content", Ui.Center, Vector2.Zero, new Vector2(1920, TopBarHeight));
         edge.AddComponent<Panel>().Color = Palette.Accent; edge.GetComponent<Panel>().CornerRadius = 0;
 
         // belt badge: the belt picture tinted with the belt's colour, and its name
@@ -206,11 +211,14 @@ public static class MenuScene
         Ui.Button(settingsBar, "Button_Career", "Career", Ui.Bottom, new Vector2(360, -150), new Vector2(330, 96), null, 42, secondary: true);
         Ui.Button(settingsBar, "Button_Quit", "Quit", Ui.Bottom, new Vector2(720, -150), new Vector2(330, 96), quit.QuitTheApp, 42, secondary: true);
         Ui.Label(canvas, "ControlsHint", "Mouse, or arrows / d-pad to move, Enter / A to choose, Esc / B to go back",
-            Ui.Top, new Vector2(0, 400), new Vector2(1500, 44), 26, Palette.Paper.WithAlpha(0.75f));
-        ServicesUi.BuildAccountBar(canvas, Ui.BottomLeft, new Vector2(24, -24));
+            Ui.Top, new Vector2(0, 398), new Vector2(1600, 48), 32, Palette.Paper.WithAlpha(0.9f));
+        // The account bar and the promotion sit at the window's bottom corners in any window shape.
+        var corners = canvas.AddChild("BottomCorners");
+        Ui.Fill(corners);
+        ServicesUi.BuildAccountBar(corners, Ui.BottomLeft, new Vector2(24, -24));
 
         // the promotion panel (shown only when the game has a store page to promote)
-        var ad = Ui.Panel(canvas, "kumite_ad", Ui.BottomRight, new Vector2(-30, -30), new Vector2(440, 170), PanelColor).Object;
+        var ad = Ui.Panel(corners, "kumite_ad", Ui.BottomRight, new Vector2(-30, -30), new Vector2(440, 170), PanelColor).Object;
         Ui.Label(ad, "AdText", "Enjoying Ippon?", Ui.Top, new Vector2(0, 14), new Vector2(420, 56), 38, Palette.Gold, face: FontFace.Bold);
         Ui.Button(ad, "Button_Store", "Rate it in the store", Ui.Bottom, new Vector2(0, -16), new Vector2(380, 80), mm.OpenStore, 32);
         mm.kumite_ad = ad;
@@ -256,7 +264,10 @@ public static class MenuScene
     /// <summary>A full-screen layer under the top bar, so belt, points, gold and dojo level stay in view.</summary>
     static SceneObject Layer(SceneObject canvas, string name, float dim = 0.72f)
     {
-        var root = Ui.Node(canvas, name, Ui.TopLeft, new Vector2(0, TopBarHeight), new Vector2(1920, 1080 - TopBarHeight));
+        // Stretched to the window below the top bar, so the dimmer covers the window whatever its shape.
+        var root = canvas.AddChild(name);
+        var r = Ui.Fill(root);
+        r.Pivot = Vector2.Zero; r.Position = new Vector2(0, TopBarHeight); r.Size = new Vector2(0, -TopBarHeight);
         if (dim > 0) Ui.Dimmer(root, "Dim", dim);
         root.SetActive(false);
         return root;
@@ -272,10 +283,12 @@ public static class MenuScene
 
     static SceneObject BuildWorldMap(SceneObject canvas, MainManager mm, ContentRegistry content)
     {
-        var root = Layer(canvas, "panel_world", 0.8f);
-        mm.panel_world = root;
+        var layer = Layer(canvas, "panel_world", 0.8f);
+        mm.panel_world = layer;
+        // The map and its details keep together in the middle of a wide window.
+        var root = Ui.Node(layer, "Area", Ui.Center, Vector2.Zero, new Vector2(1920, 1080 - TopBarHeight));
         Ui.Label(root, "Title", "Choose a competition", Ui.Top, new Vector2(0, 18), new Vector2(1000, 84), 60, Palette.Gold, face: FontFace.Bold);
-        BackButton(root, "Button_WorldBack", () => root.SetActive(false));
+        BackButton(root, "Button_WorldBack", () => layer.SetActive(false));
 
         var frame = Ui.Panel(root, "MapFrame", Ui.TopLeft, new Vector2(30, 116), new Vector2(1320, 752), new Color(0.05f, 0.1f, 0.16f, 1f), 16).Object;
         var map = Ui.Node(frame, "Map", Ui.Center, Vector2.Zero, new Vector2(1300, 731));
@@ -354,7 +367,7 @@ public static class MenuScene
                 case "Brazil": mm.country_brazil = pin; break;
             }
         }
-        return root;
+        return layer;
     }
 
     /// <summary>A caption with its value below it.</summary>
@@ -481,7 +494,7 @@ public static class MenuScene
         const int rows = MainManager.gradings;
         var bg = Layer(canvas, "panel_shop_bg");
         mm.panel_shop_bg = bg;
-        var holder = Ui.Node(canvas, "BeltShop", Ui.TopLeft, new Vector2(0, TopBarHeight), new Vector2(1920, 1080 - TopBarHeight));
+        var holder = Ui.Node(bg.Parent, "BeltShop", Ui.Center, new Vector2(0, TopBarHeight / 2f), new Vector2(1920, 1080 - TopBarHeight));
         var panel = Ui.Panel(holder, "panel_shop", Ui.Center, new Vector2(0, -10), new Vector2(1600, 870), PanelColor).Object;
         panel.SetActive(false);
         mm.panel_shop = panel;

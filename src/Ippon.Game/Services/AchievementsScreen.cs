@@ -56,7 +56,8 @@ public sealed class AchievementsScreen : Component
     {
         var canvasObj = scene.CreateObject("AchievementsCanvas");
         canvasObj.SetActive(false);
-        canvasObj.AddComponent<UiCanvas>().SortOrder = 150;
+        var uiCanvas = canvasObj.AddComponent<UiCanvas>();
+        uiCanvas.SortOrder = 150; uiCanvas.FillWindow = true;
         var root = canvasObj.AddChild(ObjectName);
         Ui.Fill(root);
         var s = root.AddComponent<AchievementsScreen>();

@@ -50,3 +50,40 @@ public class WindowTests
         Assert.Contains("could not be written", run.Stderr);
     }
 }
+
+/// <summary>The still pictures the window keeps as images must look as when painted every frame.</summary>
+[Trait("Needs", "Display")]
+public class KeptPictureTests
+{
+    [WindowFact]
+    public void A_bout_looks_the_same_with_its_pictures_kept_as_images()
+    {
+        using var display = VirtualDisplay.Acquire();
+        using var dir = new TempDir();
+        PngImage Shot(string keep)
+        {
+            var file = dir[$"keep{keep}.png"];
+            var env = new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["IPPON_KEEP_PICTURES"] = keep };
+            var run = HostRun.Process(env, "--scene", "Level_Fight", "--level", "Athens_Open", "--frames", "60", "--seed", "4",
+                "--screenshot", file, "--data-dir", dir["data" + keep]);
+            Assert.True(run.Code == 0, run.Stderr);
+            return PngImage.Read(File.ReadAllBytes(file));
+        }
+
+        var painted = Shot("0");
+        var kept = Shot("1");
+        Assert.Equal((painted.Width, painted.Height), (kept.Width, kept.Height));
+        long off = 0, sum = 0;
+        for (int i = 0; i < painted.Rgba.Length; i++)
+        {
+            if (i % 4 == 3) continue;
+            int d = Math.Abs(painted.Rgba[i] - kept.Rgba[i]);
+            sum += d;
+            if (d > 24) off++;
+        }
+        double pixels = painted.Width * painted.Height * 3.0;
+        Assert.True(off / pixels < 0.002, $"{off / pixels:P2} of the colour values differ");
+        Assert.True(sum / pixels < 1.0, $"mean difference {sum / pixels:0.00}");
+        Assert.True(painted.LumaVariance() > 20, "the bout was not drawn");
+    }
+}

@@ -149,6 +149,23 @@ public class DodgeDrillTests
         Assert.False(d.Frame.DrillEnded);
     }
 
+    [Theory]
+    [InlineData(-8.0f, "Ball Hit:Left_Collider", true)]
+    [InlineData(3.0f, "Ball Hit:Floor", false)]
+    public void A_ball_bounces_on_the_mat_with_a_sound_and_is_gone_at_the_side(float x, string line, bool gone)
+    {
+        // While the hint shows no ball is thrown: this one is the only one on the mat.
+        var d = new DrillTestGame(Scene, "Level_Mini_Balls");
+        var gm = d.Drill<DodgeDrill>();
+        var ball = d.H.Scene.Instantiate(gm.ball, new Vector3(x, -1.0f, 0), Rotation.Identity);
+        long sounds = d.H.Game.Audio.OneShotsPlayed;
+        Assert.True(d.H.RunUntil(() => d.H.Log.Contains(line), 300));
+        d.H.Step();
+        Assert.Equal(gone, ball.IsDestroyed);
+        Assert.True(d.H.Game.Audio.OneShotsPlayed > sounds);
+        if (!gone) Assert.True(ball.GetComponent<Rigidbody2D>().Velocity.Y > 0, "the ball should bounce up off the mat");
+    }
+
     [Fact]
     public void A_star_that_misses_is_removed_once_it_has_left_the_view()
     {

@@ -91,21 +91,33 @@ public class GradingTests
         Assert.Equal(GameManager.GameState.FIGHT, d.Gm.gameState);
     }
 
-    [Fact]
-    public void The_retry_of_free_sparring_reloads_its_own_scene()
+    [Theory]
+    [InlineData("Level_Mini_Balls", "Level_Mini_Balls", typeof(GameManager_Mini_Balls))]
+    [InlineData("Level_Mini_Shuriken", "Level_Mini_Shuriken", typeof(GameManager_Mini_Shuriken))]
+    [InlineData("Level_Mini_ShurikenPickup", "Level_Mini_ShurikenPickup", typeof(GameManager_Mini_Shuriken_Pickup))]
+    [InlineData("Level_Mini_Fight_Legs", "Level_Mini_Fight_Legs", typeof(GameManager_Mini_Legs))]
+    [InlineData("Level_Mini_Fight_Two", "Level_Mini_Fight_Two", typeof(GameManager_Mini_Two))]
+    [InlineData("Level_Mini_Fight_Arms", "Level_Mini_Fight_Legs", typeof(GameManager_Mini_Arms))]
+    [InlineData(GameManager_IK.SceneName, "Level_Mini_IK", typeof(GameManager_IK))]      // free sparring reloads its own scene too
+    public void A_failed_drill_retries_in_its_own_scene(string scene, string level, Type controller)
     {
-        var d = new DrillTestGame(GameManager_IK.SceneName, "Level_Mini_IK", 3);
-        d.ToFight();
-        for (int i = 0; i < 3; i++)
-        {
-            d.Scores(d.Gm.ai);
-            if (i < 2) d.ToFight();
-        }
-        Assert.True(d.H.RunUntil(() => d.Shown(d.Gm.finishLevel), 900));
+        var d = new DrillTestGame(scene, level, 2);
+        Assert.IsType(controller, d.Gm);
+        string before = d.Store;
+        if (d.Gm is DodgeDrill) d.StartDodging();
+        else
+            for (int i = 0; i < 3; i++) { d.ToFight(); d.Scores(d.Gm.ai); }
+        // Standing still, every hazard hits; in sparring the opponent scores three.
+        Assert.True(d.H.RunUntil(() => d.Frame.DrillEnded, 300 * 40));
+        Assert.True(d.Shown(d.Gm.finishLevel));
+        Assert.Equal(before, d.Store);
+
         d.H.Click(d.ButtonNamed("Retry", d.Gm.finishLevel));
         d.H.Step();
-        Assert.Equal(GameManager_IK.SceneName, d.H.Scene.Name);
+        Assert.Equal(scene, d.H.Scene.Name);
+        Assert.IsType(controller, d.Gm);
         Assert.False(d.Frame.DrillEnded);
-        Assert.True(d.Shown(d.Frame.panel_hint));
+        Assert.Equal(level, d.Gm.currentLevelName);
+        Assert.Equal(before, d.Store);
     }
 }

@@ -99,6 +99,21 @@ public class HitResolutionTests
     }
 
     [Fact]
+    public void Fighters_standing_into_each_other_make_no_contact()
+    {
+        var g = new FighterTestGame(controler: 1, moves: "0000000000");
+        g.ToFight();
+        g.StillOpponent();
+        g.Place(-8.3f, -8.0f);                             // the two bodies overlap
+        g.H.Log.Clear();
+        g.H.Hold(g.Stick, -1f, 0f);                        // the player walks back into the ring's edge: blocking
+        g.H.RunSeconds(1f);
+        Assert.True(g.Gm.playerIsBlocking);
+        Assert.Equal(g.Player.RESISTS, g.Player.restist_blocks_per_attack);
+        Assert.DoesNotContain(g.H.Log.Lines, l => l.StartsWith("Last move was:"));
+    }
+
+    [Fact]
     public void A_blocked_attack_scores_nothing_and_uses_one_block()
     {
         var g = new FighterTestGame(controler: 1, moves: "0000000000", seed: 3);

@@ -85,6 +85,40 @@ public sealed class ReplayTests : IDisposable
         Assert.Contains(watcher.Log.Lines, l => l.StartsWith("Replay finished:"));
     }
 
+    [Theory]
+    [InlineData(1, 1)]
+    [InlineData(2, 1)]
+    [InlineData(5, 2)]
+    [InlineData(9, 2)]
+    public void A_piloted_bout_replays_frame_for_frame(int seed, int scheme)
+    {
+        HeadlessGame Bout(int s)
+        {
+            var h = new HeadlessGame(s);
+            h.Game.DataFolder = _dir;
+            IpponGame.Configure(h.Game);
+            h.Game.Options["autoplay"] = "1";
+            var c = CharacterData.CreateDefault();
+            c.controler = scheme;
+            c.moves = "1111111111";
+            LoadSave.SaveCharacter(h.Game, c, 1);
+            return h;
+        }
+        var rec = Bout(seed);
+        rec.Game.Scenes.LoadNow("Level_Fight");
+        rec.RunFrames(4000);
+        rec.Game.Scenes.LoadNow("Main_Menu");
+        var path = ReplayService.Of(rec.Game).LastSavedPath;
+
+        var watch = Bout(seed + 100);
+        watch.Game.Options.Remove("autoplay");            // nobody plays: the recording does
+        var replays = ReplayService.Of(watch.Game);
+        Assert.True(replays.Play(path, returnTo: null));
+        Assert.True(watch.RunUntil(() => replays.Player != null && (replays.Player.Finished || replays.Player.Mismatched), 6000));
+        Assert.False(replays.Player.Mismatched, string.Join("\n", watch.Log.Warnings));
+        Assert.Equal(4000, replays.Player.FrameTotal);
+    }
+
     [Fact]
     public void Watching_a_replay_never_changes_the_stored_record()
     {

@@ -41,7 +41,8 @@ public sealed class VideoOverlay : Component
     {
         var root = scene.CreateObject(ObjectName);
         root.SetActive(false);
-        root.AddComponent<UiCanvas>().SortOrder = 500;
+        var uiCanvas = root.AddComponent<UiCanvas>();
+        uiCanvas.SortOrder = 500; uiCanvas.FillWindow = true;
         var o = root.AddComponent<VideoOverlay>();
         o._service = service;
 
