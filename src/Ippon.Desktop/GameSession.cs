@@ -50,6 +50,7 @@ public sealed class GameSession : IDisposable
     public void Start(string scene)
     {
         if (Options.Level != null) StoreLevel(Game, Options.Level);
+        else if (scene != IpponGame.FirstScene && scene != "Main_Menu") EnsureCharacter(Game);
         StartScene = scene;
         Game.Scenes.LoadNow(scene);
         if (Options.Replay != null)
@@ -63,6 +64,17 @@ public sealed class GameSession : IDisposable
     public bool ReplayStarted { get; private set; }
     /// <summary>Null until a replay being watched ends; then whether every frame matched.</summary>
     public bool? ReplayMatched { get; private set; }
+
+    /// <summary>
+    /// Started straight in a bout, a drill or the dojo on a fresh installation: the character the menu
+    /// would have created comes first, so the fighter owns the starting techniques.
+    /// </summary>
+    public static void EnsureCharacter(GameContext game)
+    {
+        if (LoadSave.LoadCharacter(game, 1).xp == 1) return;
+        LoadSave.SaveCharacter(game, CharacterData.CreateDefault(), 1);
+        game.Log.Line("No character yet: a new one was created, as the menu does.");
+    }
 
     /// <summary>
     /// Writes the chosen level into the character record of slot 1 as the menu does before a bout: a

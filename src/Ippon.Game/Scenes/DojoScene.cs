@@ -44,14 +44,17 @@ public static class DojoScene
         dm.clipNoGold = content.Load<AudioClip>("Sounds/Fail");
 
         // ---- top bar: back, title, gold ----
-        var top = Ui.Panel(canvas, "TopBar", Ui.Top, Vector2.Zero, new Vector2(1920, 130), new Color(0.08f, 0.05f, 0.03f, 0.82f), 0);
-        top.Object.GetComponent<UiRect>().Pivot = Ui.Top;
+        // The bar spans the window's top edge in any window shape; what it holds keeps to the middle.
+        var top = Ui.Panel(canvas, "TopBar", Ui.Top, Vector2.Zero, new Vector2(0, 130), new Color(0.08f, 0.05f, 0.03f, 0.82f), 0);
+        var topRect = top.Object.GetComponent<UiRect>();
+        topRect.AnchorMin = Vector2.Zero; topRect.AnchorMax = new Vector2(1, 0); topRect.Pivot = Ui.Top;
         top.OutlineThickness = 0;
-        var back = Ui.Button(canvas, "ToMain", "Menu", Ui.TopLeft, new Vector2(40, 25), new Vector2(250, 80), dm.ToMain, 40, secondary: true);
+        var bar = Ui.Node(top.Object, "TopBarContent", Ui.Center, Vector2.Zero, new Vector2(1920, 130));
+        var back = Ui.Button(bar, "ToMain", "Menu", Ui.TopLeft, new Vector2(40, 25), new Vector2(250, 80), dm.ToMain, 40, secondary: true);
         managerObj.AddComponent<DojoBackKey>().dm = dm;
-        Ui.Label(canvas, "Title", "Dojo Training", Ui.TopLeft, new Vector2(330, 22), new Vector2(800, 86), 66, Palette.Gold, TextAlign.Left, FontFace.Bold);
+        Ui.Label(bar, "Title", "Dojo Training", Ui.TopLeft, new Vector2(330, 22), new Vector2(800, 86), 66, Palette.Gold, TextAlign.Left, FontFace.Bold);
 
-        var goldPill = Ui.Panel(canvas, "GoldDisplay", Ui.TopRight, new Vector2(-320, 28), new Vector2(420, 76), new Color(0, 0, 0, 0.55f), 38);
+        var goldPill = Ui.Panel(bar, "GoldDisplay", Ui.TopRight, new Vector2(-320, 28), new Vector2(420, 76), new Color(0, 0, 0, 0.55f), 38);
         var coin = Ui.Node(goldPill.Object, "GoldIcon", Ui.Left, new Vector2(14, 0), new Vector2(58, 58), Ui.Left).AddComponent<Image>();
         coin.Sprite = content.Load<Sprite>("Icons/Gold");
         dm.gold_text = Ui.Label(goldPill.Object, "Gold_Text", "Gold: 0", Ui.Left, new Vector2(86, 0), new Vector2(320, 70), 42, Palette.Gold, TextAlign.Left, FontFace.Bold);

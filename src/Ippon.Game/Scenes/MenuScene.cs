@@ -100,6 +100,10 @@ public static class MenuScene
         bool musicOn = stored.xp != 1 || stored.musicOn == 1; // a new character starts with music on
         mm.music.SetActive(musicOn);
 
+        var holderHide = canvas.AddComponent<HideWhileShown>();
+        holderHide.target = canvas.FindChild("SettingsBarHolder");
+        holderHide.panels = new[] { world, grading };
+
         nav.Add(world, () => world.SetActive(false));
         nav.Add(techniques, () => { mm.Reset_Buy_Buttons(); techniques.SetActive(false); });
         nav.Add(beltShop, beltShopBack);
@@ -201,7 +205,11 @@ public static class MenuScene
         mm.playIcon = play;
 
         // The settings bar: steps aside while a panel covers the hub.
-        var settingsBar = canvas.AddChild("SettingsBar");
+        // The holder steps aside under the world map and the grading panel too: in a window taller than
+        // wide screen the bar would show below them.
+        var barHolder = canvas.AddChild("SettingsBarHolder");
+        Ui.Fill(barHolder);
+        var settingsBar = barHolder.AddChild("SettingsBar");
         Ui.Fill(settingsBar);
         var gift = Ui.Button(settingsBar, "Button_Gift", "Gift for a video", Ui.Bottom, new Vector2(-720, -150), new Vector2(330, 96), null, 34);
         gift.Normal = Palette.Good.Scaled(0.8f); gift.Hover = Palette.Good; gift.Pressed = Palette.Good.Scaled(0.6f);
@@ -233,7 +241,7 @@ public static class MenuScene
         B("Button_Techniques").AddListener(() => { mm.Reset_Buy_Buttons(); mm.panel_dojo.SetActive(true); });
         B("Button_Belts").AddListener(() => { mm.panel_shop_bg.SetActive(true); mm.panel_shop.SetActive(true); });
         B("Button_Settings").AddListener(() => mm.panel_settings.SetActive(true));
-        var settingsBar = canvas.FindChild("SettingsBar");
+        var settingsBar = canvas.FindDescendant("SettingsBar");
         foreach (var panel in new[] { mm.panel_dojo, mm.panel_shop_bg, mm.panel_settings, mm.panel_loot, mm.panel_welcome })
             if (panel != null) panel.AddComponent<HideSettingsBar>().bar = settingsBar;
         // The replay list and the career card open above everything and hold the menu still.
