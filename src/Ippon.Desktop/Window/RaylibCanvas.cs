@@ -144,10 +144,18 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         }
         if (old != null) { Raylib.UnloadRenderTexture(old.Target); _kept.Remove(sprite); }
         if (b.Width <= 0 || b.Height <= 0) return null;
-        float w = b.Width * scale.X, h = b.Height * scale.Y;
+        // The image covers whole screen pixels, one texel (or two) per pixel, so drawing it samples
+        // texel centres: as sharp as painting straight to the screen.
+        var p0 = T(b.Min); var p1 = T(new Vector2(b.XMax, b.YMax));
+        float sx0 = MathF.Floor(MathF.Min(p0.X, p1.X)), sx1 = MathF.Ceiling(MathF.Max(p0.X, p1.X));
+        float sy0 = MathF.Floor(MathF.Min(p0.Y, p1.Y)), sy1 = MathF.Ceiling(MathF.Max(p0.Y, p1.Y));
+        if (!Matrix3x2.Invert(_m, out var inverse)) return null;
+        var l0 = Vector2.Transform(new Vector2(sx0, sy0), inverse); var l1 = Vector2.Transform(new Vector2(sx1, sy1), inverse);
+        b = new Rect(MathF.Min(l0.X, l1.X), MathF.Min(l0.Y, l1.Y), MathF.Abs(l1.X - l0.X), MathF.Abs(l1.Y - l0.Y));
+        float w = sx1 - sx0, h = sy1 - sy0;
         if (w > MaxKeptSide || h > MaxKeptSide) return null;
         int super = w * 2 <= MaxKeptSide && h * 2 <= MaxKeptSide ? 2 : 1;
-        int tw = (int)MathF.Ceiling(w * super), th = (int)MathF.Ceiling(h * super);
+        int tw = (int)w * super, th = (int)h * super;
         var target = Raylib.LoadRenderTexture(tw, th);
         if (target.Id == 0 || target.Texture.Id == 0) return null;
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);

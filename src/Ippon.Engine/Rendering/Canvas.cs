@@ -138,11 +138,24 @@ public sealed class Camera : Component
 {
     public float OrthographicSize = 5f;
     public Color Background = new(0.1f, 0.1f, 0.12f);
+    /// <summary>
+    /// The least width of the view in world units (0: none). In a window narrower than that at
+    /// <see cref="OrthographicSize"/> (4:3, 5:4) the view grows in height instead of cutting the sides off.
+    /// </summary>
+    public float MinViewWidth;
+
+    /// <summary>Half the view's height for a screen of the given size: the orthographic size, grown for <see cref="MinViewWidth"/>.</summary>
+    public float ViewHalfHeight(int width, int height)
+    {
+        float size = OrthographicSize;
+        if (MinViewWidth > 0 && width > 0) size = MathF.Max(size, MinViewWidth * height / (2f * width));
+        return size;
+    }
 
     /// <summary>World → screen pixels for a screen of the given size (y flips: screen y grows downwards).</summary>
     public Matrix3x2 WorldToScreen(int width, int height)
     {
-        float ppu = height / (2f * OrthographicSize);
+        float ppu = height / (2f * ViewHalfHeight(width, height));
         var p = Object.Position;
         return Matrix3x2.CreateTranslation(-p.X, -p.Y) * Matrix3x2.CreateScale(ppu, -ppu) * Matrix3x2.CreateTranslation(width / 2f, height / 2f);
     }
@@ -154,7 +167,7 @@ public sealed class Camera : Component
     }
 
     /// <summary>The view's width in world units for a screen of the given size.</summary>
-    public float ViewWidth(int width, int height) => 2f * OrthographicSize * width / Math.Max(1, height);
+    public float ViewWidth(int width, int height) => 2f * ViewHalfHeight(width, height) * width / Math.Max(1, height);
 }
 
 /// <summary>Draws the active scene onto a canvas: the world (through the camera), then the UI.</summary>

@@ -307,9 +307,11 @@ public sealed class UiSystem
             var btn = _held[i];
             if (!b.IsHeld(input, btn.HoldAction) || !btn.IsActiveAndEnabled) { btn.Up(); _held.RemoveAt(i); }
         }
-        // Shortcut keys click.
+        // Shortcut keys (and the keys and buttons of a shortcut action) click.
         for (int i = 0; i < _drawn.Count; i++)
-            if (_drawn[i] is Button sb && sb.Shortcut != Key.None && input.WasPressed(sb.Shortcut) && sb.Interactable && InModal(sb, modal)) sb.Click();
+            if (_drawn[i] is Button sb && sb.Interactable && InModal(sb, modal)
+                && ((sb.Shortcut != Key.None && input.WasPressed(sb.Shortcut)) || (sb.ShortcutAction != null && b.WasPressed(input, sb.ShortcutAction))))
+                sb.Click();
 
         // Focus navigation only where no joystick takes the directions.
         if (_joysticks.Count > 0 || _focusables.Count == 0) return;

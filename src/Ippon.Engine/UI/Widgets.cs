@@ -301,6 +301,8 @@ public sealed class Button : Widget
     public string HoldAction;
     /// <summary>A key that clicks this button when pressed (shortcut), in addition to focus + submit.</summary>
     public Key Shortcut = Key.None;
+    /// <summary>A bound action ("pause", "cancel", ...) whose keys and gamepad buttons click the button, as remapped.</summary>
+    public string ShortcutAction;
     public Sprite Icon;
     /// <summary>Can take keyboard/gamepad focus.</summary>
     public bool Focusable = true;

@@ -48,7 +48,7 @@ public sealed class SettingsScreen : ModalScreen
         screen.BuildDisplay(screen._pages[1]);
         screen.BuildControls(screen._pages[2]);
         screen.BuildProgress(screen._pages[3]);
-        CloseButton(panel, "Button_CloseSettings", screen.Close);
+        screen._close = CloseButton(panel, "Button_CloseSettings", screen.Close);
         screen._confirm = BuildConfirm(root, screen);
         root.SetActive(false);
         return screen;
@@ -219,9 +219,13 @@ public sealed class SettingsScreen : ModalScreen
         Refresh();
     }
 
+    long _waitingSince = -1;
+
     void BeginRemap(string action, bool pad)
     {
         _waitingAction = action; _waitingPad = pad;
+        // Enter or South, which chose the control, is not its new key.
+        _waitingSince = Time.FrameCount;
         Refresh();
     }
 
@@ -241,9 +245,30 @@ public sealed class SettingsScreen : ModalScreen
         Game.Scenes.Load("Main_Menu");
     }
 
+    Button _close;
+
+    /// <summary>
+    /// Esc, Backspace and the gamepad's East close the screen, except while a control waits for its new
+    /// key or button: then they are the new key (Esc alone gives the wait up).
+    /// </summary>
+    void UpdateCloseKeys()
+    {
+        if (_close == null) return;
+        bool waiting = _waitingAction != null;
+        _close.Shortcut = waiting ? Key.None : Key.Escape;
+        _close.ShortcutAction = waiting ? null : "cancel";
+    }
+
     protected override void Tick()
     {
-        if (_waitingAction == null) return;
+        UpdateCloseKeys();
+        try { TickWaiting(); }
+        finally { UpdateCloseKeys(); }
+    }
+
+    void TickWaiting()
+    {
+        if (_waitingAction == null || Time.FrameCount == _waitingSince) return;
         var input = Game.Input;
         if (!_waitingPad)
         {

@@ -56,7 +56,7 @@ public sealed class CareerCard : ModalScreen
         card._best.VAlign = TextVAlign.Top;
         card._gradings = Ui.Label(panel, "Gradings", "", Ui.TopLeft, new Vector2(890, 720), new Vector2(760, 110), 28, align: TextAlign.Left);
         card._gradings.VAlign = TextVAlign.Top;
-        CloseButton(panel, "Button_CloseCareer", card.Close);
+        CloseButton(panel, "Button_CloseCareer", card.Close).ShortcutAction = "cancel"; // Backspace and the gamepad's East too
         card.root.SetActive(false);
         return card;
     }

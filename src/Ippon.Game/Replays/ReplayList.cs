@@ -33,7 +33,7 @@ public sealed class ReplayList : ModalScreen
         Ui.Button(panel, "Button_PrevPage", "‹", Ui.BottomLeft, new Vector2(60, -30), new Vector2(110, 80), () => list.Turn(-1), 48, secondary: true);
         Ui.Button(panel, "Button_NextPage", "›", Ui.BottomRight, new Vector2(-60, -30), new Vector2(110, 80), () => list.Turn(1), 48, secondary: true);
         list._page = Ui.Label(panel, "Page", "", Ui.Bottom, new Vector2(-300, -40), new Vector2(300, 60), 28, Palette.Muted);
-        CloseButton(panel, "Button_CloseReplays", list.Close);
+        CloseButton(panel, "Button_CloseReplays", list.Close).ShortcutAction = "cancel"; // Backspace and the gamepad's East too
         list.root.SetActive(false);
         return list;
     }

@@ -33,7 +33,10 @@ public static class BoutScene
         var tex = BoutTextures.Get(game);
 
         var cam = scene.CreateObject("Main Camera");
-        cam.AddComponent<Camera>().Background = new Color(0.1f, 0.1f, 0.12f);
+        var camera = cam.AddComponent<Camera>();
+        camera.Background = new Color(0.1f, 0.1f, 0.12f);
+        // Both fighters on their marks stay in view in a narrow window.
+        camera.MinViewWidth = SceneSize.X;
 
         // The controller comes first: its set-up runs before the fighters' own.
         var gmObject = scene.CreateObject("GameManager");
@@ -100,6 +103,9 @@ public static class BoutScene
 
         // ---- fighters (after the HUD so their control panels sit above it) ----
         BuildFighters(scene, canvas, gm);
+        // The block and attack gauges keep below the player's side of the HUD in any window shape.
+        var gauges = canvas.FindChild("AttackBar");
+        if (gauges != null) gauges.SetParent(hud);
 
         BuildBanners(canvas, gm);
         var menu = BuildPauseMenu(canvas, gm, out var listener);
@@ -181,7 +187,8 @@ public static class BoutScene
         var anchor = white ? Ui.TopLeft : Ui.TopRight;
         float sign = white ? 1 : -1;
         var panel = Ui.Panel(hud, white ? "WhiteSide" : "RedSide", anchor, new Vector2(sign * 28, 24), new Vector2(560, 132),
-            white ? new Color(0.96f, 0.95f, 0.9f, 0.9f) : new Color(0.78f, 0.12f, 0.1f, 0.9f), 22);
+            // opaque: the sceneries' banners and sun must not show through the score
+            white ? new Color(0.96f, 0.95f, 0.9f, 1f) : new Color(0.78f, 0.12f, 0.1f, 1f), 22);
         if (!white) panel.Object.GetComponent<UiRect>().Position = new Vector2(-150, 24);
         panel.ShadowColor = new Color(0, 0, 0, 0.35f);
         var textColor = white ? Palette.Ink : Color.White;
@@ -322,6 +329,7 @@ public static class BoutScene
         Ui.Fill(corner);
         var pauseButton = Ui.Button(corner, "pause_button", "II", Ui.TopRight, new Vector2(-26, 30), new Vector2(104, 104), null, 46, secondary: true);
         pauseButton.Shortcut = Key.Escape;
+        pauseButton.ShortcutAction = "pause"; // P and the gamepad's Start too, as remapped
         listener = pauseButton.Object.AddComponent<IngameListener>();
         gm.pause_button = pauseButton.Object;
 
@@ -339,8 +347,12 @@ public static class BoutScene
             l.Resume();
         }, 42);
         resume.Shortcut = Key.Escape;
+        resume.ShortcutAction = "cancel";
         Ui.Button(panel.Object, "MainMenu", "Main menu", Ui.Top, new Vector2(0, 306), new Vector2(460, 96), () => l.LoadMainMenu(), 42, secondary: true);
         chooser = FighterBuilder.BuildControlsChooser(menu);
+        // An opaque sheet: the pause panel under it must not show through the cards.
+        var sheet = chooser.GetComponent<Panel>();
+        if (sheet != null) sheet.Color = sheet.Color.WithAlpha(1f);
         Ui.Button(panel.Object, "Controls", "Controls", Ui.Top, new Vector2(-120, 422), new Vector2(220, 96), () => chooser.SetActive(true), 36, secondary: true);
         // The full settings (sound, display, keys) open above the paused bout.
         Ui.Button(panel.Object, "Settings", "Settings", Ui.Top, new Vector2(120, 422), new Vector2(220, 96), () => CommonOverlay.Settings(menu.Scene)?.Open(), 36, secondary: true);
@@ -443,7 +455,8 @@ public static class BoutScene
         Ui.Label(box.Object, "Title", "Leave the bout?", Ui.Top, new Vector2(0, 30), new Vector2(700, 80), 64, Palette.Paper, TextAlign.Center, FontFace.Bold);
         Ui.Label(box.Object, "Sub", "The points of this bout are not kept.", Ui.Top, new Vector2(0, 112), new Vector2(700, 44), 30, Palette.Muted);
         Ui.Button(box.Object, "LeaveNow", "Leave", Ui.Bottom, new Vector2(-170, -36), new Vector2(300, 96), () => listener.LoadMainMenu(), 40);
-        Ui.Button(box.Object, "Stay", "Stay", Ui.Bottom, new Vector2(170, -36), new Vector2(300, 96), () => over.SetActive(false), 40, secondary: true);
+        Ui.Button(box.Object, "Stay", "Stay", Ui.Bottom, new Vector2(170, -36), new Vector2(300, 96), () => over.SetActive(false), 40, secondary: true)
+            .ShortcutAction = "cancel";
         over.SetActive(false);
         gm.gameOver = over;
     }

@@ -90,7 +90,7 @@ public sealed class AchievementsScreen : Component
         for (int i = 0; i < 3; i++)
             s.hallOfFame[i] = Ui.Label(hall.Object, "Entry" + i, "", Ui.TopLeft, new Vector2(20 + i * 540, 56), new Vector2(530, 44), 28, Palette.Paper, TextAlign.Left);
 
-        Ui.Button(panel, "Button_CloseAchievements", "Close", Ui.Bottom, new Vector2(0, -22), new Vector2(300, 84), s.Close, 38).Shortcut = Key.Escape;
+        Ui.Button(panel, "Button_CloseAchievements", "Close", Ui.Bottom, new Vector2(0, -22), new Vector2(300, 84), s.Close, 38).ShortcutAction = "cancel"; // Esc, Backspace and the gamepad's East
         root.SetActive(false);
         canvasObj.SetActive(true);
         return s;

@@ -10,6 +10,8 @@ public sealed class VirtualDisplay : IDisposable
 {
     readonly Process _xvfb;
     public string Display { get; }
+    /// <summary>True when this test run started the Xvfb (so the screen is exactly as asked).</summary>
+    public bool StartedHere => _xvfb != null;
 
     VirtualDisplay(string display, Process xvfb) { Display = display; _xvfb = xvfb; }
 

@@ -27,7 +27,9 @@ public class WindowTests
         Assert.True(stats.GetProperty("frames_drawn").GetInt64() >= 1);
 
         var png = PngImage.Read(File.ReadAllBytes(shot));
-        Assert.Equal((1280, 720), (png.Width, png.Height));
+        // Exactly the window's size on our own virtual display; a desktop's window manager may resize it.
+        if (display.StartedHere) Assert.Equal((1280, 720), (png.Width, png.Height));
+        else Assert.True(png.Width >= 320 && png.Height >= 180, $"{png.Width}x{png.Height}");
         double variance = png.LumaVariance();
         int colours = png.DistinctColours();
         _out.WriteLine($"luma variance {variance:0.0}, {colours} colours");
