@@ -78,8 +78,14 @@ static class Program
             shot.Prepare?.Invoke(game);
             session.Start(shot.Scene);
             d.Frames(2);
-            shot.Steps(d);
             var renderer = new SceneRenderer();
+            // A first picture as the window shows it: pictures that fade in from their first drawing start here.
+            Raylib.BeginDrawing();
+            canvas.BeginFrame();
+            renderer.Draw(game, canvas);
+            Rlgl.DrawRenderBatchActive();
+            Raylib.EndDrawing();
+            shot.Steps(d);
             // Two draws: the first fills the canvas's picture cache.
             for (int pass = 0; pass < 2; pass++)
             {

@@ -96,7 +96,7 @@ static class Tour
         yield return Menu("menu_world_details", d => { d.Click("Button_World"); d.ClickFirst("Country_"); });
         yield return Menu("menu_techniques", d => d.Click("Button_Techniques"));
         yield return Menu("menu_belts", d => d.Click("Button_Belts"));
-        yield return Menu("menu_grading", d => { d.Click("Button_Belts"); d.ClickFirst("Button_Exam"); });
+        yield return new("menu_grading", MenuScene.Name, Veteran(c => c.points = 90000), d => { d.Frames(10); d.Click("Button_Belts"); d.ClickFirst("Button_Exam"); Settle(d); });
         yield return Menu("menu_settings", d => d.Click("Button_Settings"));
         yield return Menu("menu_reset_confirm", d => { d.Click("Button_Settings"); d.Click("Button_Reset"); });
         foreach (var tab in new[] { "Sound", "Display", "Controls", "Progress" })
@@ -109,7 +109,8 @@ static class Tour
 
         yield return new("dojo_idle", DojoScene.Name, Veteran, Settle);
         yield return new("dojo_running", DojoScene.Name, Veteran, d => { d.Click("Train_Martialskill"); d.Seconds(3); Settle(d); });
-        yield return new("dojo_finished", DojoScene.Name, Veteran, d => { d.Click("Train_Martialskill"); d.Until(() => false, 300 * 70); Settle(d); });
+        yield return new("dojo_finished", DojoScene.Name, game => { Veteran(game); game.Clock = new ManualClock(new DateTime(2026, 3, 14, 10, 0, 0)); },
+            d => { d.Click("Train_Martialskill"); d.Frames(10); ((ManualClock)d.Game.Clock).Advance(TimeSpan.FromHours(3)); d.Seconds(2); Settle(d); });
 
         yield return Bout("bout_fight", d => { var gm = Gm(d); gm.WaitingForPlayers(1); gm.WaitingForPlayers(2); d.Seconds(1); });
         yield return Bout("bout_point", d => { WhiteScores(d); d.Seconds(0.3f); });

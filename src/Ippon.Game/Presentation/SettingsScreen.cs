@@ -35,6 +35,8 @@ public sealed class SettingsScreen : ModalScreen
     public static SettingsScreen Build(SceneObject canvas)
     {
         var (screen, panel) = Frame<SettingsScreen>(canvas, "SettingsScreen", "SettingsPanel", new Vector2(1320, 880), "Settings");
+        // opaque: the screen beneath must not show through the text
+        panel.GetComponent<Panel>().Color = Palette.PanelBack.WithAlpha(0.98f);
         var root = screen.root;
         for (int i = 0; i < Tabs.Length; i++)
         {

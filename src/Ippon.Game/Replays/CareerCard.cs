@@ -44,6 +44,8 @@ public sealed class CareerCard : ModalScreen
     public static CareerCard Build(SceneObject canvas)
     {
         var (card, panel) = Frame<CareerCard>(canvas, "CareerCard", "CareerPanel", new Vector2(1700, 940), "Career");
+        // opaque: the screen beneath must not show through the text
+        panel.GetComponent<Panel>().Color = Palette.PanelBack.WithAlpha(0.98f);
         card._summary = Ui.Label(panel, "Summary", "", Ui.Top, new Vector2(0, 100), new Vector2(1600, 50), 32);
         Ui.Label(panel, "CountriesTitle", "Bouts by country (won / lost)", Ui.TopLeft, new Vector2(50, 170), new Vector2(760, 44), 30, Palette.Muted, TextAlign.Left);
         var co = Ui.Node(panel, "CountriesChart", Ui.TopLeft, new Vector2(50, 220), new Vector2(760, 480));

@@ -15,6 +15,8 @@ public sealed class ReplayList : ModalScreen
     public static ReplayList Build(SceneObject canvas)
     {
         var (list, panel) = Frame<ReplayList>(canvas, "ReplayList", "ReplayPanel", new Vector2(1560, 940), "Replays");
+        // opaque: the screen beneath must not show through the text
+        panel.GetComponent<Panel>().Color = Palette.PanelBack.WithAlpha(0.98f);
         Ui.Label(panel, "Hint", "The last 20 bouts and gradings are kept, and every replay you mark to keep.", Ui.Top, new Vector2(0, 100), new Vector2(1400, 40), 28, Palette.Muted);
         for (int i = 0; i < RowsPerPage; i++)
         {
@@ -30,8 +32,8 @@ public sealed class ReplayList : ModalScreen
             list._rows.Add((row, title, info, watch, keep, del));
         }
         list._empty = Ui.Label(panel, "Empty", "No replays yet. Every bout and grading you play is recorded here.", Ui.Center, Vector2.Zero, new Vector2(1300, 60), 34, Palette.Muted);
-        Ui.Button(panel, "Button_PrevPage", "‹", Ui.BottomLeft, new Vector2(60, -30), new Vector2(110, 80), () => list.Turn(-1), 48, secondary: true);
-        Ui.Button(panel, "Button_NextPage", "›", Ui.BottomRight, new Vector2(-60, -30), new Vector2(110, 80), () => list.Turn(1), 48, secondary: true);
+        Ui.Button(panel, "Button_PrevPage", "←", Ui.BottomLeft, new Vector2(60, -30), new Vector2(110, 80), () => list.Turn(-1), 48, secondary: true);
+        Ui.Button(panel, "Button_NextPage", "→", Ui.BottomRight, new Vector2(-60, -30), new Vector2(110, 80), () => list.Turn(1), 48, secondary: true);
         list._page = Ui.Label(panel, "Page", "", Ui.Bottom, new Vector2(-300, -40), new Vector2(300, 60), 28, Palette.Muted);
         CloseButton(panel, "Button_CloseReplays", list.Close).ShortcutAction = "cancel"; // Backspace and the gamepad's East too
         list.root.SetActive(false);

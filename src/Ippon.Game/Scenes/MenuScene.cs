@@ -533,7 +533,7 @@ public static class MenuScene
             swatch.Texture = beltTexture;
             swatch.Color = BeltInfo.Colors[belt];
             Ui.Label(r, "Name", BeltInfo.Names[belt] + " Belt", Ui.Left, new Vector2(180, -14), new Vector2(520, 46), 36, Palette.Paper, TextAlign.Left, FontFace.Bold);
-            Ui.Label(r, "Task", MainManager.GradingTasks[i], Ui.Left, new Vector2(180, 22), new Vector2(700, 36), 22, Palette.Muted, TextAlign.Left);
+            Ui.Label(r, "Task", MainManager.GradingTasks[i], Ui.Left, new Vector2(180, 22), new Vector2(700, 36), 26, Palette.Muted, TextAlign.Left);
 
             var info = Ui.Node(r, "Info", Ui.Left, new Vector2(900, 0), new Vector2(600, 70));
             Ui.Label(info, "NotYet", "Earn more points", Ui.Right, new Vector2(-20, 0), new Vector2(240, 60), 26, Palette.Muted, TextAlign.Center);
