@@ -101,7 +101,8 @@ static class Tour
         yield return Menu("menu_reset_confirm", d => { d.Click("Button_Settings"); d.Click("Button_Reset"); });
         foreach (var tab in new[] { "Sound", "Display", "Controls", "Progress" })
             yield return Menu("menu_settingsscreen_" + tab, d => { d.Click("Button_Settings"); d.Click("Button_AllSettings"); d.Click("Tab_" + tab); });
-        yield return Menu("menu_loot", d => { d.Click("Button_Gift"); d.Seconds(40); });
+        yield return Menu("menu_video", d => { d.Click("Button_Gift"); d.Seconds(1.5f); });
+        yield return Menu("menu_loot", d => d.Find<MainManager>().panel_loot.SetActive(true));
         yield return Menu("menu_replays", d => d.Click("Button_Replays"));
         yield return Menu("menu_career", d => d.Click("Button_Career"));
         yield return Menu("menu_achievements", d => d.Click("Button_Achievements"));
@@ -109,8 +110,9 @@ static class Tour
 
         yield return new("dojo_idle", DojoScene.Name, Veteran, Settle);
         yield return new("dojo_running", DojoScene.Name, Veteran, d => { d.Click("Train_Martialskill"); d.Seconds(3); Settle(d); });
-        yield return new("dojo_finished", DojoScene.Name, game => { Veteran(game); game.Clock = new ManualClock(new DateTime(2026, 3, 14, 10, 0, 0)); },
-            d => { d.Click("Train_Martialskill"); d.Frames(10); ((ManualClock)d.Game.Clock).Advance(TimeSpan.FromHours(3)); d.Seconds(2); Settle(d); });
+        // the developer switch makes a training last seconds
+        yield return new("dojo_finished", DojoScene.Name, game => { Veteran(game); game.Options["dev"] = "1"; },
+            d => { d.Click("Train_Martialskill"); d.Seconds(7); Settle(d); });
 
         yield return Bout("bout_fight", d => { var gm = Gm(d); gm.WaitingForPlayers(1); gm.WaitingForPlayers(2); d.Seconds(1); });
         yield return Bout("bout_point", d => { WhiteScores(d); d.Seconds(0.3f); });

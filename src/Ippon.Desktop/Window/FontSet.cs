@@ -19,6 +19,17 @@ public sealed unsafe class FontSet : IDisposable
     readonly Font[] _regular = new Font[Sizes.Length];
     readonly Font[] _bold = new Font[Sizes.Length];
     readonly byte[] _regularTtf, _boldTtf;
+    // Glyphs are rasterised on worker threads from the start; the texture is made on first use.
+    readonly Task<Prepared>[] _regularPrep = new Task<Prepared>[Sizes.Length], _boldPrep = new Task<Prepared>[Sizes.Length];
+
+    sealed class Prepared
+    {
+        public GlyphInfo* Glyphs;
+        public Rectangle* Recs;
+        public Raylib_cs.Image Atlas;
+        public int Count;
+        public bool Taken;
+    }
     readonly int[] _codepoints = Codepoints();
     readonly GameLog _log;
     bool _loaded;
@@ -48,6 +59,12 @@ public sealed unsafe class FontSet : IDisposable
             _regularTtf = File.ReadAllBytes(Path.Combine(folder, RegularFile));
             _boldTtf = File.ReadAllBytes(Path.Combine(folder, BoldFile));
             _loaded = true;
+            for (int i = 0; i < Sizes.Length; i++)
+            {
+                int size = Sizes[i];
+                _regularPrep[i] = Task.Run(() => Prepare(_regularTtf, size, _codepoints));
+                _boldPrep[i] = Task.Run(() => Prepare(_boldTtf, size, _codepoints));
+            }
             // The middle size is checked at once, so a damaged file is found before the first frame.
             Get(FontFace.Regular, 2); Get(FontFace.Bold, 2);
         }
@@ -73,8 +90,52 @@ public sealed unsafe class FontSet : IDisposable
     Font Get(FontFace face, int i)
     {
         var table = face == FontFace.Bold ? _bold : _regular;
-        if (table[i].Texture.Id == 0) table[i] = Load(face == FontFace.Bold ? _boldTtf : _regularTtf, face == FontFace.Bold ? BoldFile : RegularFile, Sizes[i], _codepoints);
-        return table[i];
+        if (table[i].Texture.Id != 0) return table[i];
+        var name = face == FontFace.Bold ? BoldFile : RegularFile;
+        var prep = (face == FontFace.Bold ? _boldPrep : _regularPrep)[i]?.Result;
+        if (prep != null && prep.Glyphs != null && prep.Recs != null && prep.Atlas.Data != null)
+        {
+            prep.Taken = true;
+            var f = new Font { BaseSize = Sizes[i], GlyphCount = prep.Count, GlyphPadding = GlyphPadding, Glyphs = prep.Glyphs, Recs = prep.Recs };
+            f.Texture = Raylib.LoadTextureFromImage(prep.Atlas);
+            Raylib.UnloadImage(prep.Atlas);
+            if (f.Texture.Id == 0 || !Raylib.IsFontValid(f)) { Raylib.UnloadFont(f); throw new InvalidDataException($"\"{name}\" is not a usable font"); }
+            Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
+            return table[i] = f;
+        }
+        return table[i] = Load(face == FontFace.Bold ? _boldTtf : _regularTtf, name, Sizes[i], _codepoints);
+    }
+
+    const int GlyphPadding = 4; // as Raylib pads TrueType glyphs
+
+    /// <summary>The processor's part of loading a font (rasterising and packing the glyphs); safe on any thread.</summary>
+    static Prepared Prepare(byte[] ttf, int size, int[] codepoints)
+    {
+        var p = new Prepared { Count = codepoints.Length };
+        fixed (byte* data = ttf)
+        fixed (int* cp = codepoints)
+        {
+            p.Glyphs = Raylib.LoadFontData(data, ttf.Length, size, cp, codepoints.Length, FontType.Default);
+            if (p.Glyphs == null) return p;
+            Rectangle* recs = null;
+            p.Atlas = Raylib.GenImageFontAtlas(p.Glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
+            p.Recs = recs;
+        }
+        return p;
+    }
+
+    static void Release(Task<Prepared> task)
+    {
+        if (task == null) return;
+        try
+        {
+            var p = task.Result;
+            if (p == null || p.Taken) return;
+            if (p.Atlas.Data != null) Raylib.UnloadImage(p.Atlas);
+            if (p.Glyphs != null) Raylib.UnloadFontData(p.Glyphs, p.Count);
+            if (p.Recs != null) Raylib.MemFree(p.Recs);
+        }
+        catch { }
     }
 
     static Font Load(byte[] ttf, string name, int size, int[] codepoints)
@@ -114,6 +175,7 @@ public sealed unsafe class FontSet : IDisposable
 
     public void Dispose()
     {
+        for (int i = 0; i < Sizes.Length; i++) { Release(_regularPrep[i]); Release(_boldPrep[i]); }
         if (!_loaded) return;
         for (int i = 0; i < Sizes.Length; i++)
         {

@@ -188,7 +188,7 @@ public static class WindowHost
             Raylib.BeginDrawing();
             Raylib.ClearBackground(ToRaylib(renderer.ClearColor));
             canvas.BeginFrame();
-            if (Environment.GetEnvironmentVariable("IPPON_XNODRAW") != "1") renderer.Draw(game, canvas);
+            renderer.Draw(game, canvas);
             if (!session.ProgressSaved) DrawNoSaveNotice(canvas, game.Screen);
             // Our own cost ends here; the last batch goes to the driver just after.
             session.Stats.AddDrawnFrame(Stopwatch.GetTimestamp() - d0);

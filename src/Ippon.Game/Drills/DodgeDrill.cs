@@ -1,3 +1,4 @@
+using System.Collections;
 using System.Numerics;
 using Ippon.Engine;
 
@@ -79,6 +80,48 @@ public abstract class DodgeDrill : DrillFrame
     }
 
     protected SceneObject RandomStarSpawn() => Random.Range(0, 2) == 1 ? shurSpawn2 : shurSpawn;
+
+    /// <summary>Throws a star from a spawn point, turned the way the spawn point is turned.</summary>
+    protected void ThrowStarFrom(SceneObject at) => Throw(shur, at, at?.LocalRotation ?? Rotation.Identity);
+
+    /// <summary>Slows the scene's first star to 5 units per second.</summary>
+    protected void SlowOneStar()
+    {
+        var s = FindComponent<Shuri>();
+        if (s != null) s.speed = 5;
+    }
+
+    /// <summary>No banner in a dodge drill: a second's calm before it starts.</summary>
+    protected static IEnumerator CalmSecond()
+    {
+        yield return new WaitSeconds(1);
+    }
+
+    /// <summary>
+    /// The start of a star drill in a scene of its own: paused, hazards held, only sweep and jump,
+    /// the round timer set.
+    /// </summary>
+    protected void BeginStarDrill()
+    {
+        gameState = GameState.PAUSE;
+        holdFire = true;
+        AttachPlayer();
+        var data = LoadSave.LoadCharacter(Game, 1);
+        currentLevelName = data.current_level ?? "";
+        AllowOnlySweepAndJump();
+        attackRateLevel = 7;
+        UpdateBelt();
+        RoundTimer?.setTimer(setthetimer);
+        StartSequence(ShowRoundText());
+    }
+
+    /// <summary>The dodge drills' time-out: passed or failed, once.</summary>
+    protected void DodgeTimeOut(bool passed)
+    {
+        if (DrillEnded) return;
+        Log.Line("TimeOut Won");
+        if (passed) GameWon(); else GameOver();
+    }
 
     protected void PlacePlayerOnMark()
     {

@@ -94,6 +94,21 @@ public abstract class DrillFrame : GameManager
         if (!string.IsNullOrEmpty(sceneName)) Game.Scenes.Load(sceneName);
     }
 
+    /// <summary>The fail panel's retry: the panel goes and the drill starts again.</summary>
+    protected void RetryFromFailPanel()
+    {
+        finishLevel?.SetActive(false);
+        ContinueGame();
+    }
+
+    /// <summary>Shows the hint panel of the variant played and makes it the hint gate.</summary>
+    protected void ShowVariantHint(SceneObject[] hints, int index)
+    {
+        if (hints == null || index >= hints.Length || hints[index] == null) return;
+        hints[index].SetActive(true);
+        panel_hint = hints[index];
+    }
+
     /// <summary>Points the player's fighter at this controller.</summary>
     protected void AttachPlayer() => AssignPlayerController();
 

@@ -421,26 +421,7 @@ public sealed class DrillSceneKit
         var il = b.Object.AddComponent<IngameListener>();
         Gm.pause_button = b.Object;
 
-        var menu = Canvas.AddChild("IngameMenu");
-        Ui.Fill(menu);
-        Ui.Dimmer(menu, "Dim", 0.62f);
-        var panel = Ui.Panel(menu, "Panel", Ui.Center, Vector2.Zero, new Vector2(760, 640));
-        Ui.Label(panel.Object, "Title", "Paused", Ui.Top, new Vector2(0, 30), new Vector2(700, 90), 76, Palette.Gold, TextAlign.Center, FontFace.Bold);
-        Ui.Label(panel.Object, "Hint", "The exam waits for you.", Ui.Top, new Vector2(0, 116), new Vector2(700, 44), 30, Palette.Muted);
-        SceneObject chooser = null;
-        var resume = Ui.Button(panel.Object, "Resume", "Resume", Ui.Top, new Vector2(0, 190), new Vector2(460, 96), () =>
-        {
-            chooser?.SetActive(false);
-            il.Resume();
-        }, 42);
-        resume.Shortcut = Key.Escape;
-        Ui.Button(panel.Object, "MainMenu", "Main menu", Ui.Top, new Vector2(0, 306), new Vector2(460, 96), il.LoadMainMenu, 42, secondary: true);
-        chooser = FighterBuilder.BuildControlsChooser(menu);
-        Ui.Button(panel.Object, "Controls", "Controls", Ui.Top, new Vector2(-120, 422), new Vector2(220, 96), () => chooser.SetActive(true), 36, secondary: true);
-        Ui.Button(panel.Object, "Settings", "Settings", Ui.Top, new Vector2(120, 422), new Vector2(220, 96), () => CommonOverlay.Settings(menu.Scene)?.Open(), 36, secondary: true);
-        Ui.Label(panel.Object, "Keys", "Esc: back to the exam", Ui.Bottom, new Vector2(0, -30), new Vector2(700, 40), 26, Palette.Muted);
-        menu.SetActive(false);
-        il.menu = menu;
+        BoutScene.BuildIngameMenu(Canvas, il, "exam");
         b.AddListener(il.Pause);
         return il;
     }

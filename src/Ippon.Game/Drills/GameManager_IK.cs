@@ -13,29 +13,9 @@ public class GameManager_IK : SparringDrill
     /// <summary>Declared for the scene; this controller shows the scene's <see cref="DrillFrame.panel_hint"/>.</summary>
     public SceneObject[] panel_hints = Array.Empty<SceneObject>();
 
-    protected override void Begin()
-    {
-        pickupPoints = 0; pointsAIOverall = 0; pointsPlayerOverall = 0;
-        ai_level = 4;
-        gameState = GameState.PAUSE;
-        RoundTimer?.setTimer(roundCountdownTime);
-        ResetPoints();
-        AttachPlayer();
-        var data = LoadSave.LoadCharacter(Game, 1);
-        currentLevelName = data.current_level ?? "";
-        ControlerSetup();
-        Log.Line("level:" + currentLevelName);
-        JsonLoad();
-        AllowEveryTechnique(data);
-        StartSequence(ShowRoundText());
-        UpdateBelt();
-    }
+    protected override void Begin() => FinishMenuSparring(BeginMenuSparring());
 
-    public override void JsonLoad()
-    {
-        Show(life_greece, false);
-        LoadTechniquePoints();
-    }
+    public override void JsonLoad() => LoadSparringData();
 
     public override void WaitingForPlayers(int player_id) => PairReady(player_id);
 
@@ -43,18 +23,9 @@ public class GameManager_IK : SparringDrill
 
     public override void SetUmpirePoints(SceneObject obj) => CountScore(obj, null, tintGreen: false);
 
-    public override void TimeOut()
-    {
-        if (DrillEnded) return;
-        ShowTimeOutFlag();
-        RunTimeOut(SparringTimeOutState(), tintGreen: false);
-    }
+    public override void TimeOut() => PlainTimeOut(tintGreen: false);
 
-    public override void ContinueFight()
-    {
-        finishLevel?.SetActive(false);
-        ContinueGame();
-    }
+    public override void ContinueFight() => RetryFromFailPanel();
 
     public override void GameWon() => PassDrill(hidePauseButton: true);
     public override void GameOver() => FailDrill(hidePauseButton: true);

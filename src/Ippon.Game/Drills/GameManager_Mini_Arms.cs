@@ -16,37 +16,17 @@ public class GameManager_Mini_Arms : SparringDrill
 
     protected override void Begin()
     {
-        pickupPoints = 0; pointsAIOverall = 0; pointsPlayerOverall = 0;
-        ai_level = 4;
-        gameState = GameState.PAUSE;
-        RoundTimer?.setTimer(roundCountdownTime);
-        ResetPoints();
         for (int i = 0; i < got.Length; i++) got[i] = -1;
-        AttachPlayer();
-        var data = LoadSave.LoadCharacter(Game, 1);
-        currentLevelName = data.current_level ?? "";
-        ControlerSetup();
+        var data = BeginMenuSparring();
         int hint;
         if (currentLevelName == ArmsLevel) { hint = 0; Show(ki_obj2, false); ai_level = 3; }
         else if (currentLevelName == LegsLevel) { hint = 1; Show(ki_obj2, false); ai_level = 3; }
         else { hint = 2; Show(ki_obj2, true); ai_level = 4; }
-        if (panel_hints != null && hint < panel_hints.Length && panel_hints[hint] != null)
-        {
-            panel_hints[hint].SetActive(true);
-            panel_hint = panel_hints[hint];
-        }
-        Log.Line("level:" + currentLevelName);
-        JsonLoad();
-        AllowEveryTechnique(data);
-        StartSequence(ShowRoundText());
-        UpdateBelt();
+        ShowVariantHint(panel_hints, hint);
+        FinishMenuSparring(data);
     }
 
-    public override void JsonLoad()
-    {
-        Show(life_greece, false);
-        LoadTechniquePoints();
-    }
+    public override void JsonLoad() => LoadSparringData();
 
     public override void WaitingForPlayers(int player_id) => PairReady(player_id);
 
@@ -73,12 +53,7 @@ public class GameManager_Mini_Arms : SparringDrill
     }
 
     /// <summary>The legs drill's check: everything but the two punches scores.</summary>
-    public bool CheckLegs(SceneObject obj)
-    {
-        if (!IsPunch(last_move)) return true;
-        RefuseScore();
-        return false;
-    }
+    public bool CheckLegs(SceneObject obj) => AcceptAllButPunches();
 
     void RememberTechnique(int move)
     {
@@ -92,18 +67,9 @@ public class GameManager_Mini_Arms : SparringDrill
         if (n > 2) { moves_needed_1 = true; moves_needed_2 = true; }
     }
 
-    public override void TimeOut()
-    {
-        if (DrillEnded) return;
-        ShowTimeOutFlag();
-        RunTimeOut(SparringTimeOutState(), tintGreen: false);
-    }
+    public override void TimeOut() => PlainTimeOut(tintGreen: false);
 
-    public override void ContinueFight()
-    {
-        finishLevel?.SetActive(false);
-        ContinueGame();
-    }
+    public override void ContinueFight() => RetryFromFailPanel();
 
     public override void GameWon() => PassDrill(hidePauseButton: true);
     public override void GameOver() => FailDrill(hidePauseButton: true);

@@ -33,10 +33,7 @@ public class GameManager_Mini_Balls : DodgeDrill
 
     public override void JsonLoad() { }
 
-    public override IEnumerator ShowRoundText()
-    {
-        yield return new WaitSeconds(1);
-    }
+    public override IEnumerator ShowRoundText() => CalmSecond();
 
     protected override void Tick()
     {
@@ -44,32 +41,20 @@ public class GameManager_Mini_Balls : DodgeDrill
         switch (VariantIndex(currentLevelName))
         {
             case 0:
-                if (HazardDue(4)) Throw(shur, shurSpawn, shurSpawn?.LocalRotation ?? Rotation.Identity);
+                if (HazardDue(4)) ThrowStarFrom(shurSpawn);
                 break;
             case 1:
                 SlowOneStar();
-                if (HazardDue(5)) Throw(shur, shurSpawn, shurSpawn?.LocalRotation ?? Rotation.Identity);
+                if (HazardDue(5)) ThrowStarFrom(shurSpawn);
                 break;
             case 2:
-                if (HazardDue(shotFrequency)) ThrowAtRandomSpawn();
+                if (HazardDue(shotFrequency)) ThrowStarFrom(RandomStarSpawn());
                 break;
             default:
                 SlowOneStar();
-                if (HazardDue(5)) ThrowAtRandomSpawn();
+                if (HazardDue(5)) ThrowStarFrom(RandomStarSpawn());
                 break;
         }
-    }
-
-    void ThrowAtRandomSpawn()
-    {
-        var at = RandomStarSpawn();
-        Throw(shur, at, at?.LocalRotation ?? Rotation.Identity);
-    }
-
-    void SlowOneStar()
-    {
-        var s = FindComponent<Shuri>();
-        if (s != null) s.speed = 5;
     }
 
     public override void WaitingForPlayers(int player_id) => DodgeReady();
@@ -87,18 +72,9 @@ public class GameManager_Mini_Balls : DodgeDrill
         pickupPoints = 0;
     }
 
-    public override void TimeOut()
-    {
-        if (DrillEnded) return;
-        Log.Line("TimeOut Won");
-        GameWon();
-    }
+    public override void TimeOut() => DodgeTimeOut(true);
 
-    public override void ContinueFight()
-    {
-        finishLevel?.SetActive(false);
-        ContinueGame();
-    }
+    public override void ContinueFight() => RetryFromFailPanel();
 
     public override void GameWon() => PassDrill(hidePauseButton: false);
     public override void GameOver() => FailDrill(hidePauseButton: false);

@@ -26,11 +26,7 @@ public class GameManager_Mini_Balls_Pickup : DodgeDrill
         currentLevelName = data.current_level ?? "";
         ControlerSetup();
         int hint = VariantIndex(currentLevelName);
-        if (panel_hints != null && hint < panel_hints.Length && panel_hints[hint] != null)
-        {
-            panel_hints[hint].SetActive(true);
-            panel_hint = panel_hints[hint];
-        }
+        ShowVariantHint(panel_hints, hint);
         if (HasPickups(currentLevelName))
         {
             int r = Random.Range(-7, 7);
@@ -47,10 +43,7 @@ public class GameManager_Mini_Balls_Pickup : DodgeDrill
     public override void JsonLoad() { }
 
     /// <summary>No banner: a second's calm before the drill.</summary>
-    public override IEnumerator ShowRoundText()
-    {
-        yield return new WaitSeconds(1);
-    }
+    public override IEnumerator ShowRoundText() => CalmSecond();
 
     protected override void Tick()
     {
@@ -108,22 +101,9 @@ public class GameManager_Mini_Balls_Pickup : DodgeDrill
         pickupPoints = 0;
     }
 
-    public override void TimeOut()
-    {
-        if (DrillEnded) return;
-        Log.Line("TimeOut Won");
-        if (HasPickups(currentLevelName))
-        {
-            if (pickupPoints >= 10) GameWon(); else GameOver();
-        }
-        else GameWon();
-    }
+    public override void TimeOut() => DodgeTimeOut(!HasPickups(currentLevelName) || pickupPoints >= 10);
 
-    public override void ContinueFight()
-    {
-        finishLevel?.SetActive(false);
-        ContinueGame();
-    }
+    public override void ContinueFight() => RetryFromFailPanel();
 
     public override void GameWon() => PassDrill(hidePauseButton: true);
     public override void GameOver() => FailDrill(hidePauseButton: true);

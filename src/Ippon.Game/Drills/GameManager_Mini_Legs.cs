@@ -8,36 +8,13 @@ namespace Ippon.Game;
 /// </summary>
 public class GameManager_Mini_Legs : SparringDrill
 {
-    protected override void Begin()
-    {
-        RoundTimer?.setTimer(roundCountdownTime);
-        AttachPlayer();
-        var data = LoadSave.LoadCharacter(Game, 1);
-        currentLevelName = data.current_level ?? "";
-        JsonLoad();
-        ai_level = 3;
-        AllowEveryTechnique(data);
-        UpdateBelt();
-        StartSequence(ShowRoundText());
-        gameState = GameState.PAUSE;
-    }
+    protected override void Begin() => BeginOwnSceneSparring(3);
 
-    public override void JsonLoad()
-    {
-        Show(life_greece, false);
-        LoadTechniquePoints();
-    }
+    public override void JsonLoad() => LoadSparringData();
 
     public override void WaitingForPlayers(int player_id) => PairReady(player_id);
 
-    public override void SetUmpirePoints(SceneObject obj) => CountScore(obj, CheckLegs, tintGreen: true);
-
-    bool CheckLegs()
-    {
-        if (!IsPunch(last_move)) return true;
-        RefuseScore();
-        return false;
-    }
+    public override void SetUmpirePoints(SceneObject obj) => CountScore(obj, AcceptAllButPunches, tintGreen: true);
 
     public override void TimeOut()
     {
@@ -48,11 +25,7 @@ public class GameManager_Mini_Legs : SparringDrill
         RunTimeOut(state, tintGreen: true);
     }
 
-    public override void ContinueFight()
-    {
-        finishLevel?.SetActive(false);
-        ContinueGame();
-    }
+    public override void ContinueFight() => RetryFromFailPanel();
 
     public override void GameWon() => PassDrill(hidePauseButton: false);
     public override void GameOver() => FailDrill(hidePauseButton: false);

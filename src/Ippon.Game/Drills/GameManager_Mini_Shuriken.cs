@@ -10,27 +10,12 @@ namespace Ippon.Game;
 /// </summary>
 public class GameManager_Mini_Shuriken : DodgeDrill
 {
-    protected override void Begin()
-    {
-        gameState = GameState.PAUSE;
-        holdFire = true;
-        AttachPlayer();
-        var data = LoadSave.LoadCharacter(Game, 1);
-        currentLevelName = data.current_level ?? "";
-        AllowOnlySweepAndJump();
-        attackRateLevel = 7;
-        UpdateBelt();
-        RoundTimer?.setTimer(setthetimer);
-        StartSequence(ShowRoundText());
-    }
+    protected override void Begin() => BeginStarDrill();
 
     /// <summary>Loads nothing; this drill reads no data.</summary>
     public new void JsonLoad() { }
 
-    public override IEnumerator ShowRoundText()
-    {
-        yield return new WaitSeconds(1);
-    }
+    public override IEnumerator ShowRoundText() => CalmSecond();
 
     protected override void Tick()
     {
@@ -40,8 +25,7 @@ public class GameManager_Mini_Shuriken : DodgeDrill
             return;
         }
         if (!HazardDue(shotFrequency)) return;
-        var at = RandomStarSpawn();
-        Throw(shur, at, at?.LocalRotation ?? Rotation.Identity);
+        ThrowStarFrom(RandomStarSpawn());
     }
 
     public override void WaitingForPlayers(int player_id) => DodgeReady();
@@ -52,18 +36,9 @@ public class GameManager_Mini_Shuriken : DodgeDrill
 
     public override void ResetPoints() => WhitenHitMarkers();
 
-    public override void TimeOut()
-    {
-        if (DrillEnded) return;
-        Log.Line("TimeOut Won");
-        GameWon();
-    }
+    public override void TimeOut() => DodgeTimeOut(true);
 
-    public override void ContinueFight()
-    {
-        finishLevel?.SetActive(false);
-        ContinueGame();
-    }
+    public override void ContinueFight() => RetryFromFailPanel();
 
     public override void GameWon() => PassDrill(hidePauseButton: false);
     public override void GameOver() => FailDrill(hidePauseButton: false);

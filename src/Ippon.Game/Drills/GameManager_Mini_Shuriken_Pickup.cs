@@ -12,36 +12,19 @@ public class GameManager_Mini_Shuriken_Pickup : DodgeDrill
 {
     public GameManager_Mini_Shuriken_Pickup() { setthetimer = 10; }
 
-    protected override void Begin()
-    {
-        gameState = GameState.PAUSE;
-        holdFire = true;
-        AttachPlayer();
-        var data = LoadSave.LoadCharacter(Game, 1);
-        currentLevelName = data.current_level ?? "";
-        AllowOnlySweepAndJump();
-        attackRateLevel = 7;
-        UpdateBelt();
-        RoundTimer?.setTimer(setthetimer);
-        StartSequence(ShowRoundText());
-    }
+    protected override void Begin() => BeginStarDrill();
 
     /// <summary>Loads nothing; this drill reads no data.</summary>
     public new void JsonLoad() { }
 
-    public override IEnumerator ShowRoundText()
-    {
-        yield return new WaitSeconds(1);
-    }
+    public override IEnumerator ShowRoundText() => CalmSecond();
 
     protected override void Tick()
     {
         if (holdFire || gameState == GameState.PAUSE) return;
-        var s = FindComponent<Shuri>();
-        if (s != null) s.speed = 5;
+        SlowOneStar();
         if (!HazardDue(5)) return;
-        var at = RandomStarSpawn();
-        Throw(shur, at, at?.LocalRotation ?? Rotation.Identity);
+        ThrowStarFrom(RandomStarSpawn());
     }
 
     public override void WaitingForPlayers(int player_id) => DodgeReady();
@@ -52,18 +35,9 @@ public class GameManager_Mini_Shuriken_Pickup : DodgeDrill
 
     public override void ResetPoints() => WhitenHitMarkers();
 
-    public override void TimeOut()
-    {
-        if (DrillEnded) return;
-        Log.Line("TimeOut Won");
-        if (pickupPoints > 9) GameWon(); else GameOver();
-    }
+    public override void TimeOut() => DodgeTimeOut(pickupPoints > 9);
 
-    public override void ContinueFight()
-    {
-        finishLevel?.SetActive(false);
-        ContinueGame();
-    }
+    public override void ContinueFight() => RetryFromFailPanel();
 
     public override void GameWon() => PassDrill(hidePauseButton: false);
     public override void GameOver() => FailDrill(hidePauseButton: false);

@@ -8,25 +8,9 @@ namespace Ippon.Game;
 /// </summary>
 public class GameManager_Mini_Two : SparringDrill
 {
-    protected override void Begin()
-    {
-        RoundTimer?.setTimer(roundCountdownTime);
-        AttachPlayer();
-        var data = LoadSave.LoadCharacter(Game, 1);
-        currentLevelName = data.current_level ?? "";
-        JsonLoad();
-        ai_level = 4;
-        AllowEveryTechnique(data);
-        UpdateBelt();
-        StartSequence(ShowRoundText());
-        gameState = GameState.PAUSE;
-    }
+    protected override void Begin() => BeginOwnSceneSparring(4);
 
-    public override void JsonLoad()
-    {
-        Show(life_greece, false);
-        LoadTechniquePoints();
-    }
+    public override void JsonLoad() => LoadSparringData();
 
     /// <summary>The fight starts only when the player and both opponents are ready.</summary>
     public override void WaitingForPlayers(int player_id)
@@ -57,11 +41,7 @@ public class GameManager_Mini_Two : SparringDrill
         RunTimeOut(state, tintGreen: true);
     }
 
-    public override void ContinueFight()
-    {
-        finishLevel?.SetActive(false);
-        ContinueGame();
-    }
+    public override void ContinueFight() => RetryFromFailPanel();
 
     public override void GameWon() => PassDrill(hidePauseButton: false);
     public override void GameOver() => FailDrill(hidePauseButton: false);

@@ -35,6 +35,64 @@ public abstract class SparringDrill : DrillFrame
         attackRateLevel = data.level_martial + 0.0001f;
     }
 
+    /// <summary>The sparring drills' data: the country's life bar hidden, the technique points read.</summary>
+    protected void LoadSparringData()
+    {
+        Show(life_greece, false);
+        LoadTechniquePoints();
+    }
+
+    /// <summary>The start of a sparring drill in a scene of its own, against an opponent of the given level.</summary>
+    protected void BeginOwnSceneSparring(int aiLevel)
+    {
+        RoundTimer?.setTimer(roundCountdownTime);
+        AttachPlayer();
+        var data = LoadSave.LoadCharacter(Game, 1);
+        currentLevelName = data.current_level ?? "";
+        JsonLoad();
+        ai_level = aiLevel;
+        AllowEveryTechnique(data);
+        UpdateBelt();
+        StartSequence(ShowRoundText());
+        gameState = GameState.PAUSE;
+    }
+
+    /// <summary>
+    /// The first half of a menu sparring drill's start: counters cleared, paused, timer and markers
+    /// reset, controls set up. Returns the stored record.
+    /// </summary>
+    protected CharacterData BeginMenuSparring()
+    {
+        pickupPoints = 0; pointsAIOverall = 0; pointsPlayerOverall = 0;
+        ai_level = 4;
+        gameState = GameState.PAUSE;
+        RoundTimer?.setTimer(roundCountdownTime);
+        ResetPoints();
+        AttachPlayer();
+        var data = LoadSave.LoadCharacter(Game, 1);
+        currentLevelName = data.current_level ?? "";
+        ControlerSetup();
+        return data;
+    }
+
+    /// <summary>The second half of a menu sparring drill's start: data, techniques, banner, belt.</summary>
+    protected void FinishMenuSparring(CharacterData data)
+    {
+        Log.Line("level:" + currentLevelName);
+        JsonLoad();
+        AllowEveryTechnique(data);
+        StartSequence(ShowRoundText());
+        UpdateBelt();
+    }
+
+    /// <summary>The plain time-out: the flag, then the next round, the pass or the fail.</summary>
+    protected void PlainTimeOut(bool tintGreen)
+    {
+        if (DrillEnded) return;
+        ShowTimeOutFlag();
+        RunTimeOut(SparringTimeOutState(), tintGreen);
+    }
+
     /// <summary>Reads the techniques data file: the bout points each scoring technique adds on screen.</summary>
     protected void LoadTechniquePoints()
     {
@@ -50,6 +108,14 @@ public abstract class SparringDrill : DrillFrame
             movesInJson = new Moves();
         }
         movesPoints = GameData.PointsTable(movesInJson);
+    }
+
+    /// <summary>The legs-only check: everything but the two punches scores; a punch is refused.</summary>
+    protected bool AcceptAllButPunches()
+    {
+        if (!IsPunch(last_move)) return true;
+        RefuseScore();
+        return false;
     }
 
     /// <summary>A refused technique: flags down, both back on their marks, the exchange starts again.</summary>

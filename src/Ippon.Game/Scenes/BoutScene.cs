@@ -332,34 +332,43 @@ public static class BoutScene
         pauseButton.ShortcutAction = "pause"; // P and the gamepad's Start too, as remapped
         listener = pauseButton.Object.AddComponent<IngameListener>();
         gm.pause_button = pauseButton.Object;
+        var menu = BuildIngameMenu(canvas, listener, "bout");
+        var l = listener;
+        pauseButton.AddListener(() => l.Pause());
+        return menu;
+    }
 
+    /// <summary>
+    /// The in-game menu behind a pause button: resume, main menu, controls, settings. The drills use
+    /// it too; <paramref name="what"/> names what waits ("bout", "exam").
+    /// </summary>
+    internal static SceneObject BuildIngameMenu(SceneObject canvas, IngameListener listener, string what)
+    {
         var menu = canvas.AddChild("IngameMenu");
         Ui.Fill(menu);
         Ui.Dimmer(menu, "Dim", 0.62f);
         var panel = Ui.Panel(menu, "Panel", Ui.Center, Vector2.Zero, new Vector2(760, 640));
         Ui.Label(panel.Object, "Title", "Paused", Ui.Top, new Vector2(0, 30), new Vector2(700, 90), 76, Palette.Gold, TextAlign.Center, FontFace.Bold);
-        Ui.Label(panel.Object, "Hint", "The bout waits for you.", Ui.Top, new Vector2(0, 116), new Vector2(700, 44), 30, Palette.Muted);
-        var l = listener;
+        Ui.Label(panel.Object, "Hint", $"The {what} waits for you.", Ui.Top, new Vector2(0, 116), new Vector2(700, 44), 30, Palette.Muted);
         SceneObject chooser = null;
         var resume = Ui.Button(panel.Object, "Resume", "Resume", Ui.Top, new Vector2(0, 190), new Vector2(460, 96), () =>
         {
             chooser?.SetActive(false);
-            l.Resume();
+            listener.Resume();
         }, 42);
         resume.Shortcut = Key.Escape;
         resume.ShortcutAction = "cancel";
-        Ui.Button(panel.Object, "MainMenu", "Main menu", Ui.Top, new Vector2(0, 306), new Vector2(460, 96), () => l.LoadMainMenu(), 42, secondary: true);
+        Ui.Button(panel.Object, "MainMenu", "Main menu", Ui.Top, new Vector2(0, 306), new Vector2(460, 96), () => listener.LoadMainMenu(), 42, secondary: true);
         chooser = FighterBuilder.BuildControlsChooser(menu);
         // An opaque sheet: the pause panel under it must not show through the cards.
         var sheet = chooser.GetComponent<Panel>();
         if (sheet != null) sheet.Color = sheet.Color.WithAlpha(1f);
         Ui.Button(panel.Object, "Controls", "Controls", Ui.Top, new Vector2(-120, 422), new Vector2(220, 96), () => chooser.SetActive(true), 36, secondary: true);
-        // The full settings (sound, display, keys) open above the paused bout.
+        // The full settings (sound, display, keys) open above the paused game.
         Ui.Button(panel.Object, "Settings", "Settings", Ui.Top, new Vector2(120, 422), new Vector2(220, 96), () => CommonOverlay.Settings(menu.Scene)?.Open(), 36, secondary: true);
-        Ui.Label(panel.Object, "Keys", "Esc: back to the bout", Ui.Bottom, new Vector2(0, -30), new Vector2(700, 40), 26, Palette.Muted);
+        Ui.Label(panel.Object, "Keys", $"Esc or the gamepad's B: back to the {what}", Ui.Bottom, new Vector2(0, -30), new Vector2(700, 40), 26, Palette.Muted);
         menu.SetActive(false);
         listener.menu = menu;
-        pauseButton.AddListener(() => l.Pause());
         return menu;
     }
 

@@ -33,6 +33,6 @@ public static class StartScene
             new Vector2(0, 170), new Vector2(1500, 50), 34, Palette.Paper);
         ControlsCard.Build(panel, "EasyCard", true, new Vector2(-400, 80), new Vector2(700, 560), () => chooser.SetControler(1));
         ControlsCard.Build(panel, "HardCard", false, new Vector2(400, 80), new Vector2(700, 560), () => chooser.SetControler(2));
-        Ui.Label(panel, "Keys", "Mouse, touch or Tab / arrows and Enter to choose", Ui.Bottom, new Vector2(0, -40), new Vector2(1200, 44), 28, Palette.Muted);
+        Ui.Label(panel, "Keys", "Mouse or touch, Tab / arrows and Enter, or d-pad and A to choose", Ui.Bottom, new Vector2(0, -40), new Vector2(1200, 44), 28, Palette.Muted);
     }
 }

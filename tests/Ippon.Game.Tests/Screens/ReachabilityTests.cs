@@ -116,3 +116,17 @@ public sealed class ReachabilityTests
         Assert.False(d.Shown("SettingsScreen"));
     }
 }
+
+public sealed class FirstStartReachabilityTests
+{
+    [Theory]
+    [InlineData(Device.Keyboard, "EasyCard", 1)]
+    [InlineData(Device.Gamepad, "HardCard", 2)]
+    public void The_control_chooser_of_the_first_start_is_answered_with_the_devices_alone(Device device, string card, int scheme)
+    {
+        var d = new ScreenDriver(StartScene.Name, device, c => c.controler = 0);
+        d.Press(card);
+        Assert.True(d.H.RunUntil(() => d.H.Scene.Name != StartScene.Name, 600), "the chooser did not go on");
+        Assert.Equal(scheme, LoadSave.LoadCharacter(d.Game, 1).controler);
+    }
+}
