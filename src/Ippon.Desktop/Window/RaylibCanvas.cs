@@ -132,6 +132,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
 
     KeptPicture Keep(Sprite sprite, EColor tint, Vector2 scale, KeptPicture old)
     {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         float ppu = MathF.Sqrt(scale.X * scale.Y);
         if (!_keptBounds.TryGetValue(sprite, out var b))
         {
@@ -179,8 +180,10 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
         }
+        long painted = System.Diagnostics.Stopwatch.GetTimestamp();
         Unpremultiply(target.Texture);
         KeptRepaints++;
+        if (old == null) _log.Line($"Picture \"{sprite.Name}\" kept as a {tw}x{th} image in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms (painting {System.Diagnostics.Stopwatch.GetElapsedTime(started, painted).TotalMilliseconds:0} ms)");
         var kept = new KeptPicture { Target = target, Tint = tint, Scale = scale, Bounds = b };
         _kept[sprite] = kept;
         return kept;
@@ -190,6 +193,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
     /// Back to straight alpha, so the image is drawn with the ordinary blending of everything else:
     /// a change of blend mode would cost a flush of the whole batch every frame.
     /// </summary>
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once per picture: no time to warm up
     static void Unpremultiply(Texture2D texture)
     {
         var image = Raylib.LoadImageFromTexture(texture);

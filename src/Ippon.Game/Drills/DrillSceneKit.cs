@@ -53,7 +53,10 @@ public sealed class DrillSceneKit
     void Hall()
     {
         var cam = Scene.CreateObject("Main Camera");
-        cam.AddComponent<Camera>().Background = new Color(0.12f, 0.09f, 0.07f);
+        var camera = cam.AddComponent<Camera>();
+        camera.Background = new Color(0.12f, 0.09f, 0.07f);
+        // The whole mat stays in view in any window shape (a 4:3 window shows more floor and ceiling).
+        camera.MinViewWidth = 17.8f;
 
         var bg = Scene.CreateObject("Background");
         var sr = bg.AddComponent<SpriteRenderer>();
@@ -189,6 +192,9 @@ public sealed class DrillSceneKit
     {
         var jp = Player.GetComponent<JoystickPlayer>();
         var (easy, hard) = FighterBuilder.BuildControlPanels(Canvas, jp);
+        // The block and attack gauges keep with the HUD in any window shape.
+        var gauges = Canvas.FindChild("AttackBar");
+        if (gauges != null && HudRoot != null) gauges.SetParent(HudRoot);
         Gm.controler_easy = easy;
         Gm.controler_hard = hard;
         // Drills that do not choose the layout themselves show the record's scheme from the start.
@@ -334,6 +340,7 @@ public sealed class DrillSceneKit
             gm.SetPause(false);
         }, 44);
         start.Shortcut = Key.Enter;
+        start.ShortcutAction = "submit";
         root.SetActive(shown);
         return root;
     }
@@ -343,13 +350,13 @@ public sealed class DrillSceneKit
     public static readonly (string Key, string Title, string Text)[] HelpKinds =
     {
         ("fight", "Kumite", "Score with clean techniques; three points win a round. Win every round to win the bout. Walking backwards while facing the opponent blocks."),
-        ("balls", "Yellow belt exam", "Balls roll in from the right. Jump over them (joystick up). Three hits fail the exam; last until the timer runs out to pass."),
-        ("ballsPickup", "Orange belt exam", "Jump over the balls and walk to the coins: take ten before the time runs out. Three hits fail the exam."),
-        ("shuri", "Green belt exam", "Throwing stars fly in high and low. Drop into the sweep (joystick down) under high stars, jump over low ones. Three hits fail."),
-        ("shuriPickup", "Blue belt exam", "Dodge the throwing stars and take ten coins before the time runs out. Three hits fail the exam."),
-        ("arms", "Purple belt exam", "Arms only: only the punches (jodan and chudan zuki) score. A kick, a sweep or a jump scores nothing and both go back to their marks."),
-        ("legs", "Brown belt exam", "Legs only: kicks, the sweep and jumps score; a punch scores nothing and both go back to their marks."),
-        ("two", "Black belt exam", "Two opponents at once. Every technique counts, and both opponents add to one score."),
+        ("balls", "Rolling balls", "Balls roll in from the right. Jump over them (joystick up). Three hits fail the exam; last until the timer runs out to pass."),
+        ("ballsPickup", "Balls and coins", "Jump over the balls and walk to the coins: take ten before the time runs out. Three hits fail the exam."),
+        ("shuri", "Throwing stars", "Throwing stars fly in high and low. Drop into the sweep (joystick down) under high stars, jump over low ones. Three hits fail."),
+        ("shuriPickup", "Stars and coins", "Dodge the throwing stars and take ten coins before the time runs out. Three hits fail the exam."),
+        ("arms", "Arms only", "Arms only: only the punches (jodan and chudan zuki) score. A kick, a sweep or a jump scores nothing and both go back to their marks."),
+        ("legs", "Legs only", "Legs only: kicks, the sweep and jumps score; a punch scores nothing and both go back to their marks."),
+        ("two", "Two opponents", "Two opponents at once. Every technique counts, and both opponents add to one score."),
     };
 
     public static readonly (string Title, string Text)[] HelpPages =
@@ -404,6 +411,7 @@ public sealed class DrillSceneKit
         next.Shortcut = Key.N;
         var close = Ui.Button(win.Object, "Close", "Close", Ui.BottomRight, new Vector2(-60, -30), new Vector2(300, 86), hs.ExitHelp, 40);
         close.Shortcut = Key.Escape;
+        close.ShortcutAction = "cancel";
         root.SetActive(false);
 
         var help = Ui.Button(HudRoot, "HelpButton", "?", Ui.TopRight, new Vector2(-150, 18), new Vector2(104, 104), hs.ShowHelp, 60, secondary: true);
@@ -418,6 +426,7 @@ public sealed class DrillSceneKit
     {
         var b = Ui.Button(HudRoot, "PauseButton", "II", Ui.TopRight, new Vector2(-24, 18), new Vector2(104, 104), null, 52, secondary: true);
         b.Shortcut = Key.Escape;
+        b.ShortcutAction = "pause";
         var il = b.Object.AddComponent<IngameListener>();
         Gm.pause_button = b.Object;
 
@@ -446,6 +455,7 @@ public sealed class DrillSceneKit
         gm.belt_text = Ui.RichLabel(w.Object, "BeltName", "", Ui.Top, new Vector2(0, 392), new Vector2(860, 80), 60, Palette.Paper, TextAlign.Center, FontFace.Bold);
         var toMenu = Ui.Button(w.Object, "ToMenu", "Back to the dojo menu", Ui.Bottom, new Vector2(0, -34), new Vector2(560, 92), () => gm.ShowLoadingScreen(GameManager.MenuSceneName), 42);
         toMenu.Shortcut = Key.Enter;
+        toMenu.ShortcutAction = "submit";
         win.SetActive(false);
         gm.winFinishLevel = win;
         var fanfare = win.AddComponent<PanelSound>();
@@ -461,6 +471,7 @@ public sealed class DrillSceneKit
         why.Wrap = true;
         var retry = Ui.Button(f.Object, "Retry", "Try again", Ui.Bottom, new Vector2(-200, -40), new Vector2(360, 92), gm.ContinueFight, 44);
         retry.Shortcut = Key.Enter;
+        retry.ShortcutAction = "submit";
         Ui.Button(f.Object, "Leave", "Main menu", Ui.Bottom, new Vector2(200, -40), new Vector2(360, 92), () => gm.ShowLoadingScreen(GameManager.MenuSceneName), 44, secondary: true);
         fail.SetActive(false);
         gm.finishLevel = fail;

@@ -220,16 +220,7 @@ public static class FighterAnimations
     /// </summary>
     public static AnimatorController Player(Library L)
     {
-        var c = new AnimatorController { Name = "player" };
-        var idle = c.AddState("idle", "idle", L.Idle, L.Idle.Length, loop: true);
-        var walk = c.AddState("walk", "walk", L.Walk, L.Walk.Length, loop: true);
-        var bow = c.AddState("bow", "bow", L.BowClip, L.BowClip.Length);
-        c.AddTransition(bow, idle, atEnd: true);
-        c.AddAnyTransition(bow, "bow");
-        c.AddAnyTransition(idle, "reset");
-        // Walking and standing change only into each other: a technique plays to its end first.
-        c.AddTransition(idle, walk, "right");
-        c.AddTransition(walk, idle, "idle");
+        var (c, idle, walk) = Basics(L, "player");
         Technique(c, idle, "jump", "jump", L.Jump, "jump", null, null);
         Technique(c, idle, "ashi", "ashibarai", L.Sweep, "ashibarai_hold", null, null);
         Technique(c, idle, "punch_right", "zukijodan", L.JodanStrike, "zukijodan", L.JodanHold, "zukijodan_hold");
@@ -240,9 +231,7 @@ public static class FighterAnimations
         Technique(c, idle, "gedan_mae_geri", "gedanmaegeri", L.LowStrike, "gedanmaegeri", L.LowHold, "gedan_mae_geri_hold");
         Technique(c, idle, "somersult", "somersult", L.Somersault, "somersult", L.SomersaultLand, "land");
         Technique(c, idle, "mae_tobi_geri", "maetobigeri", L.FlyingKick, "maetobigeri", L.FlyingLand, "land");
-        AddFall(c, L, idle, walk);
-        c.DefaultState = idle;
-        return c;
+        return Finish(c, L, idle, walk);
     }
 
     /// <summary>
@@ -251,16 +240,7 @@ public static class FighterAnimations
     /// </summary>
     public static AnimatorController Opponent(Library L)
     {
-        var c = new AnimatorController { Name = "opponent" };
-        var idle = c.AddState("idle", "idle", L.Idle, L.Idle.Length, loop: true);
-        var walk = c.AddState("walk", "walk", L.Walk, L.Walk.Length, loop: true);
-        var bow = c.AddState("bow", "bow", L.BowClip, L.BowClip.Length);
-        c.AddTransition(bow, idle, atEnd: true);
-        c.AddAnyTransition(bow, "bow");
-        c.AddAnyTransition(idle, "reset");
-        // Walking and standing change only into each other: a technique plays to its end first.
-        c.AddTransition(idle, walk, "right");
-        c.AddTransition(walk, idle, "idle");
+        var (c, idle, walk) = Basics(L, "opponent");
         // The opponent's techniques carry one tag over strike and recovery.
         Technique(c, idle, "ashi", "ashibarai", L.Sweep, "ashibarai", null, null);
         Technique(c, idle, "punch_right", "zukijodan", L.JodanStrike, "zukijodan", L.JodanHold, "zukijodan");
@@ -271,6 +251,31 @@ public static class FighterAnimations
         Technique(c, idle, "somersault", "somersault", L.Somersault, "somersault", L.SomersaultLand, "land");
         Technique(c, idle, "roundhouse", "roundhouse", L.Spin, "roundhouse", L.SpinHold, "roundhouse");
         Technique(c, idle, "maetobigeri", "maetobigeri", L.FlyingKick, "maetobigeri", L.FlyingLand, "land");
+        return Finish(c, L, idle, walk);
+    }
+
+    /// <summary>
+    /// What both fighters' state machines start with: standing, walking and the bow (any state bows on
+    /// "bow", stands on "reset"; walking and standing change only into each other).
+    /// </summary>
+    static (AnimatorController c, AnimatorState idle, AnimatorState walk) Basics(Library L, string name)
+    {
+        var c = new AnimatorController { Name = name };
+        var idle = c.AddState("idle", "idle", L.Idle, L.Idle.Length, loop: true);
+        var walk = c.AddState("walk", "walk", L.Walk, L.Walk.Length, loop: true);
+        var bow = c.AddState("bow", "bow", L.BowClip, L.BowClip.Length);
+        c.AddTransition(bow, idle, atEnd: true);
+        c.AddAnyTransition(bow, "bow");
+        c.AddAnyTransition(idle, "reset");
+        // Walking and standing change only into each other: a technique plays to its end first.
+        c.AddTransition(idle, walk, "right");
+        c.AddTransition(walk, idle, "idle");
+        return (c, idle, walk);
+    }
+
+    /// <summary>What both state machines end with: the fall, and standing as the first state.</summary>
+    static AnimatorController Finish(AnimatorController c, Library L, AnimatorState idle, AnimatorState walk)
+    {
         AddFall(c, L, idle, walk);
         c.DefaultState = idle;
         return c;

@@ -601,6 +601,15 @@ public class JoystickPlayer : Component
         AnimateJump();
     }
 
+    /// <summary>A walk button let go: the fighter stands still and asks for nothing more.</summary>
+    void StopWalking()
+    {
+        rb.Velocity = Vector2.Zero;
+        ResetAllStates();
+        wantedMove = Move.idle;
+        AnimateIdle();
+    }
+
     public void SetActionWalkLeft(bool triggered)
     {
         if (triggered)
@@ -611,10 +620,7 @@ public class JoystickPlayer : Component
         }
         else
         {
-            rb.Velocity = Vector2.Zero;
-            ResetAllStates();
-            wantedMove = Move.idle;
-            AnimateIdle();
+            StopWalking();
             walking_left = false;
         }
     }
@@ -629,10 +635,7 @@ public class JoystickPlayer : Component
         }
         else
         {
-            rb.Velocity = Vector2.Zero;
-            ResetAllStates();
-            wantedMove = Move.idle;
-            AnimateIdle();
+            StopWalking();
             walking_right = false;
         }
     }

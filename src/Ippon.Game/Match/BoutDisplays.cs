@@ -19,9 +19,14 @@ public class UmpireDisplay : Component
     void Refresh()
     {
         if (idle == null) return;
-        bool raised = false;
-        for (int i = 0; i < flags.Length; i++) if (flags[i] != null && flags[i].ActiveSelf) raised = true;
-        idle.Enabled = !raised;
+        idle.Enabled = !AnyShown(flags);
+    }
+
+    /// <summary>True when one of the objects is shown (missing ones count as hidden).</summary>
+    internal static bool AnyShown(SceneObject[] objects)
+    {
+        for (int i = 0; i < objects.Length; i++) if (objects[i] != null && objects[i].ActiveSelf) return true;
+        return false;
     }
 }
 
@@ -57,8 +62,7 @@ public class HideWhileShown : Component
     void Refresh()
     {
         if (target == null) return;
-        bool any = false;
-        for (int i = 0; i < panels.Length; i++) if (panels[i] != null && panels[i].ActiveSelf) any = true;
+        bool any = UmpireDisplay.AnyShown(panels);
         if (target.ActiveSelf == any) target.SetActive(!any);
     }
 }

@@ -168,16 +168,8 @@ public class DojoManager : Component
             Log.Line("Weapon training is not offered at weapon level " + currentWeaponLevel);
             return;
         }
-        price = getCurrentWeaponPrice();
-        if (currentGold < price) { PlaySound(clipNoGold); return; }
-        currentGold -= price;
-        if (gold_text != null) gold_text.Text = "Gold: " + currentGold;
-        Log.Line("BuyWeaponSkill:" + currentGold);
-        if (startWeaponSkill != null) startWeaponSkill.Interactable = false;
-        weaponPanel?.SetActive(true);
-        SavePurchase(weapon: true);
-        PlaySound(clipBuy);
-        RefreshOffers();
+        if (!Pay(getCurrentWeaponPrice(), "BuyWeaponSkill")) return;
+        StartTraining(startWeaponSkill, weaponPanel, weapon: true);
     }
 
     public void BuyMartialSkill(int price)
@@ -189,14 +181,26 @@ public class DojoManager : Component
             Log.Line("Martial training is not offered at dojo level " + currentMartialLevel);
             return;
         }
-        price = getCurrentMartialPrice();
-        if (currentGold < price) { PlaySound(clipNoGold); return; }
+        if (!Pay(getCurrentMartialPrice(), "BuyMartialSkill")) return;
+        StartTraining(startMartialSkill, martialPanel, weapon: false);
+    }
+
+    // Takes the price from the gold, or sounds the lack of gold and takes nothing.
+    bool Pay(int price, string logName)
+    {
+        if (currentGold < price) { PlaySound(clipNoGold); return false; }
         currentGold -= price;
         if (gold_text != null) gold_text.Text = "Gold: " + currentGold;
-        Log.Line("BuyMartialSkill:" + currentGold);
-        if (startMartialSkill != null) startMartialSkill.Interactable = false;
-        martialPanel?.SetActive(true);
-        SavePurchase(weapon: false);
+        Log.Line(logName + ":" + currentGold);
+        return true;
+    }
+
+    // A paid training starts: its button waits, its countdown panel shows, the purchase is saved.
+    void StartTraining(Button start, SceneObject panel, bool weapon)
+    {
+        if (start != null) start.Interactable = false;
+        panel?.SetActive(true);
+        SavePurchase(weapon);
         PlaySound(clipBuy);
         RefreshOffers();
     }

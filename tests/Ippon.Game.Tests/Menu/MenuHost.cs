@@ -29,6 +29,24 @@ sealed class MenuHost
         return c;
     }
 
+    /// <summary>A stored character at a belt level, wearing that belt, then changed by <paramref name="change"/>.</summary>
+    public static CharacterData AtBelt(int level, Action<CharacterData> change = null) => Character(c =>
+    {
+        c.char_level = level;
+        c.belt = BeltInfo.Names[level];
+        change?.Invoke(c);
+    });
+
+    /// <summary>A data file as the game ships it ("levels", "belts", "techniques").</summary>
+    public static T Shipped<T>(string name) =>
+        Json.FromJson<T>(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", name + ".json")));
+
+    /// <summary>Every belt level, white (0) to black (7).</summary>
+    public static TheoryData<int> BeltLevels => new(Enumerable.Range(0, BeltInfo.Names.Length));
+
+    /// <summary>Every belt level a grading starts from: all but black.</summary>
+    public static TheoryData<int> GradingLevels => new(Enumerable.Range(0, BeltInfo.Names.Length - 1));
+
     public MainManager MM => H.Find<MainManager>(true);
     public CharacterData Record => LoadSave.LoadCharacter(Game, 1);
     public SceneObject Obj(string name) => H.Object(name) ?? throw new InvalidOperationException($"No object \"{name}\" in {H.Scene.Name}.");

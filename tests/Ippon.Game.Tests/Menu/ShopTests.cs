@@ -5,8 +5,8 @@ namespace Ippon.Game.Tests.Menu;
 
 public sealed class ShopTests
 {
-    static readonly Moves ShippedMoves = Json.FromJson<Moves>(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", "techniques.json")));
-    static readonly Belts ShippedBelts = Json.FromJson<Belts>(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", "belts.json")));
+    static readonly Moves ShippedMoves = MenuHost.Shipped<Moves>("techniques");
+    static readonly Belts ShippedBelts = MenuHost.Shipped<Belts>("belts");
 
     static void Buy(MenuHost m, int slot)
     {
@@ -129,17 +129,11 @@ public sealed class ShopTests
     };
 
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
+    [MemberData(nameof(MenuHost.GradingLevels), MemberType = typeof(MenuHost))]
     public void Each_grading_is_paid_once_and_leads_to_its_drill(int level)
     {
         var price = ShippedBelts.belts[level];
-        var m = new MenuHost(MenuHost.Character(c => { c.char_level = level; c.belt = BeltInfo.Names[level]; c.points = price.cost + 1; c.gold = price.shuriken; }));
+        var m = new MenuHost(MenuHost.AtBelt(level, c => { c.points = price.cost + 1; c.gold = price.shuriken; }));
         m.Click("Button_Belts");
         for (int i = 0; i < MainManager.gradings; i++)
         {

@@ -8,23 +8,16 @@ public sealed class WorldMapTests
     static string[] ShownCountries(MenuHost m) =>
         MenuScene.Countries.Select(c => c.Country).Where(c => m.MM.CountryButton(c).ActiveSelf).OrderBy(c => c).ToArray();
 
-    static readonly Levels Shipped = Json.FromJson<Levels>(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", "levels.json")));
+    static readonly Levels Shipped = MenuHost.Shipped<Levels>("levels");
 
     // Every belt level, on the shipped levels file: exactly the countries with an open competition
     // show, each button opens the last open competition of its country, and no belt is left without a choice.
     [Theory]
-    [InlineData(0)]
-    [InlineData(1)]
-    [InlineData(2)]
-    [InlineData(3)]
-    [InlineData(4)]
-    [InlineData(5)]
-    [InlineData(6)]
-    [InlineData(7)]
+    [MemberData(nameof(MenuHost.BeltLevels), MemberType = typeof(MenuHost))]
     public void Country_buttons_follow_the_belt_range_of_the_shipped_competitions(int level)
     {
         var open = Shipped.levels.Where(l => l.difficulty[0] <= level && level <= l.difficulty[1]).ToArray();
-        var m = new MenuHost(MenuHost.Character(c => { c.char_level = level; c.belt = BeltInfo.Names[level]; }));
+        var m = new MenuHost(MenuHost.AtBelt(level));
         m.Click("Button_World");
         Assert.Equal(open.Select(l => l.levelCountry).Distinct().OrderBy(c => c).ToArray(), ShownCountries(m));
         Assert.True(ShownCountries(m).Length >= 3, $"belt level {level} offers only {ShownCountries(m).Length} countries");

@@ -1,0 +1,43 @@
+using Ippon.Engine;
+using Ippon.Game;
+
+namespace Ippon.Game.Tests.Journey;
+
+/// <summary>A fresh installation, from the control choice to the first won competition and its pay.</summary>
+public sealed class FirstCompetitionJourneyTests
+{
+    [Fact]
+    public void A_new_player_chooses_controls_wins_the_first_competition_and_keeps_the_pay()
+    {
+        using var j = new JourneyHost(seed: 3);
+        j.Launch(IpponGame.FirstScene);
+        j.Click("EasyCard");
+        j.ArriveIn(MenuScene.Name, seconds: 20);           // through the splash screens
+
+        Assert.True(j.Shown("panel_welcome"));
+        Assert.Equal(("0", "0", 1), (j.MM.points_text.Text, j.MM.gold_text.Text, j.Record.controler));
+        j.Click("Button_WelcomeGo");
+        j.Click("Button_World");
+        var country = MenuScene.Countries.Select(c => c.Country).First(c => j.MM.CountryButton(c).ActiveInHierarchy);
+        j.Click("Country_" + country);
+        j.Click("Button_StartComp");
+        j.ArriveIn(BoutScene.Name);
+
+        var gm = j.Gm;
+        Assert.Equal(j.Record.current_level, gm.currentLevelName);
+        j.RunUntil(() => gm.winFinishLevel.ActiveInHierarchy || gm.finishLevel.ActiveInHierarchy, 240, "the bout never ended");
+        Assert.True(gm.winFinishLevel.ActiveInHierarchy, $"the pilot lost {gm.pointsPlayerOverall} : {gm.pointsAIOverall}");
+        int points = gm.pointsLevelPickup, gold = Math.Max(0, gm.flawlessPoints);
+        Assert.True(points > 0);
+        Assert.Equal(points.ToString(), gm.collectedPointsWin.Text);
+
+        j.Click("Collect", gm.winFinishLevel);
+        j.ArriveIn(MenuScene.Name);
+
+        var r = j.Record;
+        Assert.Equal((points, gold), (r.points, r.gold));
+        Assert.Equal((points.ToString(), gold.ToString()), (j.MM.points_text.Text, j.MM.gold_text.Text));
+        Assert.False(j.Shown("panel_welcome"));
+        Assert.Equal(0, j.Game.FailureCount);
+    }
+}
