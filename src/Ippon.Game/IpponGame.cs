@@ -53,6 +53,8 @@ public static class IpponGame
         SettingsService.Of(game);
         LocalServices.Install(game);
         ReplayService.Of(game);
+        // The career counts from the first scene on: made later, it would miss a visit to the dojo.
+        CareerService.Of(game);
     }
 }
 

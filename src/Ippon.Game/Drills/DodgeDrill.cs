@@ -106,8 +106,7 @@ public abstract class DodgeDrill : DrillFrame
         gameState = GameState.PAUSE;
         holdFire = true;
         AttachPlayer();
-        var data = LoadSave.LoadCharacter(Game, 1);
-        currentLevelName = data.current_level ?? "";
+        ReadRecord();
         AllowOnlySweepAndJump();
         attackRateLevel = 7;
         UpdateBelt();

@@ -54,6 +54,14 @@ public abstract class DrillFrame : GameManager
         if (level == 1) Log.Line("char level yellow: " + level);
     }
 
+    /// <summary>Reads the stored record and takes the variant to play from its current level.</summary>
+    protected CharacterData ReadRecord()
+    {
+        var data = LoadSave.LoadCharacter(Game, 1);
+        currentLevelName = data.current_level ?? "";
+        return data;
+    }
+
     /// <summary>The hint gate: while the hint panel shows, the drill stays paused.</summary>
     protected void HintGate()
     {

@@ -496,15 +496,7 @@ public sealed class DrillSceneKit
         var idle = ump.AddComponent<SpriteRenderer>();
         idle.Sprite = Load<Sprite>("Umpire/Idle");
         idle.SortingOrder = -5;
-        SceneObject Flag(string name, string sprite)
-        {
-            var o = ump.AddChild(name);
-            var r = o.AddComponent<SpriteRenderer>();
-            r.Sprite = Load<Sprite>(sprite);
-            r.SortingOrder = -5;
-            o.SetActive(false);
-            return o;
-        }
+        SceneObject Flag(string name, string sprite) => BoutScene.UmpireFlag(ump, name, Load<Sprite>(sprite));
         Gm.whiteWins = Flag("whiteWins", "Umpire/White");
         Gm.whiteWinsAll = Flag("whiteWinsAll", "Umpire/White");
         Gm.redWins = Flag("redWins", "Umpire/Red");

@@ -17,8 +17,7 @@ public class GameManager_Mini_Balls : DodgeDrill
     protected override void Begin()
     {
         AttachPlayer();
-        var data = LoadSave.LoadCharacter(Game, 1);
-        currentLevelName = data.current_level ?? "";
+        ReadRecord();
         Log.Line("level:" + currentLevelName);
         ResetPoints();
         AllowOnlySweepAndJump();

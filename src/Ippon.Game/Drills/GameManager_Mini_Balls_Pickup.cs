@@ -22,8 +22,7 @@ public class GameManager_Mini_Balls_Pickup : DodgeDrill
         gameState = GameState.PAUSE;
         holdFire = true;
         AttachPlayer();
-        var data = LoadSave.LoadCharacter(Game, 1);
-        currentLevelName = data.current_level ?? "";
+        ReadRecord();
         ControlerSetup();
         int hint = VariantIndex(currentLevelName);
         ShowVariantHint(panel_hints, hint);

@@ -47,8 +47,7 @@ public abstract class SparringDrill : DrillFrame
     {
         RoundTimer?.setTimer(roundCountdownTime);
         AttachPlayer();
-        var data = LoadSave.LoadCharacter(Game, 1);
-        currentLevelName = data.current_level ?? "";
+        var data = ReadRecord();
         JsonLoad();
         ai_level = aiLevel;
         AllowEveryTechnique(data);
@@ -69,8 +68,7 @@ public abstract class SparringDrill : DrillFrame
         RoundTimer?.setTimer(roundCountdownTime);
         ResetPoints();
         AttachPlayer();
-        var data = LoadSave.LoadCharacter(Game, 1);
-        currentLevelName = data.current_level ?? "";
+        var data = ReadRecord();
         ControlerSetup();
         return data;
     }
@@ -158,15 +156,12 @@ public abstract class SparringDrill : DrillFrame
         {
             if (counts != null && !counts()) return;
             pointsPlayer += 1;
-            switch (GetPointsPlayer())
+            int points = GetPointsPlayer();
+            switch (points)
             {
                 case 1:
-                    FillMarker(p11, p11_full, tintGreen);
-                    Show(whiteWins, true);
-                    StartSequence(PauseGame(2, PauseState.SCOREDPOINT));
-                    break;
                 case 2:
-                    FillMarker(p12, p12_full, tintGreen);
+                    FillMarker(points == 1 ? p11 : p12, points == 1 ? p11_full : p12_full, tintGreen);
                     Show(whiteWins, true);
                     StartSequence(PauseGame(2, PauseState.SCOREDPOINT));
                     break;
@@ -189,15 +184,12 @@ public abstract class SparringDrill : DrillFrame
         }
         SetPointAI();
         flawless = false;
-        switch (GetPointsAI())
+        int against = GetPointsAI();
+        switch (against)
         {
             case 1:
-                FillMarker(p21, p21_full, tintGreen);
-                Show(redWins, true);
-                StartSequence(PauseGame(2, PauseState.SCOREDPOINT));
-                break;
             case 2:
-                FillMarker(p22, p22_full, tintGreen);
+                FillMarker(against == 1 ? p21 : p22, against == 1 ? p21_full : p22_full, tintGreen);
                 Show(redWins, true);
                 StartSequence(PauseGame(2, PauseState.SCOREDPOINT));
                 break;

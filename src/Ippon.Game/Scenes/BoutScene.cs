@@ -158,7 +158,8 @@ public static class BoutScene
         return r;
     }
 
-    static SceneObject UmpireFlag(SceneObject umpire, string name, Sprite sprite)
+    /// <summary>One of the umpire's raised-flag pictures, hidden until its flag is raised (the drills use it too).</summary>
+    internal static SceneObject UmpireFlag(SceneObject umpire, string name, Sprite sprite)
     {
         var r = UmpireSprite(umpire, name, sprite);
         r.Object.SetActive(false);

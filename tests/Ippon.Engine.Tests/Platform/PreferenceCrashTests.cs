@@ -21,7 +21,25 @@ public class PreferenceCrashTests : IDisposable
         var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
         psi.ArgumentList.Add(dll);
         psi.ArgumentList.Add(folder);
-        return Process.Start(psi);
+        var p = Process.Start(psi);
+        // Standard error is drained as it comes: a child blocked on a full pipe would never save again.
+        var errors = new System.Text.StringBuilder();
+        p.ErrorDataReceived += (_, e) => { if (e.Data != null) lock (errors) errors.AppendLine(e.Data); };
+        p.BeginErrorReadLine();
+        Errors[p.Id] = errors;
+        return p;
+    }
+
+    static readonly System.Collections.Concurrent.ConcurrentDictionary<int, System.Text.StringBuilder> Errors = new();
+
+    /// <summary>The writer's next line; a writer silent for a minute fails the test instead of holding the run.</summary>
+    static string NextLine(Process p)
+    {
+        var read = p.StandardOutput.ReadLineAsync();
+        if (read.Wait(TimeSpan.FromSeconds(60))) return read.Result;
+        try { p.Kill(entireProcessTree: true); } catch { }
+        Assert.Fail("the writer printed nothing for a minute: " + (Errors.TryGetValue(p.Id, out var e) ? e.ToString() : ""));
+        return null;
     }
 
     /// <summary>The one counter that every key of the file holds.</summary>
@@ -52,17 +70,17 @@ public class PreferenceCrashTests : IDisposable
             int saves = random.Next(1, 6), confirmed = lastConfirmed;
             for (int i = 0; i < saves; i++)
             {
-                var line = p.StandardOutput.ReadLine();
-                if (line == null) Assert.Fail("the writer stopped by itself: " + p.StandardError.ReadToEnd());
+                var line = NextLine(p);
+                if (line == null) Assert.Fail("the writer stopped by itself: " + (Errors.TryGetValue(p.Id, out var e) ? e.ToString() : ""));
                 confirmed = int.Parse(line);
             }
             Thread.SpinWait(random.Next(0, 200_000));
             p.Kill(entireProcessTree: true);
-            p.WaitForExit();
+            Assert.True(p.WaitForExit(30_000), "the killed writer did not end");
             kills++;
             // Lines printed before the kill but not read yet also belong to finished saves.
             string rest;
-            while ((rest = p.StandardOutput.ReadLine()) != null) if (int.TryParse(rest, out var n)) confirmed = n;
+            while ((rest = NextLine(p)) != null) if (int.TryParse(rest, out var n)) confirmed = n;
 
             int onDisk = ConsistentCounter(Path.Combine(_folder, "prefs.json"));
             Assert.InRange(onDisk, confirmed, confirmed + 1);

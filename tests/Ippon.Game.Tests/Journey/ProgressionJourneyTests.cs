@@ -1,0 +1,78 @@
+using Ippon.Engine;
+using Ippon.Game;
+
+namespace Ippon.Game.Tests.Journey;
+
+/// <summary>A white belt with savings: a technique from the shop, a won bout with it, the yellow-belt grading.</summary>
+public sealed class ProgressionJourneyTests
+{
+    static readonly Moves ShippedMoves = Json.FromJson<Moves>(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", "techniques.json")));
+    static readonly Belts ShippedBelts = Json.FromJson<Belts>(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", "belts.json")));
+
+    [Fact]
+    public void A_bought_technique_fights_in_the_next_bout_and_a_passed_grading_brings_the_yellow_belt()
+    {
+        var technique = ShippedMoves.moves[4];
+        var exam = ShippedBelts.belts[0];
+        using var j = new JourneyHost(seed: 3, JourneyHost.Character(c =>
+        {
+            c.points = technique.cost + exam.cost;
+            c.gold = technique.extra + exam.shuriken;
+        }));
+        j.Launch(MenuScene.Name);
+
+        // the technique shop
+        j.Click("Button_Techniques");
+        j.Click("Button_Buy4");
+        j.Click("Button_Confirm4");
+        j.Click("Button_TechniquesBack");
+        var r = j.Record;
+        Assert.Equal(("1111100000", 1, exam.cost, exam.shuriken), (r.moves, r.level_martial, r.points, r.gold));
+        Assert.Equal("Dojo Level 1", j.MM.startWeaponSkill.Text);
+
+        // a bout: the new technique is in the fighter's set
+        j.Click("Button_World");
+        j.Click("Country_" + MenuScene.Countries.Select(c => c.Country).First(c => j.MM.CountryButton(c).ActiveInHierarchy));
+        j.Click("Button_StartComp");
+        j.ArriveIn(BoutScene.Name);
+        var gm = j.Gm;
+        Assert.True(gm.playerMoves[4]);
+        Assert.False(gm.playerMoves[5]);
+        j.RunUntil(() => gm.winFinishLevel.ActiveInHierarchy || gm.finishLevel.ActiveInHierarchy, 240, "the bout never ended");
+        Assert.True(gm.winFinishLevel.ActiveInHierarchy, $"the pilot lost {gm.pointsPlayerOverall} : {gm.pointsAIOverall}");
+        int paid = gm.pointsLevelPickup;
+        j.Click("Collect", gm.winFinishLevel);
+        j.ArriveIn(MenuScene.Name);
+        Assert.Equal(exam.cost + paid, j.Record.points);
+
+        // the grading: pay the exam, pass the white-belt drill
+        j.Click("Button_Belts");
+        j.Click("Button_Exam1");
+        Assert.True(j.Shown("obtainBelt_Panel"));
+        j.Click("Button_StartExam");
+        j.ArriveIn("Level_Mini_BallsPickup");
+        var drill = j.Gm;
+        j.RunUntil(() => drill.winFinishLevel.ActiveInHierarchy || drill.finishLevel.ActiveInHierarchy, 90, "the drill never ended");
+        Assert.True(drill.winFinishLevel.ActiveInHierarchy, "the pilot failed the grading");
+        j.ArriveIn(MenuScene.Name);                          // the pilot leaves by the win panel's button
+
+        r = j.Record;
+        Assert.Equal((1, "Yellow"), (r.char_level, r.belt));
+        Assert.Equal(paid, r.points);                       // the exam was paid once
+        Assert.Equal(0, r.gold - Math.Max(0, gm.flawlessPoints));
+        Assert.Equal("Yellow Belt", j.MM.belt_text.Text);
+        Assert.Equal(BeltInfo.Colors[1], j.MM.belt_color.Color);
+
+        // both the bout and the drill were recorded
+        var replays = j.Replays();
+        Assert.Equal(2, replays.Length);
+        Assert.Single(replays, f => f.Contains("Level_Fight"));
+        Assert.Single(replays, f => f.Contains("Level_Mini_BallsPickup"));
+
+        // the career card counts the win and the grading
+        j.Click("Button_Career");
+        Assert.StartsWith("1 won · 0 lost", j.Text("Summary"));
+        Assert.Contains("Yellow belt", j.Text("Gradings"));
+        Assert.Equal(0, j.Game.FailureCount);
+    }
+}
