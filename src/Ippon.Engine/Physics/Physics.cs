@@ -207,7 +207,10 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (_colliders.Contains(c)) return;
         if (c.ColliderId == 0) c.ColliderId = ++_nextColliderId;
-        c.BuiltShapeVersion = -1;
+        // A volume switched off and on again (a fist that strikes) takes its parked body back
+        // instead of building a new one every time.
+        if (c.ProxyBody != null && c.ProxyBody.World == _world && c.Fixture?.Body == c.ProxyBody) c.ProxyBody.Enabled = true;
+        else c.BuiltShapeVersion = -1;
         int i = _colliders.Count;
         while (i > 0 && _colliders[i - 1].ColliderId > c.ColliderId) i--;
         _colliders.Insert(i, c);
@@ -215,7 +218,15 @@ public sealed class PhysicsWorld : IDisposable
 
     internal void Unregister(Collider2D c)
     {
-        if (!_colliders.Remove(c)) return;
+        bool listed = _colliders.Remove(c);
+        // A parked volume that is then removed gives its body back too.
+        if (!listed && !(c._removed && c.Fixture != null)) return;
+        if (c.ProxyBody != null && c.ProxyBody.World == _world && c.Fixture?.Body == c.ProxyBody && !c._removed)
+        {
+            // Parked: out of every contact until the volume is shown again.
+            c.ProxyBody.Enabled = false;
+            return;
+        }
         DropFixture(c);
     }
 

@@ -38,6 +38,20 @@ public sealed class FirstCompetitionJourneyTests
         Assert.Equal((points, gold), (r.points, r.gold));
         Assert.Equal((points.ToString(), gold.ToString()), (j.MM.points_text.Text, j.MM.gold_text.Text));
         Assert.False(j.Shown("panel_welcome"));
+
+        // the won bout plays back from the hub's replay list, frame for frame, and changes nothing
+        var replays = ReplayService.Of(j.Game);
+        bool? matched = null;
+        replays.PlaybackEnded += ok => matched = ok;
+        j.Click("Button_Replays");
+        j.Click("Watch", j.H.Object("Row_0"));
+        j.ArriveIn(BoutScene.Name);
+        Assert.True(replays.IsPlaying);
+        j.RunUntil(() => matched != null, 300, "the replay never ended");
+        Assert.True(matched, "the replay went another way than the bout");
+        j.ArriveIn(MenuScene.Name);
+        Assert.Equal((points, gold), (j.Record.points, j.Record.gold));
+        Assert.Single(j.Replays());                          // watching records nothing
         Assert.Equal(0, j.Game.FailureCount);
     }
 }

@@ -7,6 +7,7 @@ namespace Ippon.Game.Tests.Journey;
 public sealed class ProgressionJourneyTests
 {
     static readonly Moves ShippedMoves = Json.FromJson<Moves>(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", "techniques.json")));
+    static readonly Levels ShippedLevels = Json.FromJson<Levels>(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", "levels.json")));
     static readonly Belts ShippedBelts = Json.FromJson<Belts>(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", "belts.json")));
 
     [Fact]
@@ -73,6 +74,13 @@ public sealed class ProgressionJourneyTests
         j.Click("Button_Career");
         Assert.StartsWith("1 won · 0 lost", j.Text("Summary"));
         Assert.Contains("Yellow belt", j.Text("Gradings"));
+        j.H.TapKey(Key.Escape);
+        Assert.False(j.Shown("CareerCard"));
+
+        // the world map now offers the yellow belt's competitions
+        j.Click("Button_World");
+        var open = ShippedLevels.levels.Where(l => l.difficulty[0] <= 1 && 1 <= l.difficulty[1]).Select(l => l.levelCountry).Distinct().OrderBy(c => c);
+        Assert.Equal(open, MenuScene.Countries.Select(c => c.Country).Where(c => j.MM.CountryButton(c).ActiveInHierarchy).OrderBy(c => c));
         Assert.Equal(0, j.Game.FailureCount);
     }
 }
