@@ -3,7 +3,7 @@ using Ippon.Game;
 
 namespace Ippon.Game.Tests.Journey;
 
-/// <summary>A grading paid for and failed: the belt stays, the exam can be booked again.</summary>
+/// <summary>A grading paid for and failed: the belt stays, the exam can be booked again, and left half-way.</summary>
 public sealed class FailedGradingJourneyTests
 {
     [Fact]
@@ -37,6 +37,17 @@ public sealed class FailedGradingJourneyTests
         j.Click("Button_StartExam");
         j.ArriveIn("Level_Mini_BallsPickup");
         Assert.Equal((1, 0), (j.Record.points, j.Record.gold));
+
+        // this time the player leaves through the pause menu, mid-exam
+        j.Click("Start", ((DrillFrame)j.Gm).panel_hint);
+        j.H.RunSeconds(3);
+        j.Click("PauseButton");
+        j.Click("MainMenu", j.H.Object("IngameMenu"));
+        j.ArriveIn(MenuScene.Name);
+        Assert.Equal(1f, j.Game.Time.TimeScale);
+        Assert.Equal((0, 1, 0), (j.Record.char_level, j.Record.points, j.Record.gold));
+        j.Click("Button_World");
+        Assert.True(j.Shown("panel_world"));
         Assert.Equal(0, j.Game.FailureCount);
     }
 }
