@@ -85,4 +85,28 @@ public sealed class DojoAndQuitJourneyTests
         Assert.Equal(("7", "3", "Dojo Level 1"), (hub.points_text.Text, hub.gold_text.Text, hub.startWeaponSkill.Text));
         Assert.Equal(0, j.Game.FailureCount);
     }
+    [Fact]
+    public void Closing_the_window_mid_bout_keeps_the_record_as_it_was_and_the_bout_s_replay()
+    {
+        using var j = new JourneyHost(seed: 6);
+        j.Game.Prefs = new FilePreferenceStore(j.DataFolder, j.Game.Log, j.Clock);
+        LoadSave.SaveCharacter(j.Game, JourneyHost.Character(c => { c.points = 12; c.gold = 1; }), 1);
+        j.Launch(MenuScene.Name);
+        j.Click("Button_World");
+        j.Click("Country_" + MenuScene.Countries.Select(c => c.Country).First(c => j.MM.CountryButton(c).ActiveInHierarchy));
+        j.Click("Button_StartComp");
+        j.ArriveIn(BoutScene.Name);
+        j.RunUntil(() => j.Gm.pointsPlayerOverall > 0, 60, "the pilot never scored");
+        j.Game.Quit();                                       // what the window's close button does
+
+        var next = new HeadlessGame(2);
+        next.Game.DataFolder = j.DataFolder;
+        next.Game.Prefs = new FilePreferenceStore(j.DataFolder, next.Game.Log, j.Clock);
+        IpponGame.Configure(next.Game);
+        var r = LoadSave.LoadCharacter(next.Game, 1);
+        Assert.Equal((12, 1), (r.points, r.gold));
+        var kept = Assert.Single(ReplayService.Of(next.Game).List());
+        Assert.Equal("Level_Fight", kept.Header.scene);
+        Assert.Empty(next.Log.Warnings);
+    }
 }

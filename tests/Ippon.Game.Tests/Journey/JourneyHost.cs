@@ -26,6 +26,7 @@ sealed class JourneyHost : IDisposable
         Game.ThrowOnComponentFailure = true;
         if (autoplay) Game.Options["autoplay"] = "1";
         IpponGame.Configure(Game);
+        Game.Content.Strict = true;              // every picture and sound a scene names must exist
         if (record != null) LoadSave.SaveCharacter(Game, record, 1);
     }
 
