@@ -13,7 +13,7 @@ public sealed class GameDataException : Exception
 /// <summary>
 /// The three data files (levels, techniques, belts), parsed and checked once per running game and
 /// shared by every scene through the game's services. A file that is not JSON, lacks or mistypes a
-/// member, holds too many entries, or names a resource that does not exist stops start-up with one
+/// member, holds no or too many entries, or names a resource that does not exist stops start-up with one
 /// message naming the file, the entry and the problem.
 /// </summary>
 public sealed class GameData
@@ -166,6 +166,9 @@ public sealed class GameData
         if (root is not JsonObject obj) throw new GameDataException($"{file}: the file must hold one JSON object with a \"{member}\" list.");
         if (!obj.TryGetPropertyValue(member, out var list) || list == null) throw new GameDataException($"{file}: the member \"{member}\" is missing.");
         if (list is not JsonArray arr) throw new GameDataException($"{file}: \"{member}\" must be a list of entries.");
+        // No competitions, no techniques or no gradings leave a game that cannot be played (an empty
+        // belt list would even make every grading free).
+        if (arr.Count == 0) throw new GameDataException($"{file}: \"{member}\" is an empty list; it needs at least one entry.");
         return arr;
     }
 

@@ -47,7 +47,7 @@ public sealed class DojoAndQuitJourneyTests
     {
         var technique = Json.FromJson<Moves>(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", "techniques.json"))).moves[4];
         using var j = new JourneyHost(seed: 5, autoplay: false);
-        j.Game.Prefs = new FilePreferenceStore(j.DataFolder, j.Game.Log, j.Clock);
+        j.UseFileStore();
         LoadSave.SaveCharacter(j.Game, JourneyHost.Character(c => { c.points = technique.cost + 7; c.gold = technique.extra + 3; }), 1);
         j.Launch(MenuScene.Name);
 
@@ -66,10 +66,7 @@ public sealed class DojoAndQuitJourneyTests
         Assert.True(j.Game.QuitRequested);
 
         // the next start reads the same store and the same career
-        var next = new HeadlessGame(9);
-        next.Game.DataFolder = j.DataFolder;
-        next.Game.Prefs = new FilePreferenceStore(j.DataFolder, next.Game.Log, j.Clock);
-        IpponGame.Configure(next.Game);
+        var next = j.NextStart(seed: 9);
         Assert.Equal(((MemoryPreferenceStore)j.Game.Prefs).ToJson(), ((MemoryPreferenceStore)next.Game.Prefs).ToJson());
         var r = LoadSave.LoadCharacter(next.Game, 1);
         Assert.Equal(("1111100000", 7, 3, 1), (r.moves, r.points, r.gold, r.level_martial));
@@ -89,20 +86,14 @@ public sealed class DojoAndQuitJourneyTests
     public void Closing_the_window_mid_bout_keeps_the_record_as_it_was_and_the_bout_s_replay()
     {
         using var j = new JourneyHost(seed: 6);
-        j.Game.Prefs = new FilePreferenceStore(j.DataFolder, j.Game.Log, j.Clock);
+        j.UseFileStore();
         LoadSave.SaveCharacter(j.Game, JourneyHost.Character(c => { c.points = 12; c.gold = 1; }), 1);
         j.Launch(MenuScene.Name);
-        j.Click("Button_World");
-        j.Click("Country_" + MenuScene.Countries.Select(c => c.Country).First(c => j.MM.CountryButton(c).ActiveInHierarchy));
-        j.Click("Button_StartComp");
-        j.ArriveIn(BoutScene.Name);
+        j.StartFirstOpenCompetition();
         j.RunUntil(() => j.Gm.pointsPlayerOverall > 0, 60, "the pilot never scored");
         j.Game.Quit();                                       // what the window's close button does
 
-        var next = new HeadlessGame(2);
-        next.Game.DataFolder = j.DataFolder;
-        next.Game.Prefs = new FilePreferenceStore(j.DataFolder, next.Game.Log, j.Clock);
-        IpponGame.Configure(next.Game);
+        var next = j.NextStart(seed: 2);
         var r = LoadSave.LoadCharacter(next.Game, 1);
         Assert.Equal((12, 1), (r.points, r.gold));
         var kept = Assert.Single(ReplayService.Of(next.Game).List());

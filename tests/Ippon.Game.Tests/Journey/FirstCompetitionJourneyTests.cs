@@ -17,16 +17,11 @@ public sealed class FirstCompetitionJourneyTests
         Assert.True(j.Shown("panel_welcome"));
         Assert.Equal(("0", "0", 1), (j.MM.points_text.Text, j.MM.gold_text.Text, j.Record.controler));
         j.Click("Button_WelcomeGo");
-        j.Click("Button_World");
-        var country = MenuScene.Countries.Select(c => c.Country).First(c => j.MM.CountryButton(c).ActiveInHierarchy);
-        j.Click("Country_" + country);
-        j.Click("Button_StartComp");
-        j.ArriveIn(BoutScene.Name);
+        j.StartFirstOpenCompetition();
 
         var gm = j.Gm;
         Assert.Equal(j.Record.current_level, gm.currentLevelName);
-        j.RunUntil(() => gm.winFinishLevel.ActiveInHierarchy || gm.finishLevel.ActiveInHierarchy, 240, "the bout never ended");
-        Assert.True(gm.winFinishLevel.ActiveInHierarchy, $"the pilot lost {gm.pointsPlayerOverall} : {gm.pointsAIOverall}");
+        j.PilotWins();
         int points = gm.pointsLevelPickup, gold = Math.Max(0, gm.flawlessPoints);
         Assert.True(points > 0);
         Assert.Equal(points.ToString(), gm.collectedPointsWin.Text);

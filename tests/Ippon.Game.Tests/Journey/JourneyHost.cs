@@ -35,6 +35,20 @@ sealed class JourneyHost : IDisposable
         try { Directory.Delete(DataFolder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
     }
 
+    /// <summary>Keeps the store in prefs.json in the data folder, as the desktop does.</summary>
+    public void UseFileStore() => Game.Prefs = new FilePreferenceStore(DataFolder, Game.Log, Clock);
+
+    /// <summary>The game started again on the same data folder (after a quit).</summary>
+    public HeadlessGame NextStart(int seed)
+    {
+        var next = new HeadlessGame(seed);
+        next.Game.DataFolder = DataFolder;
+        next.Game.Clock = Clock;
+        next.Game.Prefs = new FilePreferenceStore(DataFolder, next.Game.Log, Clock);
+        IpponGame.Configure(next.Game);
+        return next;
+    }
+
     public string Scene => H.Scene.Name;
     public CharacterData Record => LoadSave.LoadCharacter(Game, 1);
     public MainManager MM => H.Find<MainManager>(true);
@@ -57,6 +71,26 @@ sealed class JourneyHost : IDisposable
         if (!b.IsActiveAndEnabled) throw new InvalidOperationException($"\"{name}\" is not on screen in {Scene}.");
         if (!b.Interactable) throw new InvalidOperationException($"\"{name}\" cannot be pressed in {Scene}.");
         H.Click(b);
+    }
+
+    /// <summary>From the hub: the world map, the first country on offer, its start button, into the bout.</summary>
+    public void StartFirstOpenCompetition()
+    {
+        Click("Button_World");
+        var country = MenuScene.Countries.Select(c => c.Country).FirstOrDefault(c => MM.CountryButton(c).ActiveInHierarchy)
+            ?? throw new InvalidOperationException("The world map offers no competition.");
+        Click("Country_" + country);
+        Click("Button_StartComp");
+        ArriveIn(BoutScene.Name);
+    }
+
+    /// <summary>Lets the demo pilot play the running bout or drill to its end; the pilot must win it.</summary>
+    public GameManager PilotWins(float seconds = 240)
+    {
+        var gm = Gm;
+        RunUntil(() => gm.winFinishLevel.ActiveInHierarchy || gm.finishLevel.ActiveInHierarchy, seconds, "it never ended");
+        Assert.True(gm.winFinishLevel.ActiveInHierarchy, $"the pilot lost {gm.currentLevelName} {gm.pointsPlayerOverall} : {gm.pointsAIOverall}");
+        return gm;
     }
 
     /// <summary>Runs until <paramref name="scene"/> is the running scene (and has run a frame).</summary>

@@ -6,20 +6,12 @@ namespace Ippon.Game.Tests.Journey;
 /// <summary>A bout left half-way through the pause menu, then the next one played out.</summary>
 public sealed class LeftBoutJourneyTests
 {
-    static void StartFirstOpenCompetition(JourneyHost j)
-    {
-        j.Click("Button_World");
-        j.Click("Country_" + MenuScene.Countries.Select(c => c.Country).First(c => j.MM.CountryButton(c).ActiveInHierarchy));
-        j.Click("Button_StartComp");
-        j.ArriveIn(BoutScene.Name);
-    }
-
     [Fact]
     public void A_bout_left_from_the_pause_menu_pays_nothing_and_the_next_bout_plays_and_pays_normally()
     {
         using var j = new JourneyHost(seed: 3, JourneyHost.Character(c => { c.points = 40; c.gold = 2; }));
         j.Launch(MenuScene.Name);
-        StartFirstOpenCompetition(j);
+        j.StartFirstOpenCompetition();
         j.RunUntil(() => j.Gm.pointsPlayerOverall + j.Gm.pointsAIOverall > 0, 60, "nobody scored");
 
         j.Click("pause_button");
@@ -31,11 +23,10 @@ public sealed class LeftBoutJourneyTests
         Assert.Equal(("40", "2"), (j.MM.points_text.Text, j.MM.gold_text.Text));
         Assert.Single(j.Replays());
 
-        StartFirstOpenCompetition(j);
+        j.StartFirstOpenCompetition();
         var gm = j.Gm;
         Assert.Equal((0, 0), (gm.pointsPlayerOverall, gm.pointsAIOverall));
-        j.RunUntil(() => gm.winFinishLevel.ActiveInHierarchy || gm.finishLevel.ActiveInHierarchy, 240, "the second bout never ended");
-        Assert.True(gm.winFinishLevel.ActiveInHierarchy, $"the pilot lost {gm.pointsPlayerOverall} : {gm.pointsAIOverall}");
+        j.PilotWins();
         int points = gm.pointsLevelPickup, gold = Math.Max(0, gm.flawlessPoints);
         j.Click("Collect", gm.winFinishLevel);
         j.ArriveIn(MenuScene.Name);

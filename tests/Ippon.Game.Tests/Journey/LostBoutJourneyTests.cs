@@ -11,10 +11,7 @@ public sealed class LostBoutJourneyTests
     {
         using var j = new JourneyHost(seed: 4, JourneyHost.Character(c => { c.points = 500; c.gold = 9; }), autoplay: false);
         j.Launch(MenuScene.Name);
-        j.Click("Button_World");
-        j.Click("Country_" + MenuScene.Countries.Select(c => c.Country).First(c => j.MM.CountryButton(c).ActiveInHierarchy));
-        j.Click("Button_StartComp");
-        j.ArriveIn(BoutScene.Name);
+        j.StartFirstOpenCompetition();
         var gm = j.Gm;
         j.RunUntil(() => gm.finishLevel.ActiveInHierarchy, 120, "the idle player never lost");
         Assert.False(gm.winFinishLevel.ActiveInHierarchy);

@@ -32,15 +32,11 @@ public sealed class ProgressionJourneyTests
         Assert.Equal("Dojo Level 1", j.MM.startWeaponSkill.Text);
 
         // a bout: the new technique is in the fighter's set
-        j.Click("Button_World");
-        j.Click("Country_" + MenuScene.Countries.Select(c => c.Country).First(c => j.MM.CountryButton(c).ActiveInHierarchy));
-        j.Click("Button_StartComp");
-        j.ArriveIn(BoutScene.Name);
+        j.StartFirstOpenCompetition();
         var gm = j.Gm;
         Assert.True(gm.playerMoves[4]);
         Assert.False(gm.playerMoves[5]);
-        j.RunUntil(() => gm.winFinishLevel.ActiveInHierarchy || gm.finishLevel.ActiveInHierarchy, 240, "the bout never ended");
-        Assert.True(gm.winFinishLevel.ActiveInHierarchy, $"the pilot lost {gm.pointsPlayerOverall} : {gm.pointsAIOverall}");
+        j.PilotWins();
         int paid = gm.pointsLevelPickup;
         j.Click("Collect", gm.winFinishLevel);
         j.ArriveIn(MenuScene.Name);
@@ -52,15 +48,13 @@ public sealed class ProgressionJourneyTests
         Assert.True(j.Shown("obtainBelt_Panel"));
         j.Click("Button_StartExam");
         j.ArriveIn("Level_Mini_BallsPickup");
-        var drill = j.Gm;
-        j.RunUntil(() => drill.winFinishLevel.ActiveInHierarchy || drill.finishLevel.ActiveInHierarchy, 90, "the drill never ended");
-        Assert.True(drill.winFinishLevel.ActiveInHierarchy, "the pilot failed the grading");
+        j.PilotWins(seconds: 90);
         j.ArriveIn(MenuScene.Name);                          // the pilot leaves by the win panel's button
 
         r = j.Record;
         Assert.Equal((1, "Yellow"), (r.char_level, r.belt));
         Assert.Equal(paid, r.points);                       // the exam was paid once
-        Assert.Equal(0, r.gold - Math.Max(0, gm.flawlessPoints));
+        Assert.Equal(Math.Max(0, gm.flawlessPoints), r.gold);  // the bout's gold; the exam's gold went
         Assert.Equal("Yellow Belt", j.MM.belt_text.Text);
         Assert.Equal(BeltInfo.Colors[1], j.MM.belt_color.Color);
 
