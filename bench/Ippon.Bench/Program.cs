@@ -3,6 +3,7 @@ using System.Globalization;
 using System.Text.Json;
 using System.Text.Json.Nodes;
 using Ippon.Desktop;
+using Ippon.Desktop.Tests.Host;
 using Raylib_cs;
 
 namespace Ippon.Bench;

@@ -65,13 +65,3 @@ public sealed class VirtualDisplay : IDisposable
         _xvfb.Dispose();
     }
 }
-
-/// <summary>A test that needs a window: skipped with the reason when no display can be had, except under CI=true.</summary>
-public sealed class WindowFactAttribute : FactAttribute
-{
-    public WindowFactAttribute()
-    {
-        var reason = VirtualDisplay.SkipReason();
-        if (reason != null) Skip = reason;
-    }
-}
