@@ -14,6 +14,8 @@ public sealed class SoakOptions
     public string DataFolder;
     /// <summary>Receives a progress line every game minute (the console tool prints them); may be null.</summary>
     public Action<string> Progress;
+    /// <summary>Runs on the configured game before the first scene (a check of the soak itself installs a fault here).</summary>
+    public Action<GameContext> Setup;
 }
 
 /// <summary>The outcome of a soak run: the figures, and the first broken check (null when all held).</summary>
@@ -54,6 +56,9 @@ public sealed class SoakResult
 /// that nothing failed, no unexpected warning was written, the scene's objects, voices, sequences and
 /// bodies and the managed memory stay bounded, the record on disk reads back to what the game saved,
 /// and points and gold never go below zero. The first broken check ends the run.
+/// The menu is driven through its real buttons (each press runs the button's own listeners): the
+/// technique and belt shops, the world map's country pins and its Start button, the grading panel's
+/// exam button, the dojo button; the bouts and the dodge drills are played by the demo pilot.
 /// </summary>
 public sealed class SoakRunner
 {
@@ -95,7 +100,7 @@ public sealed class SoakRunner
     int _countryTurn, _boutsAtBelt, _lastBelt = -1;
     readonly Queue<string> _recent = new();
     readonly System.Diagnostics.Stopwatch _wall = new();
-    readonly List<string> _newWarnings = new();
+    readonly List<(string Scene, string Text)> _newWarnings = new();
 
     public SoakRunner(SoakOptions options) => _o = options ?? new SoakOptions();
 
@@ -111,7 +116,7 @@ public sealed class SoakRunner
             _s._r.LogLines++; _s._r.LogBytes += e.Text.Length + 1; _s._logLinesThisMinute++;
             if (_s._recent.Count >= 8) _s._recent.Dequeue();
             _s._recent.Enqueue(e.Text);
-            if (e.Kind == LogKind.Warning) _s._newWarnings.Add(e.Text);
+            if (e.Kind == LogKind.Warning) _s._newWarnings.Add((_s.Scene, e.Text));
         }
     }
 
@@ -135,6 +140,7 @@ public sealed class SoakRunner
             _game.Prefs = new FilePreferenceStore(_folder, _game.Log, _clock);
             _game.Options["autoplay"] = "1";
             IpponGame.Configure(_game);
+            _o.Setup?.Invoke(_game);
             _limitFrames = (long)(_o.Minutes * MinuteFrames);
             _nextMinuteCheck = MinuteFrames;
             CheckWarnings();
@@ -161,8 +167,7 @@ public sealed class SoakRunner
         Step();
         // The start-up scene asks for a control layout on a fresh installation: pick the easy one
         // through its card, as a player does; then the splash screens lead to the menu.
-        var choose = _h.Find<ChooseControls>();
-        if (Scene == IpponGame.FirstScene && choose != null) choose.SetControler(1);
+        if (Scene == IpponGame.FirstScene && Shown("EasyCard")) Press("EasyCard");
         Arrive(MenuScene.Name, 60);
 
         for (int round = 0; ; round++)
@@ -472,9 +477,9 @@ public sealed class SoakRunner
 
     void CheckWarnings()
     {
-        foreach (var w in _newWarnings)
+        foreach (var (scene, w) in _newWarnings)
             if (!AllowedWarnings.Any(x => w.StartsWith(x.Prefix, StringComparison.Ordinal)))
-                throw new Broken($"an unexpected warning in \"{Scene}\": {w}");
+                throw new Broken($"an unexpected warning in \"{scene}\": {w}");
         _newWarnings.Clear();
     }
 
