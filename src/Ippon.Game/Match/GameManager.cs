@@ -268,8 +268,8 @@ public class GameManager : Component
         var record = LoadSave.LoadCharacter(Game, 1);
         int paidPoints = pointsLevelPickup * (doubleGold ? 2 : 1);
         int paidGold = flawlessPoints >= 0 ? flawlessPoints : 0;
-        record.points += paidPoints;
-        record.gold += paidGold;
+        record.points = CharacterData.Pay(record.points, paidPoints);
+        record.gold = CharacterData.Pay(record.gold, paidGold);
         LoadSave.SaveCharacter(Game, record, 1);
         if (GetType() == typeof(GameManager))
             CareerService.Of(Game).BoutWon(careerCountry, currentLevelName, pointsPlayerOverall, pointsAIOverall, paidPoints, paidGold);

@@ -199,7 +199,7 @@ public partial class MainManager : Component
     {
         var data = LoadSave.LoadCharacter(this, characterSlot);
         data.gold = 10;
-        data.points += 10000;
+        data.points = CharacterData.Pay(data.points, 10000);
         LoadSave.SaveCharacter(this, data, characterSlot);
         UpdateGUI();
     }

@@ -66,6 +66,9 @@ public class CharacterData
     }
 
     /// <summary>A new character: white belt, the four basic techniques, music on, easy controls.</summary>
+    /// <summary>A balance plus a payout that stops at the largest balance a record can hold instead of wrapping to a negative one.</summary>
+    public static int Pay(int balance, int amount) => (int)Math.Clamp((long)balance + amount, int.MinValue, int.MaxValue);
+
     public static CharacterData CreateDefault() => new()
     {
         gold = 0,

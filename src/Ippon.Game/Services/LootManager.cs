@@ -50,8 +50,8 @@ public class LootManager : Component
         }
         _paid = true;
         var data = LoadSave.LoadCharacter(this, 1);
-        data.gold += loot;
-        data.points += LootPoints;
+        data.gold = CharacterData.Pay(data.gold, loot);
+        data.points = CharacterData.Pay(data.points, LootPoints);
         LoadSave.SaveCharacter(this, data, 1);
         Log.Line("Loot taken: " + loot + " gold, " + LootPoints + " points");
         FindComponent<MainManager>(true)?.UpdateGUI();

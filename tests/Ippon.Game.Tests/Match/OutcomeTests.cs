@@ -66,6 +66,17 @@ public class OutcomeTests
     }
 
     [Fact]
+    public void A_payout_stops_at_the_largest_balance_instead_of_turning_negative()
+    {
+        var b = new BoutTestGame("Athens_Open", c => { c.points = int.MaxValue - 100; c.gold = int.MaxValue; });
+        b.Gm.AddBonus(4500);
+        b.Gm.GameWon();
+        b.Gm.flawlessPoints = 3;
+        b.Gm.setLevelFinish(true);
+        Assert.Equal((int.MaxValue, int.MaxValue), (b.Record.points, b.Record.gold));
+    }
+
+    [Fact]
     public void A_watched_video_pays_the_bout_points_twice()
     {
         var b = new BoutTestGame("Athens_Open", c => c.points = 10);
