@@ -32,6 +32,7 @@ for (int i = 0; i < args.Length; i++)
 }
 
 Console.WriteLine($"Ippon soak: {options.Minutes.ToString(CultureInfo.InvariantCulture)} game minutes, seed {options.Seed}");
+options.WallClock = () => System.Diagnostics.Stopwatch.GetTimestamp() / (double)System.Diagnostics.Stopwatch.Frequency;
 var result = new SoakRunner(options).Run();
 Console.WriteLine(result.Summary());
 return result.Ok ? 0 : 1;

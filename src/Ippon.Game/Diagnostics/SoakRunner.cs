@@ -16,6 +16,9 @@ public sealed class SoakOptions
     public Action<string> Progress;
     /// <summary>Runs on the configured game before the first scene (a check of the soak itself installs a fault here).</summary>
     public Action<GameContext> Setup;
+    /// <summary>Real seconds from some fixed moment, for the summary's wall time (the console tool gives
+    /// its stopwatch; the game itself never reads the machine's clock). May be null.</summary>
+    public Func<double> WallClock;
 }
 
 /// <summary>The outcome of a soak run: the figures, and the first broken check (null when all held).</summary>
@@ -99,7 +102,8 @@ public sealed class SoakRunner
     string _lastScene;
     int _countryTurn, _boutsAtBelt, _lastBelt = -1;
     readonly Queue<string> _recent = new();
-    readonly System.Diagnostics.Stopwatch _wall = new();
+    double _wallStart;
+    double WallElapsed => (_o.WallClock?.Invoke() ?? 0) - _wallStart;
     readonly List<(string Scene, string Text)> _newWarnings = new();
 
     public SoakRunner(SoakOptions options) => _o = options ?? new SoakOptions();
@@ -122,8 +126,7 @@ public sealed class SoakRunner
 
     public SoakResult Run()
     {
-        var wall = _wall; // measures the tool's own run, not game time
-        wall.Restart();
+        _wallStart = _o.WallClock?.Invoke() ?? 0; // the tool's own run, not game time
         _folder = _o.DataFolder;
         _ownFolder = _folder == null;
         _folder ??= Path.Combine(Path.GetTempPath(), "ippon-soak-" + Guid.NewGuid().ToString("N"));
@@ -155,7 +158,7 @@ public sealed class SoakRunner
             if (_ownFolder) { try { Directory.Delete(_folder, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } }
         }
         _r.GameHours = _frames / (double)Fps / 3600.0;
-        _r.WallSeconds = wall.Elapsed.TotalSeconds;
+        _r.WallSeconds = WallElapsed;
         return _r;
     }
 
@@ -423,7 +426,7 @@ public sealed class SoakRunner
         {
             _nextMinuteCheck += MinuteFrames;
             CheckAll($"game minute {_frames / MinuteFrames}");
-            _o.Progress?.Invoke($"minute {_frames / MinuteFrames,4}: {Scene}, {_r.BoutsWon} won / {_r.BoutsLost} lost, belt {BeltInfo.Names[Math.Clamp(Record().char_level, 0, 7)]}, {GC.GetTotalMemory(false) / (1024 * 1024)} MB, {_wall.Elapsed.TotalSeconds:0.0} s");
+            _o.Progress?.Invoke($"minute {_frames / MinuteFrames,4}: {Scene}, {_r.BoutsWon} won / {_r.BoutsLost} lost, belt {BeltInfo.Names[Math.Clamp(Record().char_level, 0, 7)]}, {GC.GetTotalMemory(false) / (1024 * 1024)} MB, {WallElapsed:0.0} s");
             _logLinesThisMinute = 0;
         }
         if (_frames >= _limitFrames) throw new TimeUp();
