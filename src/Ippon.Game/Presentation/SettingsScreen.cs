@@ -96,15 +96,15 @@ public sealed class SettingsScreen : ModalScreen
         for (int i = 0; i < Remappable.Length; i++)
         {
             var (action, label) = Remappable[i];
-            float y = 80 + i * 52;
+            float y = 76 + i * 48;
             Ui.Label(page, "Action_" + action, label, Ui.TopLeft, new Vector2(40, y), new Vector2(300, 48), 30, align: TextAlign.Left);
             _keyLabels[action] = Ui.Label(page, "Keys_" + action, "", Ui.TopLeft, new Vector2(340, y), new Vector2(330, 48), 28, Palette.Gold, TextAlign.Left);
             Ui.Button(page, "Remap_Key_" + action, "Key", Ui.TopLeft, new Vector2(680, y + 2), new Vector2(130, 44), () => BeginRemap(action, false), 26, secondary: true);
             _padLabels[action] = Ui.Label(page, "Pad_" + action, "", Ui.TopLeft, new Vector2(830, y), new Vector2(200, 48), 28, Palette.Gold, TextAlign.Left);
             Ui.Button(page, "Remap_Pad_" + action, "Pad", Ui.TopLeft, new Vector2(1040, y + 2), new Vector2(130, 44), () => BeginRemap(action, true), 26, secondary: true);
         }
-        _remapHint = Ui.Label(page, "Hint_Remap", "", Ui.TopLeft, new Vector2(40, 500), new Vector2(760, 44), 28, Palette.Muted, TextAlign.Left);
-        Ui.Button(page, "Button_ResetControls", "Reset to defaults", Ui.TopLeft, new Vector2(820, 496), new Vector2(350, 52), ResetControls, 28);
+        _remapHint = Ui.Label(page, "Hint_Remap", "", Ui.TopLeft, new Vector2(40, 470), new Vector2(760, 44), 28, Palette.Muted, TextAlign.Left);
+        Ui.Button(page, "Button_ResetControls", "Reset to defaults", Ui.TopLeft, new Vector2(820, 466), new Vector2(350, 52), ResetControls, 28);
     }
 
     void BuildProgress(SceneObject page)
