@@ -36,28 +36,9 @@ public sealed class ReplayHeader
     public Dictionary<string, string[]> keys { get; set; } = new();
     public Dictionary<string, string[]> pad { get; set; } = new();
 
-    internal void StoreBindings(InputBindings b)
-    {
-        foreach (var a in InputBindings.Actions)
-        {
-            keys[a] = b.KeysOf(a).Select(k => k.ToString()).ToArray();
-            pad[a] = b.PadOf(a).Select(k => k.ToString()).ToArray();
-        }
-    }
+    internal void StoreBindings(InputBindings b) => (keys, pad) = b.ToNames();
 
-    internal void ApplyBindings(InputBindings b)
-    {
-        foreach (var (a, names) in keys ?? new())
-        {
-            var ks = names.Select(n => Enum.TryParse<Key>(n, out var k) ? k : Key.None).Where(k => k != Key.None).ToArray();
-            if (ks.Length > 0) b.SetKeys(a, ks);
-        }
-        foreach (var (a, names) in pad ?? new())
-        {
-            var ps = names.Where(n => Enum.TryParse<PadButton>(n, out _)).Select(n => Enum.Parse<PadButton>(n)).ToArray();
-            if (ps.Length > 0) b.SetPad(a, ps);
-        }
-    }
+    internal void ApplyBindings(InputBindings b) => b.FromNames(keys, pad);
 }
 
 /// <summary>One recorded frame: the devices, the on-screen joysticks after the input step, and the state hash after the frame.</summary>

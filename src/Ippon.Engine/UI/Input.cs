@@ -154,6 +154,37 @@ public sealed class InputBindings
     public void SetKeys(string action, params Key[] keys) => _keys[action] = keys;
     public void SetPad(string action, params PadButton[] buttons) => _pad[action] = buttons;
 
+    /// <summary>Every action's keys and gamepad buttons by name (for a settings file or a replay).</summary>
+    public (Dictionary<string, string[]> Keys, Dictionary<string, string[]> Pad) ToNames()
+    {
+        var keys = new Dictionary<string, string[]>(); var pad = new Dictionary<string, string[]>();
+        foreach (var a in Actions)
+        {
+            keys[a] = KeysOf(a).Select(k => k.ToString()).ToArray();
+            pad[a] = PadOf(a).Select(p => p.ToString()).ToArray();
+        }
+        return (keys, pad);
+    }
+
+    /// <summary>Back to the defaults, then every action named takes its keys and buttons; unknown names are skipped.</summary>
+    public void FromNames(IReadOnlyDictionary<string, string[]> keys, IReadOnlyDictionary<string, string[]> pad)
+    {
+        ResetToDefaults();
+        foreach (var a in Actions)
+        {
+            if (keys != null && keys.TryGetValue(a, out var ks) && ks != null)
+            {
+                var parsed = ks.Select(n => Enum.TryParse<Key>(n, out var k) && k != Key.None && k != Key.Count ? k : Key.None).Where(k => k != Key.None).ToArray();
+                if (parsed.Length > 0) SetKeys(a, parsed);
+            }
+            if (pad != null && pad.TryGetValue(a, out var ps) && ps != null)
+            {
+                var parsed = ps.Select(n => Enum.TryParse<PadButton>(n, out var p) && p != PadButton.Count ? (PadButton?)p : null).Where(p => p.HasValue).Select(p => p.Value).ToArray();
+                if (parsed.Length > 0) SetPad(a, parsed);
+            }
+        }
+    }
+
     public bool IsHeld(InputState s, string action)
     {
         foreach (var k in KeysOf(action)) if (s.IsHeld(k)) return true;

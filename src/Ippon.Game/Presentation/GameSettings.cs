@@ -36,34 +36,10 @@ public sealed class GameSettings
     }
 
     /// <summary>Copies the bindings' current keys and buttons into the settings.</summary>
-    public void StoreBindings(InputBindings b)
-    {
-        Keys = new(); Pad = new();
-        foreach (var a in InputBindings.Actions)
-        {
-            Keys[a] = b.KeysOf(a).Select(k => k.ToString()).ToArray();
-            Pad[a] = b.PadOf(a).Select(p => p.ToString()).ToArray();
-        }
-    }
+    public void StoreBindings(InputBindings b) => (Keys, Pad) = b.ToNames();
 
     /// <summary>Applies the stored keys and buttons to the bindings; unknown names are skipped.</summary>
-    public void ApplyBindings(InputBindings b)
-    {
-        b.ResetToDefaults();
-        foreach (var a in InputBindings.Actions)
-        {
-            if (Keys.TryGetValue(a, out var ks) && ks != null)
-            {
-                var parsed = ks.Select(n => Enum.TryParse<Key>(n, out var k) && k != Key.None && k != Key.Count ? k : Key.None).Where(k => k != Key.None).ToArray();
-                if (parsed.Length > 0) b.SetKeys(a, parsed);
-            }
-            if (Pad.TryGetValue(a, out var ps) && ps != null)
-            {
-                var parsed = ps.Select(n => Enum.TryParse<PadButton>(n, out var p) && p != PadButton.Count ? (PadButton?)p : null).Where(p => p.HasValue).Select(p => p.Value).ToArray();
-                if (parsed.Length > 0) b.SetPad(a, parsed);
-            }
-        }
-    }
+    public void ApplyBindings(InputBindings b) => b.FromNames(Keys, Pad);
 }
 
 /// <summary>Loads, applies and saves the settings of a running game (one per game, a game service).</summary>

@@ -278,13 +278,19 @@ public sealed class ReplayViewer : Component
         Refresh();
     }
 
+    static readonly string[] SpeedNames = { "¼×", "½×", "1×", "2×", "4×" };
+    int _shownTenths = -1, _shownSpeed = -2;
+
     void Refresh()
     {
         var p = _service.Player;
         if (p == null) return;
         _progress.FillAmount = p.FrameTotal == 0 ? 1 : (float)p.Position / p.FrameTotal;
-        string speed = _paused ? "paused" : Speeds[_speedIndex] switch { 0.25f => "¼×", 0.5f => "½×", 1f => "1×", 2f => "2×", _ => "4×" };
-        _status.Text = $"{speed}   {p.Position / 300f:0.0} s / {p.FrameTotal / 300f:0.0} s";
+        // The text changes ten times a second of replay at most: build it only then.
+        int tenths = p.Position / 30, speed = _paused ? -1 : _speedIndex;
+        if (tenths == _shownTenths && speed == _shownSpeed) return;
+        _shownTenths = tenths; _shownSpeed = speed;
+        _status.Text = $"{(speed < 0 ? "paused" : SpeedNames[speed])}   {tenths / 10f:0.0} s / {p.FrameTotal / 300f:0.0} s";
     }
 
     protected override void LateTick() => Refresh();
