@@ -163,6 +163,12 @@ public sealed class FighterPilot : Component
         }
         float f = seen.MeRight ? 1 : -1;
         bool flying = pose == "somersault" || pose == "maetobigeri";
+        if (ReactionLimited && flying && d < 4.5f && seen.Blocks >= 1)
+        {
+            // a person does not try to time a punch into a flying opponent: it steps back and blocks
+            Plan("block", new Vector2(-toward, 0), false, 0.03f);
+            return;
+        }
         if (flying && d < 3.5f && ready && Has(gm, 0))
         {
             // meet a flying opponent with a head punch: it comes down into the fist
@@ -202,6 +208,17 @@ public sealed class FighterPilot : Component
         if (Has(gm, 4) && !(_panel?.Easy ?? true)) options[n++] = 4; // middle punch from the hard joystick
         if (Has(gm, 4) && (_panel?.Easy ?? false) && _panel.techniqueButtons.Count > 0) options[n++] = 14; // the easy panel's button
         if (Has(gm, 5) && (_panel?.Easy ?? false) && _panel.techniqueButtons.Count > 1 && d > 1.2f) options[n++] = 15;
+        if (ReactionLimited)
+        {
+            // A person reads the grading's rule and uses only the techniques that count in it.
+            int kept = 0;
+            for (int i = 0; i < n; i++)
+            {
+                int move = options[i] == 14 ? 4 : options[i] == 15 ? 5 : options[i];
+                if (DrillPilot.Counts(gm, move)) options[kept++] = options[i];
+            }
+            n = kept;
+        }
         if (n == 0) { Plan("guard", Vector2.Zero, false, 0.1f); return; }
         int pick = options[Dice.Range(0, n)];
         switch (pick)
