@@ -131,6 +131,12 @@ public class AI : Component
     }
 
     /// <summary>
+    /// From level 2 on, the opponent draws a number from 1 to 299 every frame it approaches and
+    /// somersaults on one of this value or above.
+    /// </summary>
+    public int SomersaultFrom = 298;
+
+    /// <summary>
     /// Seconds the wind-up of the opponent's techniques lasts at each level: a stronger opponent loads
     /// its techniques faster, but even the strongest shows a wind-up long enough to react to.
     /// </summary>
@@ -221,7 +227,7 @@ public class AI : Component
         int a = Random.Range(1, 300);
         if (level < 2) a = 1;
         // A technique plays to its end: a somersault drawn while it plays would cut it off mid-strike.
-        var move = a >= 298 && !InStrike ? Moves.jumpsomersault : Moves.walk;
+        var move = a >= SomersaultFrom && !InStrike ? Moves.jumpsomersault : Moves.walk;
         wantedMove = move;
         if (x < -1)
         {
