@@ -41,9 +41,7 @@ public sealed class GameSession : IDisposable
         var prefs = new FilePreferenceStore(DataFolderPath, Game.Log, Game.Clock, LoadSave.CheckStoredValue);
         Game.Prefs = prefs;
         // What the player must hear about the saved game waits for the menu's notice.
-        var notices = PlayerNotices.Of(Game);
-        foreach (var n in prefs.Notices) notices.Add(n);
-        prefs.Noticed += n => notices.Add(n);
+        PlayerNotices.Of(Game);
         // Settings, replays and the career live beside the saved game, when the folder can be written.
         if (Game.Prefs.IsPersistent) Game.DataFolder = DataFolderPath;
         // The achievements file is read once, by the local account the game installs for its data folder.

@@ -16,6 +16,12 @@ public sealed class PlayerNotices
         if (n != null) return n;
         n = new PlayerNotices();
         game.SetService(n);
+        // What the saved game's store found when it opened, and what it meets later, is told too.
+        if (game.Prefs is FilePreferenceStore store)
+        {
+            foreach (var text in store.Notices) n.Add(text);
+            store.Noticed += text => n.Add(text);
+        }
         return n;
     }
 

@@ -171,6 +171,7 @@ public sealed class GameData
         var result = new List<LevelDescription>(list.Count);
         var names = new Dictionary<string, int>(StringComparer.Ordinal);
         var problems = new List<string>();
+        var left = new List<string>();
         for (int i = 0; i < list.Count; i++)
         {
             if (list[i] is not JsonObject e) { problems.Add($"{LevelsFile}, entry {i}: the entry is not a JSON object."); continue; }
@@ -225,10 +226,12 @@ public sealed class GameData
                 names[d.levelName] = i;
                 result.Add(d);
             }
-            catch (EntryFault f) { warnings?.Add(f.Message + " The competition is left out."); }
+            catch (EntryFault f) { left.Add(f.Message); }
         }
         if (problems.Count > 0) throw new GameDataException(problems);
-        if (result.Count == 0) throw new GameDataException($"{LevelsFile}: no competition in \"levels\" can be used.");
+        // With no competition left the file cannot be played: every reason is part of the refusal.
+        if (result.Count == 0) throw new GameDataException(left.Append($"{LevelsFile}: no competition in \"levels\" can be used.").ToList());
+        foreach (var l in left) warnings?.Add(l + " The competition is left out.");
         return new Levels { levels = result.ToArray() };
     }
 
