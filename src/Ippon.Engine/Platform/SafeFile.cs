@@ -35,7 +35,8 @@ public static class SafeFile
             if (!fs.CanSeek) { error = "it is not a regular file (a pipe, a device or a socket)"; return false; }
             // Read what the file says it holds and one byte more: a device that claims no length but
             // keeps giving bytes, or a file that grows while it is read, is refused.
-            long expected = Math.Max(fs.Length, info.Length);
+            long expected = fs.Length;   // the file itself, also behind a link
+            if (expected > maxBytes) { error = TooLarge(expected, maxBytes); return false; }
             var buffer = new byte[(int)Math.Min(expected + 1, maxBytes + 1)];
             int total = 0, n;
             while (total < buffer.Length && (n = fs.Read(buffer, total, buffer.Length - total)) > 0) total += n;

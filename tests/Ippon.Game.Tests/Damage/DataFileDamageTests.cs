@@ -103,19 +103,23 @@ public sealed class DataFileDamageTests : IDisposable
     }
 
     [Fact]
-    public void The_shipped_data_replaces_a_changed_file_and_every_scene_reads_it()
+    public void The_error_screen_starts_the_game_on_the_shipped_data_and_every_scene_reads_it()
     {
         var path = Path.Combine(_root, "Data", "levels.json");
         File.WriteAllText(path, "{ broken");
         var h = new HeadlessGame(seed: 1, contentRoot: _root);
         IpponGame.Configure(h.Game);
-        Assert.Throws<GameDataException>(() => GameData.Load(h.Game));
-
-        var data = GameData.UseShipped(h.Game);
-        Assert.Same(data, GameData.Load(h.Game));
-        Assert.Equal(data.LevelsText, h.Game.Content.Load<TextAsset>(GameData.LevelsPath).Text);
+        var failure = Assert.Throws<GameDataException>(() => GameData.Load(h.Game));
         LoadSave.SaveCharacter(h.Game, JourneyCharacter(), 1);
-        h.Game.Scenes.LoadNow(BoutScene.Name);
+        StartupErrorScene.Register(h.Game, failure, () => { GameData.UseShipped(h.Game); h.Game.Scenes.Load(BoutScene.Name); });
+        h.Game.Scenes.LoadNow(StartupErrorScene.Name);
+        h.Step();
+        Assert.Contains("levels.json", h.Object("Problem_0").GetComponent<TextLabel>().Text);
+
+        h.Click(h.Object("Button_StartShipped").GetComponent<Button>());
+        Assert.True(h.RunUntil(() => h.Scene.Name == BoutScene.Name, 5 * GameTime.StepsPerSecond));
+        var data = GameData.Load(h.Game);
+        Assert.Equal(data.LevelsText, h.Game.Content.Load<TextAsset>(GameData.LevelsPath).Text);
         h.RunSeconds(3);
         Assert.Equal(0, h.Game.FailureCount);
         Assert.Equal("Athens_Open", h.Find<GameManager>().currentLevelName);
