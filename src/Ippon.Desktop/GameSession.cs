@@ -47,7 +47,7 @@ public sealed class GameSession : IDisposable
         // The achievements file is read once, by the local account the game installs for its data folder.
         Game.GameServices = new MemoryGameServices { UserName = string.IsNullOrWhiteSpace(Environment.UserName) ? "Player" : Environment.UserName };
         if (options.Dev) Game.Options["dev"] = "1";
-        if (options.Autoplay) Game.Options["autoplay"] = "1";
+        if (options.Autoplay) Game.Options["autoplay"] = options.AutoplayHuman ? FighterPilot.HumanOption : "1";
         IpponGame.Configure(Game);
     }
 

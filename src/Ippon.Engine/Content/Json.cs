@@ -1,9 +1,14 @@
 using System.Text.Json;
 using System.Text.Json.Nodes;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Ippon.Engine;
 
-/// <summary>Fills a plain record from JSON text by member name (public fields included, names exact, unknown members ignored).</summary>
+/// <summary>
+/// Fills a plain record from JSON text by member name. The record's shape comes from a JSON context
+/// generated at build time; a data file's context includes public fields, keeps names exact, skips
+/// comments and allows trailing commas (unknown members are always ignored).
+/// </summary>
 public static class Json
 {
     /// <summary>The largest saved-game file read (settings, career, achievements, the record): far above any real one.</summary>
@@ -13,23 +18,6 @@ public static class Json
     /// <summary>The longest text a saved value may hold.</summary>
     public const int MaxTextLength = 4096;
 
-    static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = false,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        WriteIndented = true,
-        AllowDuplicateProperties = false,
-    };
-
-    /// <summary>Reading the game's own files: a member given twice is an error, not a silent choice.</summary>
-    public static readonly JsonSerializerOptions StrictOptions = new()
-    {
-        AllowDuplicateProperties = false,
-        WriteIndented = true,
-    };
-
     static readonly JsonDocumentOptions DocumentOptions = new()
     {
         CommentHandling = JsonCommentHandling.Skip,
@@ -38,7 +26,7 @@ public static class Json
         MaxDepth = 64,
     };
 
-    /// <summary>Parses a whole document; throws <see cref="JsonDataException"/> with one line naming the file and the fault.</summary>
+    /// <summary>Parses a whole document, a member given twice refused; throws <see cref="JsonDataException"/> with one line naming the file and the fault.</summary>
     public static JsonNode ParseNode(string text, string fileName)
     {
         try
@@ -66,17 +54,15 @@ public static class Json
     }
 
     /// <summary>Parses the text; throws <see cref="JsonDataException"/> naming the file and what is wrong.</summary>
-    public static T FromJson<T>(string text, string fileName = "data")
+    public static T FromJson<T>(string text, JsonTypeInfo<T> type, string fileName = "data")
     {
+        // Checked as a document first: a member given twice is an error, not a silent choice.
+        ParseNode(text, fileName);
         try
         {
-            var v = JsonSerializer.Deserialize<T>(text ?? "", Options);
+            var v = JsonSerializer.Deserialize(text ?? "", type);
             if (v == null) throw new JsonDataException($"{fileName}: the file is empty or holds null.");
             return v;
-        }
-        catch (JsonException e) when (e.Message.Contains("Duplicate property", StringComparison.Ordinal))
-        {
-            throw new JsonDataException($"{fileName}: {Describe(e)}");
         }
         catch (JsonException e)
         {
@@ -86,13 +72,13 @@ public static class Json
         }
     }
 
-    public static bool TryFromJson<T>(string text, string fileName, out T value, out string error)
+    public static bool TryFromJson<T>(string text, JsonTypeInfo<T> type, string fileName, out T value, out string error)
     {
-        try { value = FromJson<T>(text, fileName); error = null; return true; }
+        try { value = FromJson(text, type, fileName); error = null; return true; }
         catch (JsonDataException e) { value = default; error = e.Message; return false; }
     }
 
-    public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Options);
+    public static string ToJson<T>(T value, JsonTypeInfo<T> type) => JsonSerializer.Serialize(value, type);
 
     static string FirstSentence(string m)
     {

@@ -74,7 +74,7 @@ public static class ReplayFile
         var w = new BinaryWriter(ms);
         w.Write(Magic);
         w.Write(Format);
-        var json = JsonSerializer.SerializeToUtf8Bytes(header);
+        var json = JsonSerializer.SerializeToUtf8Bytes(header, ReplayHeaderJsonContext.Default.ReplayHeader);
         w.Write(json.Length);
         w.Write(json);
         w.Flush();
@@ -160,7 +160,7 @@ public static class ReplayFile
             if (len <= 0 || len > MaxHeaderBytes) throw new ReplayException("the replay header is damaged");
             var bytes = r.ReadBytes(len);
             if (bytes.Length != len) throw new ReplayException("the replay file is truncated");
-            var header = JsonSerializer.Deserialize<ReplayHeader>(bytes, Json.StrictOptions) ?? throw new ReplayException("the replay header is empty");
+            var header = JsonSerializer.Deserialize(bytes, ReplayHeaderJsonContext.Default.ReplayHeader) ?? throw new ReplayException("the replay header is empty");
             header.scene ??= ""; header.title ??= ""; header.result ??= ""; header.recordedAt ??= ""; header.gameVersion ??= ""; header.store ??= "";
             return header;
         }

@@ -68,7 +68,6 @@ public sealed class GameSettings
 /// <summary>Loads, applies and saves the settings of a running game (one per game, a game service).</summary>
 public sealed class SettingsService
 {
-    static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
     readonly GameContext _game;
 
     public GameSettings Current { get; private set; } = new();
@@ -102,7 +101,7 @@ public sealed class SettingsService
             {
                 try
                 {
-                    var read = JsonSerializer.Deserialize<GameSettings>(text, JsonOptions) ?? throw new JsonException("the file holds null");
+                    var read = JsonSerializer.Deserialize(text, SettingsJsonContext.Default.GameSettings) ?? throw new JsonException("the file holds null");
                     var problems = read.Problems();
                     Current = read.Sanitized();
                     if (problems.Count > 0)
@@ -146,7 +145,7 @@ public sealed class SettingsService
         if (path == null) return false;
         try
         {
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(Current, JsonOptions));
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(Current, SettingsJsonContext.Default.GameSettings));
             return true;
         }
         catch (Exception e)

@@ -40,7 +40,6 @@ public sealed class CareerRecord
 public sealed class CareerService
 {
     public const string FileName = "career.json";
-    static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
     readonly GameContext _game;
     double _sceneStartedAt;
     string _sceneName;
@@ -94,7 +93,7 @@ public sealed class CareerService
             return;
         }
         CareerRecord read;
-        try { read = JsonSerializer.Deserialize<CareerRecord>(text, JsonOptions) ?? new CareerRecord(); }
+        try { read = JsonSerializer.Deserialize(text, CareerJsonContext.Default.CareerRecord) ?? new CareerRecord(); }
         catch (JsonException e)
         {
             SavedFile.Damaged(_game, path, "career file", $"could not be read ({Json.Describe(e)})", "the career starts anew", "Your career figures were damaged: the career starts anew.");
@@ -148,7 +147,7 @@ public sealed class CareerService
         var path = FilePath;
         if (path == null) return;
         _dirty = false;
-        try { AtomicFile.WriteAllText(path, JsonSerializer.Serialize(Record, JsonOptions)); _warnedSave = false; }
+        try { AtomicFile.WriteAllText(path, JsonSerializer.Serialize(Record, CareerJsonContext.Default.CareerRecord)); _warnedSave = false; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             if (!_warnedSave) _game.Log.Warning($"The career could not be saved: {e.Message}");

@@ -190,7 +190,7 @@ public sealed class ReplayService
         }
         catch (ReplayException e)
         {
-            _game.Log.Warning($"The replay \"{path}\" cannot be played: {e.Message}.");
+            _game.Log.Warning($"The replay \"{path}\" cannot be played: {e.Message.TrimEnd('.')}.");
             return false;
         }
         if (header.gameVersion != IpponGame.Version)

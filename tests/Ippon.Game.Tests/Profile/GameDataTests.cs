@@ -55,6 +55,9 @@ public class GameDataTests
         ["eleven techniques"] = ("moves", () => Mutate(Moves, r => r["moves"] = Repeat("{\"name\":\"x\",\"cost\":0,\"extra\":0,\"points\":1}", 11)), false, new[] { "techniques.json", "11 techniques", "at most 10", "left out" }),
         ["negative price"] = ("moves", () => Mutate(Moves, r => r["moves"]![0]!["cost"] = -5), false, new[] { "techniques.json", "Zuki", "\"cost\" is -5", "0 is used" }),
         ["eight belts"] = ("belts", () => Mutate(Belts, r => r["belts"] = Repeat("{\"name\":\"x\",\"cost\":1,\"shuriken\":1}", 8)), false, new[] { "belts.json", "8 gradings", "at most 7" }),
+        ["no music"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["music"] = new JsonArray()), true, new[] { "\"music\" is empty" }),
+        ["negative belt price"] = ("belts", () => Mutate(Belts, r => r["belts"]![0]!["cost"] = -250), false, new[] { "belts.json", "White to Yellow", "\"cost\" is -250", "0 is used" }),
+        ["negative belt gold"] = ("belts", () => Mutate(Belts, r => r["belts"]![0]!["shuriken"] = -1), false, new[] { "belts.json", "entry 0", "\"shuriken\" is -1" }),
     };
 
     public static TheoryData<string> FaultNames => new(Faults.Keys);

@@ -26,7 +26,7 @@ public sealed class LocalGameServicesClient : MemoryGameServices
     readonly Dictionary<string, DateTime> _unlocked = new();
     readonly Dictionary<string, List<Entry>> _entries = new();
 
-    sealed class FileShape
+    internal sealed class FileShape
     {
         public string user { get; set; }
         public Dictionary<string, double> achievements { get; set; } = new();
@@ -35,7 +35,7 @@ public sealed class LocalGameServicesClient : MemoryGameServices
         public Dictionary<string, List<EntryShape>> entries { get; set; } = new();
     }
 
-    sealed class EntryShape
+    internal sealed class EntryShape
     {
         public string player { get; set; }
         public long score { get; set; }
@@ -90,7 +90,7 @@ public sealed class LocalGameServicesClient : MemoryGameServices
             shape.entries[kv.Key] = kv.Value.Select(e => new EntryShape { player = e.Player, score = e.Score, when = DateText.ToText(e.When) }).ToList();
         try
         {
-            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(shape, new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(shape, LocalGameServicesJsonContext.Default.FileShape));
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
@@ -113,7 +113,7 @@ public sealed class LocalGameServicesClient : MemoryGameServices
         {
             try
             {
-                var f = JsonSerializer.Deserialize<FileShape>(text) ?? throw new JsonException("the file is empty");
+                var f = JsonSerializer.Deserialize(text, LocalGameServicesJsonContext.Default.FileShape) ?? throw new JsonException("the file is empty");
                 foreach (var kv in f.achievements ?? new())
                     if (double.IsFinite(kv.Value) && kv.Value >= 0) Progress[kv.Key] = Math.Min(kv.Value, 100);
                     else damaged.Add($"achievements.{kv.Key}");
