@@ -295,6 +295,7 @@ public static class SavedFile
     /// <summary>The file's text, checked as JSON. False with a null error when there is no file.</summary>
     public static bool TryReadJson(string path, out string text, out string error)
     {
+        SafeFile.RemoveLeftoverTemps(path);   // what a save cut short left beside it
         if (!SafeFile.TryReadText(path, Json.MaxSaveFileBytes, out text, out error)) return false;
         try { Json.ParseNode(text, Path.GetFileName(path)); return true; }
         catch (JsonDataException e) { error = e.Message[(Path.GetFileName(path).Length + 2)..]; text = null; return false; }
@@ -310,6 +311,18 @@ public static class SavedFile
         var where = aside != null ? $"; it was moved to \"{aside}\"" : "";
         game?.Log.Warning($"The {what} \"{path}\" {problems}{where}; {outcome}.");
         if (game != null && notice != null) PlayerNotices.Of(game).Add(notice);
+    }
+
+    /// <summary>The player's notice when a save cannot be written (the same for every file: one notice for a full disk).</summary>
+    public const string SaveFailedNotice = "The game could not save to its data folder (the disk may be full or the folder locked): recent progress may be lost.";
+
+    /// <summary>A save that failed: one warning in the log for this file, one notice for the player.</summary>
+    public static void SaveFailed(GameContext game, ref bool warned, string warning)
+    {
+        if (warned) return;
+        warned = true;
+        game?.Log.Warning(warning);
+        if (game != null) PlayerNotices.Of(game).Add(SaveFailedNotice);
     }
 
     /// <summary>A list of problems in one line: the first few, then how many more.</summary>

@@ -99,7 +99,7 @@ public sealed class DataFileDamageTests : IDisposable
         }
         Assert.Equal(0, h.Game.FailureCount);
         Assert.Equal(JourneyCharacter().gold, LoadSave.LoadCharacter(h.Game, 1).gold);
-        if (!refused) Assert.Equal(1, h.Log.Count(line));
+        if (!refused) Assert.Equal(line, Assert.Single(h.Log.Warnings));   // said once, also when the bout meets it
     }
 
     [Fact]

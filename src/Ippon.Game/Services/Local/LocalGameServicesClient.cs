@@ -94,7 +94,11 @@ public sealed class LocalGameServicesClient : MemoryGameServices
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!_warnedSave) _log?.Warning($"Achievements could not be saved to \"{_path}\": {e.Message}");
+            if (!_warnedSave)
+            {
+                _log?.Warning($"Achievements could not be saved to \"{_path}\": {e.Message}");
+                _notify?.Invoke(SavedFile.SaveFailedNotice);
+            }
             _warnedSave = true;
         }
     }
