@@ -19,8 +19,18 @@ public static class SafeFile
     public const string DamagedInfix = ".damaged-";
     const string TempSuffix = ".tmp";
 
+    const string NotRegular = "it is not a regular file (a pipe, a device or a socket)";
+
     /// <summary>Reads a whole file of at most <paramref name="maxBytes"/>. False with a null error when it does not exist.</summary>
-    public static bool TryReadBytes(string path, long maxBytes, out byte[] data, out string error)
+    public static bool TryReadBytes(string path, long maxBytes, out byte[] data, out string error) =>
+        TryRead(path, maxBytes, whole: true, out data, out error);
+
+    /// <summary>Reads the first bytes of a regular file (up to <paramref name="count"/>). False with a null error when it does not exist.</summary>
+    public static bool TryReadPrefix(string path, int count, out byte[] data, out string error) =>
+        TryRead(path, count, whole: false, out data, out error);
+
+    /// <summary>The whole file (refused beyond <paramref name="limit"/>) or its first <paramref name="limit"/> bytes.</summary>
+    static bool TryRead(string path, long limit, bool whole, out byte[] data, out string error)
     {
         data = null; error = null;
         try
@@ -28,50 +38,22 @@ public static class SafeFile
             if (Directory.Exists(path)) { error = "it is a folder, not a file"; return false; }
             var info = new FileInfo(path);
             if (!info.Exists) return false;
-            if (info.Length > maxBytes) { error = TooLarge(info.Length, maxBytes); return false; }
+            if (whole && info.Length > limit) { error = TooLarge(info.Length, limit); return false; }
             using var handle = OpenForReading(path);
-            if (handle == null) { error = "it is not a regular file (a pipe, a device or a socket)"; return false; }
             using var fs = new FileStream(handle, FileAccess.Read, 1);
-            if (!fs.CanSeek) { error = "it is not a regular file (a pipe, a device or a socket)"; return false; }
+            if (!fs.CanSeek) { error = NotRegular; return false; }
+            long expected = fs.Length;   // the file itself, also behind a link
+            if (whole && expected > limit) { error = TooLarge(expected, limit); return false; }
             // Read what the file says it holds and one byte more: a device that claims no length but
             // keeps giving bytes, or a file that grows while it is read, is refused.
-            long expected = fs.Length;   // the file itself, also behind a link
-            if (expected > maxBytes) { error = TooLarge(expected, maxBytes); return false; }
-            var buffer = new byte[(int)Math.Min(expected + 1, maxBytes + 1)];
+            var buffer = new byte[whole ? (int)(expected + 1) : (int)Math.Min(limit, expected)];
             int total = 0, n;
             while (total < buffer.Length && (n = fs.Read(buffer, total, buffer.Length - total)) > 0) total += n;
-            if (total > expected)
+            if (whole && total > expected)
             {
-                error = expected == 0 ? "it is not a regular file (a pipe, a device or a socket)" : "it changed while it was read";
+                error = expected == 0 ? NotRegular : "it changed while it was read";
                 return false;
             }
-            Array.Resize(ref buffer, total);
-            data = buffer;
-            return true;
-        }
-        catch (FileNotFoundException) { return false; }
-        catch (DirectoryNotFoundException) { return false; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            error = e.Message;
-            return false;
-        }
-    }
-
-    /// <summary>Reads the first bytes of a regular file (up to <paramref name="count"/>). False with a null error when it does not exist.</summary>
-    public static bool TryReadPrefix(string path, int count, out byte[] data, out string error)
-    {
-        data = null; error = null;
-        try
-        {
-            if (Directory.Exists(path)) { error = "it is a folder, not a file"; return false; }
-            if (!File.Exists(path)) return false;
-            using var handle = OpenForReading(path);
-            using var fs = new FileStream(handle, FileAccess.Read, 1);
-            if (!fs.CanSeek) { error = "it is not a regular file (a pipe, a device or a socket)"; return false; }
-            var buffer = new byte[(int)Math.Min(count, Math.Max(0, fs.Length))];
-            int total = 0, n;
-            while (total < buffer.Length && (n = fs.Read(buffer, total, buffer.Length - total)) > 0) total += n;
             Array.Resize(ref buffer, total);
             data = buffer;
             return true;
