@@ -35,7 +35,7 @@ public sealed class GameSession : IDisposable
         Platform = new DesktopPlatform(Game.Log);
         Game.Platform = Platform;
         Game.Log.Line($"{CommandLine.VersionText} starting, seed {seed}, data folder \"{DataFolderPath}\"");
-        if (FileLog.MovedAside != null) Game.Log.Warning($"A link stood where the log belongs; it was moved to \"{FileLog.MovedAside}\" and a new log was started.");
+        if (FileLog.MovedAside != null) Game.Log.Warning($"A link or a pipe stood where the log belongs; it was moved to \"{FileLog.MovedAside}\" and a new log was started.");
         if (FileLog.OpenError != null) Game.Log.Warning($"The log file cannot be written in \"{DataFolderPath}\" ({FileLog.OpenError}).");
 
         var prefs = new FilePreferenceStore(DataFolderPath, Game.Log, Game.Clock, LoadSave.CheckStoredValue);

@@ -215,15 +215,17 @@ public static class SafeFile
     {
         if (Posix.Available)
         {
-            int fd = Posix.open(path, Posix.O_WRONLY | Posix.O_APPEND | Posix.O_CREAT | Posix.O_NOFOLLOW | Posix.O_CLOEXEC, 0x1A4 /* 0644 */);
+            // Never waits on a pipe planted in its place either (no effect on a regular file).
+            int fd = Posix.open(path, Posix.O_WRONLY | Posix.O_APPEND | Posix.O_CREAT | Posix.O_NOFOLLOW | Posix.O_NONBLOCK | Posix.O_CLOEXEC, 0x1A4 /* 0644 */);
             if (fd < 0)
             {
                 int errno = Marshal.GetLastPInvokeError();
+                if (errno == Posix.ENXIO) throw new NotRegularFileException($"\"{path}\" is not a regular file");
                 throw new IOException(errno == Posix.ELOOP ? $"\"{path}\" is a link; the log is not written through links" : $"\"{path}\" cannot be opened (error {errno})");
             }
             var handle = new SafeFileHandle(fd, true);
             var fs = new FileStream(handle, FileAccess.Write, 1);
-            if (!fs.CanSeek) { fs.Dispose(); throw new IOException($"\"{path}\" is not a regular file"); }
+            if (!fs.CanSeek) { fs.Dispose(); throw new NotRegularFileException($"\"{path}\" is not a regular file"); }
             fs.Seek(0, SeekOrigin.End);
             return fs;
         }
@@ -258,13 +260,19 @@ public static class SafeFile
 
         public const int O_RDONLY = 0, O_WRONLY = 1, O_CREAT = 0x40, O_APPEND = 0x400, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
         public static int O_NOFOLLOW => Arm ? 0x8000 : 0x20000;
-        public const int ENOENT = 2, EACCES = 13, ELOOP = 40;
+        public const int ENOENT = 2, ENXIO = 6, EACCES = 13, ELOOP = 40;
 
         [DllImport("libc", SetLastError = true, EntryPoint = "open")]
         static extern int open_([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
         public static int open(string path, int flags, int mode) => open_(path, flags, mode);
     }
+}
+
+/// <summary>A pipe, a device or a socket where the game expected a file of its own.</summary>
+public sealed class NotRegularFileException : IOException
+{
+    public NotRegularFileException(string message) : base(message) { }
 }
 
 /// <summary>
