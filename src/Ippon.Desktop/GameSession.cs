@@ -42,8 +42,9 @@ public sealed class GameSession : IDisposable
         Game.Prefs = prefs;
         // What the player must hear about the saved game waits for the menu's notice.
         PlayerNotices.Of(Game);
-        // Settings, replays and the career live beside the saved game, when the folder can be written.
-        if (Game.Prefs.IsPersistent) Game.DataFolder = DataFolderPath;
+        // Settings, replays and the career live beside the saved game; in a folder that cannot be
+        // written they are still read, and each kind of save that fails says so once.
+        if (Game.Prefs.IsPersistent || Directory.Exists(DataFolderPath)) Game.DataFolder = DataFolderPath;
         // The achievements file is read once, by the local account the game installs for its data folder.
         Game.GameServices = new MemoryGameServices { UserName = string.IsNullOrWhiteSpace(Environment.UserName) ? "Player" : Environment.UserName };
         if (options.Dev) Game.Options["dev"] = "1";

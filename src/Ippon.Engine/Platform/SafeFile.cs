@@ -312,7 +312,15 @@ public static class SavedFile
         if (warned) return;
         warned = true;
         game?.Log.Warning(warning);
-        if (game != null) PlayerNotices.Of(game).Add(SaveFailedNotice);
+        Notify(game, SaveFailedNotice);
+    }
+
+    /// <summary>Tells the player; a failed save is not told again where the player already heard that nothing is saved.</summary>
+    public static void Notify(GameContext game, string notice)
+    {
+        if (game == null || notice == null) return;
+        if (notice == SaveFailedNotice && game.Prefs is FilePreferenceStore { IsPersistent: false }) return;
+        PlayerNotices.Of(game).Add(notice);
     }
 
     /// <summary>A list of problems in one line: the first few, then how many more.</summary>

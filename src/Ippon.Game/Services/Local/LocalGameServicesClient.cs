@@ -173,6 +173,6 @@ public sealed class LocalGameServicesClient : MemoryGameServices
         if (current != null && current is not LocalGameServices && current.GetType() != typeof(MemoryGameServices)) return;
         var user = current?.UserName;
         if (string.IsNullOrWhiteSpace(user) || user == "Player") user = Environment.UserName;
-        game.GameServices = new LocalGameServicesClient(game.DataFolder, game.Log, game.Clock, user, n => PlayerNotices.Of(game).Add(n));
+        game.GameServices = new LocalGameServicesClient(game.DataFolder, game.Log, game.Clock, user, n => SavedFile.Notify(game, n));
     }
 }
