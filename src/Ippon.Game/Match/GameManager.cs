@@ -329,6 +329,10 @@ public class GameManager : Component
         HideFighterDrawing(player);
         HideFighterDrawing(ai);
         HideFighterDrawing(ai2);
+        // Back on the mark a fighter stands, whatever it was doing (down after a fall, in a kick).
+        StandUp(player);
+        StandUp(ai);
+        StandUp(ai2);
         if (player != null) player.LocalPosition = PlayerStart;
         if (ai != null) ai.LocalPosition = OpponentStart;
         if (ai2 != null) ai2.LocalPosition = OpponentStart;
@@ -523,6 +527,8 @@ public class GameManager : Component
         if (points_hud_text != null) points_hud_text.Text = Num(pointsLevelPickup);
         Time.TimeScale = 1f;
         gameOver?.SetActive(false);
+        // The round opens as every round does: its banner, then the bow.
+        StartSequence(ShowRoundText());
     }
 
     // 21
@@ -533,7 +539,8 @@ public class GameManager : Component
         ResetPositions();
         ResetTimer();
         currentLevel = 0;
-        gameState = GameState.FIGHT;
+        // The fighters bow on their marks before the first exchange, as when the bout was entered.
+        gameState = GameState.RESET;
         levelState = LevelState.ROUND1;
         ChangeLevelBG();
         pointsLevelPickup = 0;
@@ -545,6 +552,7 @@ public class GameManager : Component
         if (LoadSave.LoadCharacter(Game, 1).musicOn == 1) musicPlayer?.StartMusic();
         Time.TimeScale = 1f;
         gameOver?.SetActive(false);
+        StartSequence(ShowRoundText());
     }
 
     // 22
@@ -846,6 +854,14 @@ public class GameManager : Component
     protected void PlayVoice(AudioClip clip)
     {
         if (clip != null) Game.Audio.PlayClipAtPoint(clip, Object.Position, 1f);
+    }
+
+    static void StandUp(SceneObject fighter)
+    {
+        var a = fighter?.GetComponent<Animator>();
+        if (a == null) return;
+        a.ResetAllTriggers();
+        a.Play("idle");
     }
 
     static void HideFighterDrawing(SceneObject fighter)
