@@ -25,13 +25,15 @@ public static class Program
         if (args.Length > 0 && args[0] == "--bare") return BareWindow.Run(args);
         bool quick = args.Contains("--quick");
         string outFile = null;
+        var only = new HashSet<string>();
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--out" && i + 1 < args.Length) outFile = args[++i];
-            else if (args[i] != "--quick") { Console.Error.WriteLine($"Unknown option {args[i]}.\nUsage: Ippon.Bench [--quick] [--out FILE]"); return 2; }
+            else if (args[i] == "--only" && i + 1 < args.Length) only.UnionWith(args[++i].Split(','));
+            else if (args[i] != "--quick") { Console.Error.WriteLine($"Unknown option {args[i]}.\nUsage: Ippon.Bench [--quick] [--only sim,draw,start,memory] [--out FILE]"); return 2; }
         }
         outFile ??= DefaultResultsFile();
-        return new Bench(quick).Run(outFile);
+        return new Bench(quick, only).Run(outFile);
     }
 
     static string DefaultResultsFile()
@@ -47,15 +49,19 @@ public static class Program
         readonly List<Figure> _figures = new();
         readonly int _reps;
 
-        public Bench(bool quick) { _quick = quick; _reps = quick ? 2 : 5; }
+        readonly HashSet<string> _only;
+
+        public Bench(bool quick, HashSet<string> only) { _quick = quick; _reps = quick ? 2 : 5; _only = only; }
+
+        bool Wanted(string part) => _only.Count == 0 || _only.Contains(part);
 
         public int Run(string outFile)
         {
             Console.WriteLine(_quick ? "Ippon benchmark (quick run: figures are rough)" : "Ippon benchmark");
-            Simulation();
-            Drawing();
-            Startup();
-            Memory();
+            if (Wanted("sim")) Simulation();
+            if (Wanted("draw")) Drawing();
+            if (Wanted("start")) Startup();
+            if (Wanted("memory")) Memory();
             Print();
             Write(outFile);
             return 0;

@@ -15,6 +15,10 @@ namespace Ippon.Engine;
 /// </list>
 /// Deactivating the object stops the component's timed sequences.
 /// </summary>
+/// <summary>The per-frame hooks a component class overrides (the engine calls only those).</summary>
+[Flags]
+internal enum ComponentHooks : byte { None = 0, Tick = 1, LateTick = 2 }
+
 public abstract class Component
 {
     bool _enabled = true;

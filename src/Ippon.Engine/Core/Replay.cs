@@ -207,10 +207,10 @@ public static class StateHash
         var scene = game.ActiveScene;
         if (scene != null)
         {
-            var order = scene.Order;
-            for (int i = 0; i < order.Count; i++)
+            var hashed = scene.Hashed;
+            for (int i = 0; i < hashed.Count; i++)
             {
-                var comp = order[i];
+                var comp = hashed[i];
                 if (!comp.Object.ActiveInHierarchy) continue;
                 if (comp is Rigidbody2D rb)
                 {
@@ -375,11 +375,11 @@ static class ReplaySticks
         sticks.Clear(); heldButtons.Clear();
         var scene = game.ActiveScene;
         if (scene == null) return;
-        var order = scene.Order;
-        for (int i = 0; i < order.Count; i++)
+        var controls = scene.Replayed;
+        for (int i = 0; i < controls.Count; i++)
         {
-            if (order[i] is OnScreenJoystick j && j.IsActiveAndEnabled) sticks.Add(j);
-            else if (order[i] is Button b && b.IsActiveAndEnabled) heldButtons.Add(b);
+            if (controls[i] is OnScreenJoystick j && j.IsActiveAndEnabled) sticks.Add(j);
+            else if (controls[i] is Button b && b.IsActiveAndEnabled) heldButtons.Add(b);
         }
     }
 }

@@ -58,9 +58,9 @@ public sealed class UiSystem
     void CollectCanvases(Scene scene)
     {
         _canvases.Clear();
-        var order = scene.Order;
-        for (int i = 0; i < order.Count; i++)
-            if (order[i] is UiCanvas c && c.IsActiveAndEnabled) _canvases.Add((c, i));
+        var all = scene.Canvases;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled) _canvases.Add((all[i], i));
         _canvases.Sort(static (a, b) => a.C.SortOrder != b.C.SortOrder ? a.C.SortOrder.CompareTo(b.C.SortOrder) : a.I.CompareTo(b.I));
     }
 
