@@ -47,6 +47,9 @@ public abstract class Component
     protected GameRandom Random => Game.Random;
     protected GameLog Log => Game.Log;
 
+    /// <summary>Something the UI's layout depends on changed: it is laid out again before it is next used.</summary>
+    internal void LayoutChanged() { var s = Object?.Scene; if (s != null) s.LayoutVersion++; }
+
     // ---- hooks ----
     protected internal virtual void OnCreate() { }
     protected internal virtual void OnShown() { }

@@ -65,6 +65,7 @@ public static class ReplayFile
 {
     public const int Format = 1;
     static readonly byte[] Magic = "IPPONRPL"u8.ToArray();
+    internal static ReadOnlySpan<byte> MagicBytes => Magic;
 
     public static byte[] Write(ReplayHeader header, InputSnapshot initial, IReadOnlyList<ReplayFrame> frames)
     {
@@ -178,7 +179,7 @@ public static class ReplayFile
     static bool Same(Vector2 a, Vector2 b) =>
         BitConverter.SingleToUInt32Bits(a.X) == BitConverter.SingleToUInt32Bits(b.X) && BitConverter.SingleToUInt32Bits(a.Y) == BitConverter.SingleToUInt32Bits(b.Y);
 
-    static void WriteSnapshot(BinaryWriter w, in InputSnapshot s)
+    internal static void WriteSnapshot(BinaryWriter w, in InputSnapshot s)
     {
         w.Write(s.Keys0); w.Write(s.Keys1); w.Write(s.Pad);
         w.Write(s.Pointer.X); w.Write(s.Pointer.Y); w.Write(s.PointerHeld);
@@ -244,13 +245,14 @@ public static class StateHash
 /// <summary>Records the frames of a running game from the moment it is attached.</summary>
 public sealed class ReplayRecorder : IFrameHook
 {
-    readonly List<ReplayFrame> _frames = new();
+    readonly ReplayFrameStore _frames;
     readonly List<OnScreenJoystick> _sticks = new();
     readonly List<Button> _buttons = new();
     ReplayFrame _current;
     public ReplayHeader Header { get; }
     public InputSnapshot Initial { get; }
-    public IReadOnlyList<ReplayFrame> Frames => _frames;
+    /// <summary>The frames recorded so far, kept as the file has them (see <see cref="ReplayFrameStore"/>).</summary>
+    public ReplayFrameStore Frames => _frames;
 
     /// <summary>Starts a recording of the scene about to load (call it before the scene is built); reseeds the game so the run can be repeated.</summary>
     public ReplayRecorder(GameContext game, string version, int seed, string sceneName)
@@ -266,6 +268,7 @@ public sealed class ReplayRecorder : IFrameHook
         };
         Header.StoreBindings(game.Ui.Bindings);
         Initial = game.Input.Snapshot();
+        _frames = ReplayChunkPool.Of(game).NewStore(Initial);
     }
 
     public void BeforeInput(GameContext game) { }
@@ -285,7 +288,7 @@ public sealed class ReplayRecorder : IFrameHook
         _frames.Add(_current);
     }
 
-    public byte[] ToBytes() => ReplayFile.Write(Header, Initial, _frames);
+    public byte[] ToBytes() => _frames.ToFile(Header);
 }
 
 /// <summary>Plays recorded frames back into a running game and checks every frame against the recording.</summary>

@@ -17,6 +17,8 @@ public sealed class Scene
     bool _orderDirty = true;
     long _nextObjectId;
     internal int HierarchyVersion;
+    /// <summary>Changes with everything the UI's layout depends on: the hierarchy, activation, enabling, UI rectangles and scales.</summary>
+    internal int LayoutVersion;
 
     public string Name { get; }
     public int BuildIndex { get; }
@@ -59,7 +61,7 @@ public sealed class Scene
 
     internal void AddRootInternal(SceneObject o) => _roots.Add(o);
     internal void RemoveRoot(SceneObject o) { if (_roots.Remove(o)) HierarchyChanged(); }
-    internal void HierarchyChanged() { _orderDirty = true; HierarchyVersion++; BeginPending = true; }
+    internal void HierarchyChanged() { _orderDirty = true; HierarchyVersion++; LayoutVersion++; BeginPending = true; }
 
     internal void ComponentAdded(Component c)
     {
@@ -100,6 +102,7 @@ public sealed class Scene
     internal void RefreshComponent(Component c)
     {
         BeginPending = true;
+        LayoutVersion++;
         if (!IsAwake) return;
         if (c.IsActiveAndEnabled) Wake(c); else Hide(c);
     }
@@ -114,6 +117,7 @@ public sealed class Scene
     internal void RefreshActivation(SceneObject o)
     {
         BeginPending = true;
+        LayoutVersion++;
         bool parentActive = o.Parent == null ? true : o.Parent._activeInHierarchy;
         if (!IsAwake) { ComputeActive(o, parentActive); return; }
         Propagate(o, parentActive);
