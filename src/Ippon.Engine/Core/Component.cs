@@ -1,7 +1,12 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Ippon.Engine;
+
+/// <summary>The per-frame hooks a component class overrides (the engine calls only those).</summary>
+[Flags]
+internal enum ComponentHooks : byte { None = 0, Tick = 1, LateTick = 2 }
 
 /// <summary>
 /// Base of every scene component. Rules of the lifecycle:
@@ -15,10 +20,9 @@ namespace Ippon.Engine;
 /// </list>
 /// Deactivating the object stops the component's timed sequences.
 /// </summary>
-/// <summary>The per-frame hooks a component class overrides (the engine calls only those).</summary>
-[Flags]
-internal enum ComponentHooks : byte { None = 0, Tick = 1, LateTick = 2 }
-
+// A copied object's components have their references remapped field by field, so every component
+// type keeps its fields in a trimmed build.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)]
 public abstract class Component
 {
     bool _enabled = true;

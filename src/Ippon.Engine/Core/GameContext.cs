@@ -40,14 +40,15 @@ public sealed class GameContext
 
     readonly Dictionary<Type, ComponentHooks> _hooks = new();
 
-    /// <summary>Which per-frame hooks a component class overrides, looked up once per class.</summary>
-    internal ComponentHooks HooksOf(Type t)
+    /// <summary>Which per-frame hooks a component's class overrides, looked up once per class.</summary>
+    internal ComponentHooks HooksOf(Component c)
     {
+        var t = c.GetType();
         if (_hooks.TryGetValue(t, out var h)) return h;
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.Public | BindingFlags.NonPublic;
+        // A delegate to a virtual hook points at the class's own override, if it has one.
         h = ComponentHooks.None;
-        if (t.GetMethod(nameof(Component.Tick), flags, Type.EmptyTypes)?.DeclaringType != typeof(Component)) h |= ComponentHooks.Tick;
-        if (t.GetMethod(nameof(Component.LateTick), flags, Type.EmptyTypes)?.DeclaringType != typeof(Component)) h |= ComponentHooks.LateTick;
+        if (new Action(c.Tick).Method.DeclaringType != typeof(Component)) h |= ComponentHooks.Tick;
+        if (new Action(c.LateTick).Method.DeclaringType != typeof(Component)) h |= ComponentHooks.LateTick;
         return _hooks[t] = h;
     }
 
