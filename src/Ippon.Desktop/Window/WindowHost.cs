@@ -188,6 +188,7 @@ public static class WindowHost
             Raylib.BeginDrawing();
             Raylib.ClearBackground(ToRaylib(renderer.ClearColor));
             canvas.BeginFrame();
+            if (session.Stats.FramesDrawn > 0) session.Stats.AddBatchBreaks(canvas.DrawCalls.LastFrameBreaks);
             renderer.Draw(game, canvas);
             if (!session.ProgressSaved) DrawNoSaveNotice(canvas, game.Screen);
             // Our own cost ends here; the last batch goes to the driver just after.
