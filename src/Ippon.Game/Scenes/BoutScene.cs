@@ -117,6 +117,13 @@ public static class BoutScene
         var hide = canvas.AddComponent<HideWhileShown>();
         hide.target = canvas.FindChild("ControlPanels");
         hide.panels = new[] { gm.winFinishLevel, gm.finishLevel, gm.gameOver, gm.loadingScreen };
+
+        // One drawing order: HUD, controls, panels, banners, then the menu and the loading screen.
+        UiLayers.Set(canvas.FindChild("PauseCorner"), UiLayer.Controls);
+        foreach (var banner in new[] { gm.rounds, canvas.FindChild("ScoreWordHolder"), gm.timeOver, gm.bonusTime })
+            if (banner != null) UiLayers.Set(banner, UiLayer.Notices);
+        UiLayers.Set(gm.loadingScreen, UiLayer.Overlays);
+        UiLayers.Arrange(canvas);
     }
 
     // ------------------------------------------------------------------ world pieces
@@ -370,6 +377,7 @@ public static class BoutScene
         Ui.Label(panel.Object, "Keys", $"Esc or the gamepad's B: back to the {what}", Ui.Bottom, new Vector2(0, -30), new Vector2(700, 40), 26, Palette.Muted);
         menu.SetActive(false);
         listener.menu = menu;
+        UiLayers.Set(menu, UiLayer.Overlays);
         return menu;
     }
 
