@@ -201,6 +201,16 @@ public static class FighterBuilder
         ("yokojodan", Key.L, PadButton.North, "L", "Y"),
     };
 
+    /// <summary>The keys and pad buttons of the technique buttons (K / pad X, L / pad Y).</summary>
+    public static void BindTechniqueKeys(GameContext game)
+    {
+        foreach (var (action, key, pad, _, _) in TechniqueKeys)
+        {
+            game.Ui.Bindings.SetKeys(action, key);
+            game.Ui.Bindings.SetPad(action, pad);
+        }
+    }
+
     /// <summary>
     /// The two control layouts under <paramref name="canvas"/>, both inactive: each has the joystick
     /// (bottom left) and the action button (bottom right); the easy layout adds buttons for the middle
@@ -209,12 +219,7 @@ public static class FighterBuilder
     /// </summary>
     public static (SceneObject easy, SceneObject hard) BuildControlPanels(SceneObject canvas, JoystickPlayer player)
     {
-        var game = canvas.Scene.Game;
-        foreach (var (action, key, pad, _, _) in TechniqueKeys)
-        {
-            game.Ui.Bindings.SetKeys(action, key);
-            game.Ui.Bindings.SetPad(action, pad);
-        }
+        BindTechniqueKeys(canvas.Scene.Game);
         var easy = Panel(canvas, "Controls_Easy", player, true);
         var hard = Panel(canvas, "Controls_Hard", player, false);
         player.joysticks = new List<OnScreenJoystick> { easy.GetComponentInChildren<OnScreenJoystick>(true), hard.GetComponentInChildren<OnScreenJoystick>(true) };
