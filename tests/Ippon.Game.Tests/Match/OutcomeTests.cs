@@ -35,7 +35,8 @@ public class OutcomeTests
     // player : opponent totals, rounds of the bout, gold paid, icons
     [InlineData(12, 0, 3, 4, 3)]
     [InlineData(9, 0, 3, 3, 3)]
-    [InlineData(4, 5, 3, 0, 0)]   // a negative reward is shown and not paid
+    [InlineData(4, 5, 3, 0, 0)]   // a lead below zero rounds to no reward
+    [InlineData(2, 9, 3, 0, 0)]   // a negative reward (-2) is shown and not paid
     [InlineData(18, 2, 6, 2, 2)]
     [InlineData(3, 0, 0, 0, 0)]   // no rounds: no gold
     public void The_gold_reward_is_the_point_lead_per_round(int white, int red, int rounds, int paid, int icons)
@@ -128,8 +129,12 @@ public class OutcomeTests
         var before = ((MemoryPreferenceStore)b.H.Game.Prefs).ToJson();
         b.ToFight(); b.Gm.AddGold(100);
         for (int i = 0; i < 3; i++) { b.ToFight(); b.RedScores(); }
+        b.Gm.player.LocalPosition = new System.Numerics.Vector3(1, 0, 0);
+        b.Gm.ai_transform.LocalPosition = new System.Numerics.Vector3(2, 0, 0);
         b.RunPause(2.05f);
         Assert.True(b.Shown("finishLevel"));
+        // the fighters are back on their marks behind the panel
+        Assert.Equal((-6f, 6f), (b.Gm.player.LocalPosition.X, b.Gm.ai_transform.LocalPosition.X));
         Assert.False(b.Shown("pause_button"));
         Assert.Equal("33", b.Text("collectedPoints"));
         Assert.Equal(before, ((MemoryPreferenceStore)b.H.Game.Prefs).ToJson());
@@ -206,7 +211,12 @@ public class OutcomeTests
 
     [Theory]
     [InlineData(0, 1f, 1f, 1f)]
+    [InlineData(1, 1f, 1f, 0f)]
     [InlineData(2, 1f, 0.64f, 0f)]
+    [InlineData(3, 0.01f, 0.5f, 0.04f)]
+    [InlineData(4, 0f, 0f, 1f)]
+    [InlineData(5, 0.4f, 0.03f, 0.65f)]
+    [InlineData(6, 0.4f, 0.25f, 0f)]
     [InlineData(7, 0.17f, 0.17f, 0.17f)]
     [InlineData(9, 1f, 1f, 1f)] // outside the ladder: the badge keeps its tint
     public void The_belt_badge_takes_the_colour_of_the_belt_level(int level, float r, float g, float bl)
