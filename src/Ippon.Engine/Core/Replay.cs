@@ -65,6 +65,7 @@ public static class ReplayFile
 {
     public const int Format = 1;
     static readonly byte[] Magic = "IPPONRPL"u8.ToArray();
+    internal static ReadOnlySpan<byte> MagicBytes => Magic;
 
     public static byte[] Write(ReplayHeader header, InputSnapshot initial, IReadOnlyList<ReplayFrame> frames)
     {
@@ -252,7 +253,7 @@ public static class ReplayFile
     static bool Same(Vector2 a, Vector2 b) =>
         BitConverter.SingleToUInt32Bits(a.X) == BitConverter.SingleToUInt32Bits(b.X) && BitConverter.SingleToUInt32Bits(a.Y) == BitConverter.SingleToUInt32Bits(b.Y);
 
-    static void WriteSnapshot(BinaryWriter w, in InputSnapshot s)
+    internal static void WriteSnapshot(BinaryWriter w, in InputSnapshot s)
     {
         w.Write(s.Keys0); w.Write(s.Keys1); w.Write(s.Pad);
         w.Write(s.Pointer.X); w.Write(s.Pointer.Y); w.Write(s.PointerHeld);
@@ -281,10 +282,10 @@ public static class StateHash
         var scene = game.ActiveScene;
         if (scene != null)
         {
-            var order = scene.Order;
-            for (int i = 0; i < order.Count; i++)
+            var hashed = scene.Hashed;
+            for (int i = 0; i < hashed.Count; i++)
             {
-                var comp = order[i];
+                var comp = hashed[i];
                 if (!comp.Object.ActiveInHierarchy) continue;
                 if (comp is Rigidbody2D rb)
                 {
@@ -318,13 +319,14 @@ public static class StateHash
 /// <summary>Records the frames of a running game from the moment it is attached.</summary>
 public sealed class ReplayRecorder : IFrameHook
 {
-    readonly List<ReplayFrame> _frames = new();
+    readonly ReplayFrameStore _frames;
     readonly List<OnScreenJoystick> _sticks = new();
     readonly List<Button> _buttons = new();
     ReplayFrame _current;
     public ReplayHeader Header { get; }
     public InputSnapshot Initial { get; }
-    public IReadOnlyList<ReplayFrame> Frames => _frames;
+    /// <summary>The frames recorded so far, kept as the file has them (see <see cref="ReplayFrameStore"/>).</summary>
+    public ReplayFrameStore Frames => _frames;
 
     /// <summary>Starts a recording of the scene about to load (call it before the scene is built); reseeds the game so the run can be repeated.</summary>
     public ReplayRecorder(GameContext game, string version, int seed, string sceneName)
@@ -340,6 +342,7 @@ public sealed class ReplayRecorder : IFrameHook
         };
         Header.StoreBindings(game.Ui.Bindings);
         Initial = game.Input.Snapshot();
+        _frames = ReplayChunkPool.Of(game).NewStore(Initial);
     }
 
     public void BeforeInput(GameContext game) { }
@@ -359,7 +362,7 @@ public sealed class ReplayRecorder : IFrameHook
         _frames.Add(_current);
     }
 
-    public byte[] ToBytes() => ReplayFile.Write(Header, Initial, _frames);
+    public byte[] ToBytes() => _frames.ToFile(Header);
 }
 
 /// <summary>Plays recorded frames back into a running game and checks every frame against the recording.</summary>
@@ -449,11 +452,11 @@ static class ReplaySticks
         sticks.Clear(); heldButtons.Clear();
         var scene = game.ActiveScene;
         if (scene == null) return;
-        var order = scene.Order;
-        for (int i = 0; i < order.Count; i++)
+        var controls = scene.Replayed;
+        for (int i = 0; i < controls.Count; i++)
         {
-            if (order[i] is OnScreenJoystick j && j.IsActiveAndEnabled) sticks.Add(j);
-            else if (order[i] is Button b && b.IsActiveAndEnabled) heldButtons.Add(b);
+            if (controls[i] is OnScreenJoystick j && j.IsActiveAndEnabled) sticks.Add(j);
+            else if (controls[i] is Button b && b.IsActiveAndEnabled) heldButtons.Add(b);
         }
     }
 }

@@ -263,7 +263,7 @@ public sealed class ReplayViewer : Component
 
     public static void Build(Scene scene, ReplayService service)
     {
-        var canvas = Ui.Canvas(scene, "ReplayViewerCanvas", 90);
+        var canvas = Ui.Canvas(scene, "ReplayViewerCanvas", CommonOverlay.ReplayOrder);
         var bar = Ui.Panel(canvas, "ReplayBar", Ui.Bottom, new Vector2(0, -16), new Vector2(1500, 110), new Color(0, 0, 0, 0.72f)).Object;
         var viewer = canvas.AddComponent<ReplayViewer>();
         viewer._service = service;

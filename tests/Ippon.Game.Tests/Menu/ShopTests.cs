@@ -140,6 +140,7 @@ public sealed class ShopTests
         {
             Assert.Equal(i < level, m.MM.buttons_bought[i].ActiveInHierarchy);
             Assert.Equal(i == level, m.MM.beltBuyButtons[i].ActiveInHierarchy);
+            Assert.Equal(i == level, m.MM.buttons_belts_info[i].ActiveInHierarchy); // only the next grading shows its price
             Assert.Equal(i > level, m.MM.buttons_belts_deactive[i].ActiveInHierarchy);
         }
 
@@ -245,7 +246,7 @@ public sealed class ShopTests
         m.MM.UpdateDojo();
 
         foreach (var file in new[] { "belts.json", "techniques.json", "levels.json" })
-            Assert.Contains(m.H.Log.Warnings, w => w.StartsWith(file));
+            Assert.Single(m.H.Log.Warnings, w => w.StartsWith(file)); // once, however often the menu refreshes
         Assert.All(m.MM.beltBuyButtons, b => Assert.False(b.ActiveSelf));
         Assert.All(m.MM.movesButtonsActive, b => Assert.False(b.ActiveSelf));
         Assert.DoesNotContain(MenuScene.Countries, c => m.MM.CountryButton(c.Country).ActiveSelf);
