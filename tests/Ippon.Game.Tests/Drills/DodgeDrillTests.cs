@@ -117,6 +117,25 @@ public class DodgeDrillTests
     }
 
     [Theory]
+    // scene, level, joystick and action button of a technique (hard controls, facing right), move value, played
+    [InlineData(Scene, "Level_Mini_Balls", 0f, -1f, false, 1, true)]                 // the sweep
+    [InlineData(Scene, "Level_Mini_BallsPickup", 0f, 1f, false, -2, true)]          // the jump
+    [InlineData(Scene, "Level_Mini_Shuriken", -1f, -1f, false, 4, false)]           // zuki chudan
+    [InlineData(Scene, "Level_Mini_ShurikenPickup", 1f, 0f, true, 3, false)]        // yoko geri
+    [InlineData("Level_Mini_Balls", "Level_Mini_Balls", 1f, 1f, false, 0, false)]   // zuki jodan
+    [InlineData("Level_Mini_Shuriken", "Level_Mini_Shuriken", 1f, -1f, false, 5, false)]
+    [InlineData("Level_Mini_ShurikenPickup", "Level_Mini_ShurikenPickup", 0f, -1f, false, 1, true)]
+    public void A_dodge_drill_allows_only_the_sweep_and_the_jump(string scene, string level, float h, float v, bool action, int move, bool played)
+    {
+        var d = new DrillTestGame(scene, level, 2, c => c.controler = 2);
+        d.StartDodging();
+        d.H.RunSeconds(0.5f);
+        d.Gm.last_move = 99;
+        d.Technique(h, v, action);
+        Assert.Equal(played ? move : 99, d.Gm.last_move);
+    }
+
+    [Theory]
     // scene, level, lowest and highest star speed, seconds from one star to the next
     [InlineData(Scene, "Level_Mini_Shuriken", 4, 5, 5f)]
     [InlineData(Scene, "Level_Mini_ShurikenPickup", 4, 4, 5f)]
