@@ -103,6 +103,12 @@ public class SparringDrillTests
         Assert.False(d.Frame.DrillEnded);
         d.H.RunSeconds(0.2f);
         Assert.True(d.Shown(d.Gm.winFinishLevel));
+        // late contacts and the timer's end cannot turn a pass into a fail
+        for (int i = 0; i < 3; i++) d.Scores(d.Gm.ai);
+        d.Gm.TimeOut();
+        d.H.RunSeconds(3.5f);
+        Assert.True(d.Shown(d.Gm.winFinishLevel));
+        Assert.False(d.Shown(d.Gm.finishLevel));
         Assert.Equal(5, d.Record.char_level);
         Assert.Equal("Purple", d.Record.belt);
         Assert.Equal(120, d.Record.gold);
