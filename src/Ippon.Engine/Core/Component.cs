@@ -1,7 +1,12 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Ippon.Engine;
+
+/// <summary>The per-frame hooks a component class overrides (the engine calls only those).</summary>
+[Flags]
+internal enum ComponentHooks : byte { None = 0, Tick = 1, LateTick = 2 }
 
 /// <summary>
 /// Base of every scene component. Rules of the lifecycle:
@@ -15,6 +20,9 @@ namespace Ippon.Engine;
 /// </list>
 /// Deactivating the object stops the component's timed sequences.
 /// </summary>
+// A copied object's components have their references remapped field by field, so every component
+// type keeps its fields in a trimmed build.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)]
 public abstract class Component
 {
     bool _enabled = true;
@@ -42,6 +50,9 @@ public abstract class Component
     protected GameTime Time => Game.Time;
     protected GameRandom Random => Game.Random;
     protected GameLog Log => Game.Log;
+
+    /// <summary>Something the UI's layout depends on changed: it is laid out again before it is next used.</summary>
+    internal void LayoutChanged() { var s = Object?.Scene; if (s != null) s.LayoutVersion++; }
 
     // ---- hooks ----
     protected internal virtual void OnCreate() { }

@@ -110,7 +110,7 @@ public sealed class LocalGameServices : MemoryGameServices
 {
     readonly string _path;
     readonly GameLog _log;
-    sealed class FileShape { public Dictionary<string, double> achievements { get; set; } = new(); public Dictionary<string, long> scores { get; set; } = new(); }
+    internal sealed class FileShape { public Dictionary<string, double> achievements { get; set; } = new(); public Dictionary<string, long> scores { get; set; } = new(); }
 
     public LocalGameServices(string folder, GameLog log, string userName)
     {
@@ -119,12 +119,13 @@ public sealed class LocalGameServices : MemoryGameServices
         UserName = string.IsNullOrWhiteSpace(userName) ? "Player" : userName;
         try
         {
-            if (File.Exists(_path))
+            if (SafeFile.TryReadText(_path, Json.MaxSaveFileBytes, out var text, out var error))
             {
-                var f = JsonSerializer.Deserialize<FileShape>(File.ReadAllText(_path));
+                var f = JsonSerializer.Deserialize(text, GameServicesJsonContext.Default.FileShape);
                 foreach (var kv in f?.achievements ?? new()) Progress[kv.Key] = kv.Value;
                 foreach (var kv in f?.scores ?? new()) Scores[kv.Key] = kv.Value;
             }
+            else if (error != null) throw new IOException(error);
         }
         catch (Exception e) { _log?.Warning($"\"{_path}\" could not be read ({e.Message}); achievements start empty."); }
     }
@@ -133,40 +134,17 @@ public sealed class LocalGameServices : MemoryGameServices
     {
         try
         {
-            var json = JsonSerializer.Serialize(new FileShape { achievements = new(Progress), scores = new(Scores) }, new JsonSerializerOptions { WriteIndented = true });
+            var json = JsonSerializer.Serialize(new FileShape { achievements = new(Progress), scores = new(Scores) }, GameServicesJsonContext.Default.FileShape);
             AtomicFile.WriteAllText(_path, json);
         }
         catch (Exception e) { _log?.Warning($"Achievements could not be saved to \"{_path}\": {e.Message}"); }
     }
 }
 
-/// <summary>Writes a file so that a crash leaves either the old or the new content.</summary>
+/// <summary>Writes a file so that a crash leaves either the old or the new content (see <see cref="SafeFile"/>).</summary>
 public static class AtomicFile
 {
-    public static void WriteAllText(string path, string text)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            var bytes = System.Text.Encoding.UTF8.GetBytes(text);
-            fs.Write(bytes, 0, bytes.Length);
-            fs.Flush(true);
-        }
-        File.Move(tmp, path, true);
-    }
+    public static void WriteAllText(string path, string text) => SafeFile.WriteAtomicText(path, text);
 
-    public static void WriteAllBytes(string path, byte[] bytes)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes, 0, bytes.Length);
-            fs.Flush(true);
-        }
-        File.Move(tmp, path, true);
-    }
+    public static void WriteAllBytes(string path, byte[] bytes) => SafeFile.WriteAtomic(path, bytes);
 }

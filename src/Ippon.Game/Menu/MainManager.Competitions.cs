@@ -41,7 +41,7 @@ public partial class MainManager
     {
         int level = LoadSave.LoadCharacter(this, characterSlot).char_level;
         Levels levels;
-        try { levels = Json.FromJson<Levels>(jsonFileComps?.Text, GameData.LevelsFile); }
+        try { levels = Json.FromJson(jsonFileComps?.Text, GameDataJsonContext.Default.Levels, GameData.LevelsFile); }
         catch (JsonDataException e)
         {
             if (_levelsDamageReported != e.Message) Log.Warning(e.Message + " No competitions are offered.");

@@ -76,7 +76,7 @@ public static class MenuScene
         canvas.AddComponent<Ads>();
         var nav = canvas.AddComponent<MenuNavigator>();
 
-        Json.TryFromJson<Moves>(mm.jsonFileMoves.Text, GameData.MovesFile, out var moves, out _);
+        Json.TryFromJson(mm.jsonFileMoves.Text, GameDataJsonContext.Default.Moves, GameData.MovesFile, out var moves, out _);
 
         BuildHub(canvas, mm, quit, content);
         var world = BuildWorldMap(canvas, mm, content);
@@ -249,6 +249,7 @@ public static class MenuScene
         var career = CareerCard.Build(canvas);
         B("Button_Replays").AddListener(replays.Open);
         B("Button_Career").AddListener(career.Open);
+        NoticeScreen.Build(canvas);
     }
 
     static void Stat(SceneObject bar, string name, Sprite icon, float x, out TextLabel value)

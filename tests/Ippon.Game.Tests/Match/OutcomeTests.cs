@@ -20,6 +20,9 @@ public class OutcomeTests
         Assert.Equal("2", b.Text("collectedMoney"));
         Assert.Equal(2, IconsShown(gm));
         Assert.Equal("90", b.Text("collectedPointsWin"));
+        // what Collect will leave in the balances is said before it is pressed
+        b.H.Step();
+        Assert.Equal("You will have 1,090 points and 7 gold (1,180 points with the video).", b.Text("Balance"));
 
         b.H.Click(b.ButtonNamed("Collect"));
         Assert.True(b.Shown("loadingScreen"));
@@ -187,7 +190,12 @@ public class OutcomeTests
         b.H.Click(b.ButtonNamed("Retry"));
         Assert.False(b.Shown("finishLevel"));
         Assert.True(b.Shown("pause_button"));
-        Assert.Equal(GameState.FIGHT, gm.gameState);
+        // it opens as the first entry did: the banner, both fighters standing on their marks, the bow next
+        Assert.Equal(GameState.RESET, gm.gameState);
+        Assert.True(b.Shown("rounds"));
+        Assert.Equal("Round 1", gm.roundTextPro.Text);
+        foreach (var f in new[] { gm.player, gm.ai_transform })
+            Assert.Equal("idle", f.GetComponent<Animator>().CurrentStateName);
         Assert.Equal((LevelState.ROUND1, 1, 1), (gm.levelState, gm.roundCounter, gm.currentLevel));
         Assert.Equal((0, 0, 0), (gm.pointsPlayerOverall, gm.pointsAIOverall, gm.pointsLevelPickup));
         Assert.Equal("0", gm.points_hud_text.Text);

@@ -37,8 +37,9 @@ public sealed class ShopTests
         Assert.True(m.MM.movesButtonsDeactivated[1].ActiveInHierarchy); // slot 5 is now out of reach
         Assert.True(m.MM.martialBuyButtons[1].ActiveInHierarchy);
         Assert.Contains(GPGSIds.achievement_waza_kohai, m.Services.Achievements.Keys);
-        Assert.Contains("already got it  playerMoves4", m.H.Log.Warnings);
-        Assert.Contains("cannot buy playerMoves5", m.H.Log.Warnings);
+        Assert.Contains("already got it  playerMoves4", m.H.Log.Lines);
+        Assert.Contains("cannot buy playerMoves5", m.H.Log.Lines);
+        Assert.DoesNotContain(m.H.Log.Warnings, w => w.Contains("playerMoves"));   // the shop's notes are ordinary lines
     }
 
     [Fact]
