@@ -66,7 +66,7 @@ publish() {
   if [ "$rid" = linux-x64 ]; then
     args+=(-p:PublishAot=true -p:StripSymbols=true)
   else
-    args+=(--self-contained true -p:PublishSingleFile=true -p:PublishReadyToRun=true)
+    args+=(--self-contained true -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:PublishTrimmed=true)
   fi
   if ! dotnet "${args[@]}" >"$log" 2>&1; then
     cat "$log" >&2; rm -f "$log"
