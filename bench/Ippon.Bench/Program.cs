@@ -55,6 +55,8 @@ public static class Program
             Simulation();
             Drawing();
             Startup();
+            foreach (var n in NativeFigures.Measure(Display(), _reps, _quick, Width, Height))
+                _figures.Add(new Figure(n.Name, n.Unit, n.Values, n.Goal, higherIsBetter: false, n.GoalText, n.Note));
             Memory();
             Print();
             Write(outFile);
