@@ -107,7 +107,7 @@ public static class BoutScene
         var gauges = canvas.FindChild("AttackBar");
         if (gauges != null) gauges.SetParent(hud);
 
-        BuildBanners(canvas, gm);
+        BuildBanners(canvas, gm, timer);
         var menu = BuildPauseMenu(canvas, gm, out var listener);
         BuildWinPanel(canvas, gm, tex, content);
         BuildLosePanel(canvas, gm, listener);
@@ -117,6 +117,13 @@ public static class BoutScene
         var hide = canvas.AddComponent<HideWhileShown>();
         hide.target = canvas.FindChild("ControlPanels");
         hide.panels = new[] { gm.winFinishLevel, gm.finishLevel, gm.gameOver, gm.loadingScreen };
+
+        // One drawing order: HUD, controls, panels, banners, then the menu and the loading screen.
+        UiLayers.Set(canvas.FindChild("PauseCorner"), UiLayer.Controls);
+        foreach (var banner in new[] { gm.rounds, canvas.FindChild("ScoreWordHolder"), gm.timeOver, gm.bonusTime })
+            if (banner != null) UiLayers.Set(banner, UiLayer.Notices);
+        UiLayers.Set(gm.loadingScreen, UiLayer.Overlays);
+        UiLayers.Arrange(canvas);
     }
 
     // ------------------------------------------------------------------ world pieces
@@ -281,7 +288,7 @@ public static class BoutScene
 
     // ------------------------------------------------------------------ banners
 
-    static void BuildBanners(SceneObject canvas, GameManager gm)
+    static void BuildBanners(SceneObject canvas, GameManager gm, Fight_Timer timer)
     {
         // Round banner: the big gold title over a dark shadow copy.
         var rounds = Ui.Panel(canvas, "rounds", Ui.Center, new Vector2(0, -150), new Vector2(760, 190), new Color(0.08f, 0.07f, 0.09f, 0.85f), 28);
@@ -319,6 +326,36 @@ public static class BoutScene
         Ui.Label(bonus.Object, "Sub", "Time bonus +" + (gm.roundCountdownTime * 100).ToString(CultureInfo.InvariantCulture) + " points", Ui.Center, new Vector2(0, 58), new Vector2(740, 44), 34, Palette.Paper);
         bonus.Object.SetActive(false);
         gm.bonusTime = bonus.Object;
+
+        // The last seconds: "10 seconds!" under the timer, then "Time!" when the clock runs out.
+        var warn = Ui.Panel(canvas, "TimeWarning", Ui.Top, new Vector2(0, 180), new Vector2(420, 70), new Color(0.55f, 0.1f, 0.08f, 0.9f), 18);
+        Ui.Label(warn.Object, "Text", "10 seconds!", Ui.Center, Vector2.Zero, new Vector2(400, 64), 44, Palette.Paper, TextAlign.Center, FontFace.Bold);
+        var card = Ui.Panel(canvas, "TimeCard", Ui.Center, new Vector2(0, -150), new Vector2(760, 190), new Color(0.08f, 0.07f, 0.09f, 0.9f), 28);
+        card.OutlineColor = Palette.Accent;
+        card.OutlineThickness = 4;
+        Ui.Label(card.Object, "Title", "Time!", Ui.Center, new Vector2(0, -16), new Vector2(740, 120), 110, Palette.Paper, TextAlign.Center, FontFace.Bold);
+        Ui.Label(card.Object, "Sub", "Yame! The round is decided on points", Ui.Center, new Vector2(0, 62), new Vector2(740, 44), 32, Palette.Gold);
+        var call = canvas.AddComponent<TimeCall>();
+        call.gm = gm;
+        call.timer = timer;
+        call.warning = warn.Object;
+        call.timeCard = card.Object;
+        warn.Object.SetActive(false);
+        card.Object.SetActive(false);
+
+        // The first bouts' hints, under the HUD's middle.
+        var hint = Ui.Panel(canvas, "FirstBoutHint", Ui.Top, new Vector2(0, 178), new Vector2(740, 100), new Color(0.06f, 0.09f, 0.16f, 0.92f), 18);
+        hint.OutlineColor = new Color(0.55f, 0.78f, 1f, 0.9f);
+        hint.OutlineThickness = 3;
+        hint.RaycastTarget = false;
+        var words = Ui.Label(hint.Object, "Text", "", Ui.Center, Vector2.Zero, new Vector2(710, 92), 27, Palette.Paper);
+        words.Wrap = true;
+        var hints = canvas.AddComponent<FirstBoutHints>();
+        hints.gm = gm;
+        hints.panel = hint.Object;
+        hints.text = words;
+        hint.Object.SetActive(false);
+        foreach (var o in new[] { warn.Object, card.Object, hint.Object }) UiLayers.Set(o, UiLayer.Notices);
     }
 
     // ------------------------------------------------------------------ pause button and in-game menu
@@ -370,6 +407,7 @@ public static class BoutScene
         Ui.Label(panel.Object, "Keys", $"Esc or the gamepad's B: back to the {what}", Ui.Bottom, new Vector2(0, -30), new Vector2(700, 40), 26, Palette.Muted);
         menu.SetActive(false);
         listener.menu = menu;
+        UiLayers.Set(menu, UiLayer.Overlays);
         return menu;
     }
 
@@ -400,8 +438,12 @@ public static class BoutScene
             gm.flawlessIcons[i] = img;
         }
 
-        gm.collectedPointsWin = RewardRow(panel.Object, "PointsRow", "Points", content.Load<Sprite>("Icons/Points"), 320, "collectedPointsWin");
-        gm.collectedMoney = RewardRow(panel.Object, "GoldRow", "Gold", content.Load<Sprite>("Icons/Gold"), 400, "collectedMoney");
+        gm.collectedPointsWin = RewardRow(panel.Object, "PointsRow", "Points added", content.Load<Sprite>("Icons/Points"), 320, "collectedPointsWin");
+        gm.collectedMoney = RewardRow(panel.Object, "GoldRow", "Gold added", content.Load<Sprite>("Icons/Gold"), 400, "collectedMoney");
+        var balance = Ui.Label(panel.Object, "Balance", "", Ui.Top, new Vector2(0, 482), new Vector2(840, 44), 28, Palette.Paper);
+        var line = balance.Object.AddComponent<WinBalanceLine>();
+        line.gm = gm;
+        line.label = balance;
 
         Ui.Button(panel.Object, "Collect", "Collect", Ui.Bottom, new Vector2(-200, -40), new Vector2(360, 104), () => gm.setLevelFinish(false), 44);
         var dbl = Ui.Button(panel.Object, "Double", "Double it (video)", Ui.Bottom, new Vector2(200, -40), new Vector2(360, 104), null, 34, secondary: true);
@@ -439,8 +481,9 @@ public static class BoutScene
         Ui.Label(panel.Object, "Title", "Defeat", Ui.Top, new Vector2(0, 26), new Vector2(840, 100), 92, Palette.Accent, TextAlign.Center, FontFace.Bold);
         Ui.Label(panel.Object, "Sub", "Your opponent took the round. Bow, breathe, go again.", Ui.Top, new Vector2(0, 124), new Vector2(840, 44), 30, Palette.Paper);
         var row = Ui.Panel(panel.Object, "CollectedRow", Ui.Top, new Vector2(0, 196), new Vector2(700, 76), new Color(0, 0, 0, 0.35f), 16);
-        Ui.Label(row.Object, "Caption", "A third of your bout points", Ui.Left, new Vector2(22, 0), new Vector2(470, 60), 32, Palette.Paper, TextAlign.Left);
-        gm.collectedPoints = Ui.Label(row.Object, "collectedPoints", "0", Ui.Right, new Vector2(-22, 0), new Vector2(200, 60), 44, Palette.Gold, TextAlign.Right, FontFace.Bold);
+        // Only shown: a lost bout pays nothing, and the caption must not read as a payout.
+        Ui.Label(row.Object, "Caption", "A third of this bout's points (not kept)", Ui.Left, new Vector2(22, 0), new Vector2(540, 60), 30, Palette.Paper, TextAlign.Left);
+        gm.collectedPoints = Ui.Label(row.Object, "collectedPoints", "0", Ui.Right, new Vector2(-22, 0), new Vector2(130, 60), 44, Palette.Muted, TextAlign.Right, FontFace.Bold);
 
         var pause = gm.pause_button;
         // A short video buys a second chance: its completion continues the round.
