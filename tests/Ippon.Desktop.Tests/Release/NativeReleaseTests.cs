@@ -79,11 +79,11 @@ public class NativeReleaseTests
     }
 
     [NativeTheory]
-    [InlineData("prefs.json", "prefs.json.damaged-*")]
-    [InlineData("settings.json", "settings.json.damaged")]
-    [InlineData("career.json", "career.json.damaged")]
-    [InlineData("gameservices.json", "gameservices.json.bad")]
-    public void A_damaged_file_is_set_aside_with_a_warning_and_the_game_plays_on(string file, string aside)
+    [InlineData("prefs.json")]
+    [InlineData("settings.json")]
+    [InlineData("career.json")]
+    [InlineData("gameservices.json")]
+    public void A_damaged_file_is_set_aside_with_a_warning_and_the_game_plays_on(string file)
     {
         using var dir = new TempDir();
         var data = dir["data"];
@@ -96,7 +96,7 @@ public class NativeReleaseTests
         Assert.Equal(3000, run.Stats().GetProperty("frames").GetInt64());
         var warnings = run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries).Where(w => w.Contains("could not")).ToArray();
         Assert.True(warnings.Length > 0 && warnings.All(w => w.Contains(file) && w.Contains("could not be read")), run.Stderr);
-        Assert.Single(Directory.GetFiles(data, aside));
+        Assert.Single(Directory.GetFiles(data, file + ".damaged-*"));
     }
 
     [NativeFact(window: true)]
