@@ -236,3 +236,53 @@ public class DojoAwayTests
         Assert.Equal(1, plain.WarningsAbout("test mode"));
     }
 }
+
+/// <summary>A martial training that a technique bought meanwhile overtakes: it pays its step, or refunds its gold.</summary>
+public class DojoOvertakenTrainingTests
+{
+    [Theory]
+    // dojo level when bought, its price, level after the finished training, gold refunded
+    [InlineData(2, 280, 4, 0)]      // a technique raised 2 to 3 meanwhile: the training still pays its step
+    [InlineData(3, 700, 4, 700)]    // a technique raised 3 to 4: nothing left to train, the gold comes back
+    public void A_training_overtaken_by_a_technique_pays_its_step_or_refunds_the_gold(int boughtAt, int price, int levelAfter, int refunded)
+    {
+        var d = new DojoTestGame(c => { c.level_martial = boughtAt; c.gold = 1000; c.points = 1000; });
+        d.Click(d.MartialButton);
+        Assert.Equal(1000 - price, d.Record.gold);
+        d.Leave();
+        d.H.RunFrames(2);
+        // In the menu's technique shop, a technique (300 points, 5 gold) raises the dojo level by one.
+        d.H.Find<MainManager>().BuyMove(4);
+        Assert.Equal(boughtAt + 1, d.Record.level_martial);
+        d.Clock.Advance(TimeSpan.FromSeconds(DojoManager.CountdownSeconds + 5));
+        d.Enter();
+
+        var r = d.Record;
+        Assert.Equal(levelAfter, r.level_martial);
+        Assert.Equal(1000 - price - 5 + refunded, r.gold);
+        Assert.Equal("Gold: " + r.gold, d.Dm.gold_text.Text);
+        Assert.True(d.Dm.noticeBox.ActiveInHierarchy);
+        string notice = d.Dm.text_notice.Text;
+        Assert.Contains($"raised your dojo level to {boughtAt + 1}", notice);
+        Assert.Equal(refunded > 0, notice.Contains($"{price} gold refunded"));
+        Assert.Equal(refunded == 0, notice.Contains($"paid its step, dojo level {levelAfter}"));
+        Assert.Equal(refunded == 0, d.Dm.effectMartialFinished.ActiveSelf);
+        Assert.DoesNotContain(DojoManager.MartialErrorLine, d.H.Log.Lines);
+
+        // The next visit starts with no notice, and no second refund or step.
+        d.Enter();
+        Assert.False(d.Dm.noticeBox.ActiveInHierarchy);
+        Assert.Equal((levelAfter, r.gold), (d.Record.level_martial, d.Record.gold));
+    }
+
+    [Fact]
+    public void A_training_nobody_overtook_shows_no_notice()
+    {
+        var d = new DojoTestGame(c => { c.level_martial = 1; c.gold = 1000; });
+        d.Click(d.MartialButton);
+        DojoTestGame.SetLeft(d.MartialTimer, 1f);
+        Assert.True(d.H.RunUntil(() => !d.Dm.martialPanel.ActiveSelf, 2 * 300));
+        Assert.Equal((2, 900), (d.Record.level_martial, d.Record.gold));
+        Assert.False(d.Dm.noticeBox.ActiveInHierarchy);
+    }
+}
