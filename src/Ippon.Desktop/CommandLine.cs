@@ -28,6 +28,8 @@ public sealed class HostOptions
     public bool WindowGiven;
     /// <summary>A replay file to watch (or, headless, to check frame by frame).</summary>
     public string Replay;
+    /// <summary>The store page of the menu's promotion panel (http or https).</summary>
+    public string StorePage;
 }
 
 /// <summary>A command line that cannot be used: one line for the player, then the usage.</summary>
@@ -72,6 +74,7 @@ public static class CommandLine
           --dev               turn on the developer switches
           --autoplay          the demo pilot plays the player's fighter
           --replay FILE       watch a recorded bout or grading (headless: check that it matches)
+          --store-page URL    the store page the menu's "Rate it" panel opens (http or https)
           --version           print the version and exit
           --help              print this text and exit
         In the window: F11 or Alt+Enter toggles fullscreen.
@@ -128,6 +131,7 @@ public static class CommandLine
                 case "--dev": NoValue(); o.Dev = true; break;
                 case "--autoplay": NoValue(); o.Autoplay = true; break;
                 case "--replay": o.Replay = Value(); break;
+                case "--store-page": o.StorePage = Value(); break;
                 case "--level": o.Level = Value(); break;
                 case "--fullscreen": NoValue(); o.Fullscreen = true; break;
                 case "--window": (o.WindowWidth, o.WindowHeight) = WindowSize(Value()); o.WindowGiven = true; break;

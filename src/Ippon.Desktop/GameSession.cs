@@ -43,6 +43,7 @@ public sealed class GameSession : IDisposable
         Game.GameServices = new LocalGameServices(DataFolderPath, Game.Log, Environment.UserName);
         if (options.Dev) Game.Options["dev"] = "1";
         if (options.Autoplay) Game.Options["autoplay"] = "1";
+        if (options.StorePage != null) Game.Options["store-page"] = options.StorePage;
         IpponGame.Configure(Game);
     }
 

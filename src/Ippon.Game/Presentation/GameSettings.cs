@@ -21,6 +21,8 @@ public sealed class GameSettings
     [JsonPropertyName("showFps")] public bool ShowFps { get; set; }
     [JsonPropertyName("keys")] public Dictionary<string, string[]> Keys { get; set; } = new();
     [JsonPropertyName("pad")] public Dictionary<string, string[]> Pad { get; set; } = new();
+    /// <summary>The store page the menu's promotion panel opens (http or https; empty: no panel).</summary>
+    [JsonPropertyName("storePage")] public string StorePage { get; set; } = "";
 
     public static readonly (int W, int H)[] WindowSizes = { (800, 600), (1280, 720), (1600, 900), (1920, 1080) };
 
@@ -32,6 +34,7 @@ public sealed class GameSettings
         WindowWidth = Math.Clamp(WindowWidth, 640, 7680);
         WindowHeight = Math.Clamp(WindowHeight, 480, 4320);
         Keys ??= new(); Pad ??= new();
+        StorePage ??= "";
         return this;
     }
 

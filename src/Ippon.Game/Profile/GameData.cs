@@ -94,6 +94,7 @@ public sealed class GameData
                 music = StrArray(e, "music", where),
                 icons = StrArray(e, "icons", where),
             };
+            if (e["title"] is JsonValue title && title.GetValueKind() == JsonValueKind.String) d.title = title.GetValue<string>() ?? "";
             if (d.levelName.Length == 0) Fail(where, "\"levelName\" is empty.");
             if (!Countries.Contains(d.levelCountry))
                 Fail(where, $"\"levelCountry\" \"{d.levelCountry}\" is not one of the ten countries ({string.Join(", ", Countries)}).");

@@ -100,6 +100,14 @@ public sealed class CareerService
         }
     }
 
+    /// <summary>Forgets the career of the character that was erased, on disk too.</summary>
+    public void Erase()
+    {
+        Record = new CareerRecord();
+        _sceneStartedAt = _game.Time.UnscaledTimeDouble;
+        Save();
+    }
+
     public void Save()
     {
         var path = FilePath;

@@ -31,6 +31,12 @@ public sealed class FirstCompetitionJourneyTests
 
         var r = j.Record;
         Assert.Equal((points, gold), (r.points, r.gold));
+        // the top bar counts up from what it showed before the bout to the new balances
+        Assert.True(j.MM.IsCountingUp);
+        Assert.Equal(("0", "0"), (j.MM.points_text.Text, j.MM.gold_text.Text));
+        var seen = new HashSet<string>();
+        j.H.RunUntil(() => { seen.Add(j.MM.points_text.Text); return !j.MM.IsCountingUp; }, 3 * 300);
+        Assert.True(seen.Count > 3, $"the points went {string.Join(", ", seen)}");
         Assert.Equal((points.ToString(), gold.ToString()), (j.MM.points_text.Text, j.MM.gold_text.Text));
         Assert.False(j.Shown("panel_welcome"));
 

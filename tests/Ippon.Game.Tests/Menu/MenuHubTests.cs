@@ -145,7 +145,7 @@ public sealed class MenuHubTests
         if (!dev) return;
         m.Click("Button_CheatMoney");
         Assert.Equal((10, 10007), (m.Record.gold, m.Record.points));
-        Assert.Equal("10007", m.MM.points_text.Text);
+        Assert.Equal("10 007", m.MM.points_text.Text);
     }
 
     [Theory]
