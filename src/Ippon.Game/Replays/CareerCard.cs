@@ -39,14 +39,20 @@ public sealed class BarChart : Widget
 public sealed class CareerCard : ModalScreen
 {
     BarChart _countries, _techniques;
-    TextLabel _summary, _best, _gradings;
+    TextLabel _summary, _best, _gradings, _belt;
+    RawImage _beltColor;
 
     public static CareerCard Build(SceneObject canvas)
     {
         var (card, panel) = Frame<CareerCard>(canvas, "CareerCard", "CareerPanel", new Vector2(1700, 940), "Career");
         // opaque: the screen beneath must not show through the text
         panel.GetComponent<Panel>().Color = Palette.PanelBack.WithAlpha(0.98f);
-        card._summary = Ui.Label(panel, "Summary", "", Ui.Top, new Vector2(0, 100), new Vector2(1600, 50), 32);
+        // the character's belt by name and in its colour, then the figures, whole, shrunk to fit the line
+        var beltImage = Ui.Node(panel, "BeltColor", Ui.TopLeft, new Vector2(50, 24), new Vector2(110, 60)).AddComponent<RawImage>();
+        beltImage.Texture = MenuArt.BeltTexture();
+        card._beltColor = beltImage;
+        card._belt = FitLabel.Create(panel, "BeltName", "", Ui.TopLeft, new Vector2(170, 28), new Vector2(420, 52), 34, Palette.Paper, TextAlign.Left);
+        card._summary = FitLabel.Create(panel, "Summary", "", Ui.Top, new Vector2(0, 100), new Vector2(1600, 50), 32, Palette.Paper, face: FontFace.Regular);
         Ui.Label(panel, "CountriesTitle", "Bouts by country (won / lost)", Ui.TopLeft, new Vector2(50, 170), new Vector2(760, 44), 30, Palette.Muted, TextAlign.Left);
         var co = Ui.Node(panel, "CountriesChart", Ui.TopLeft, new Vector2(50, 220), new Vector2(760, 480));
         card._countries = co.AddComponent<BarChart>();
@@ -75,7 +81,10 @@ public sealed class CareerCard : ModalScreen
     public void Refresh()
     {
         var r = CareerService.Of(Game).Record;
-        _summary.Text = $"{r.BoutsWon} won · {r.BoutsLost} lost · {r.PointsEarned} points and {r.GoldEarned} gold earned · {Duration(r.DojoSeconds)} in the dojo";
+        var character = LoadSave.LoadCharacter(Game, MainManager.characterSlot);
+        _belt.Text = BeltInfo.IsLevel(character.char_level) ? BeltInfo.NameOf(character.char_level) + " belt" : "";
+        _beltColor.Color = BeltInfo.TryGetColor(character.char_level, out var beltColor) ? beltColor : Color.Clear;
+        _summary.Text = $"{NumberText.Grouped(r.BoutsWon)} won · {NumberText.Grouped(r.BoutsLost)} lost · {NumberText.Grouped(r.PointsEarned)} points and {NumberText.Grouped(r.GoldEarned)} gold earned · {Duration(r.DojoSeconds)} in the dojo";
         _countries.Rows.Clear();
         foreach (var (country, f) in r.Countries.OrderByDescending(kv => kv.Value.Won + kv.Value.Lost).Take(10))
             _countries.Rows.Add((country, f.Won, f.Lost, $"{f.Won} / {f.Lost}"));

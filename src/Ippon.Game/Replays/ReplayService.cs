@@ -96,7 +96,13 @@ public sealed class ReplayService
     string TitleFor(string sceneName)
     {
         var rec = LoadSave.LoadCharacter(_game, 1);
-        if (sceneName == "Level_Fight") return string.IsNullOrEmpty(rec.current_level) ? "Bout" : rec.current_level;
+        if (sceneName == "Level_Fight")
+        {
+            if (string.IsNullOrEmpty(rec.current_level)) return "Bout";
+            Levels levels = null;
+            try { levels = GameData.Load(_game).Levels; } catch (GameDataException) { }
+            return CompetitionInfo.TitleOf(levels, rec.current_level);
+        }
         return "Grading: " + BeltInfo.NameOf(Math.Min(rec.char_level + 1, BeltInfo.Count - 1)) + " belt";
     }
 

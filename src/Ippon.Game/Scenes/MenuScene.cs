@@ -56,6 +56,20 @@ public static class MenuScene
         backSprite.Sprite = content.Load<Sprite>("Backgrounds/Menu");
         backSprite.DrawSize = new Vector2(17.8f, 10f);
         backSprite.SortingOrder = -100;
+        backSprite.Object.AddComponent<ScreenResolution>();   // fills the window in any shape
+        // a few clouds drift across the evening sky, behind everything else
+        foreach (var (x, y, width, speed) in new[] { (-3.5f, 1.9f, 2.4f, 0.22f), (3f, 1.3f, 1.7f, 0.14f), (8f, 2.3f, 2.1f, 0.3f) })
+        {
+            var cloud = scene.CreateObject("Cloud");
+            cloud.LocalPosition = new Vector3(x, y, 0);
+            var look = cloud.AddComponent<CloudRenderer>();
+            look.width = width;
+            look.color = new Color(1f, 0.88f, 0.9f, 0.38f);
+            look.SortingOrder = -90;
+            var drift = cloud.AddComponent<CloudAnim>();
+            drift.speed = speed;
+            drift.wrapHalfWidth = 11f;
+        }
 
         var playerObj = scene.CreateObject("MusicPlayer");
         playerObj.AddComponent<AudioSource>();
@@ -115,6 +129,11 @@ public static class MenuScene
         nav.Add(welcome, () => welcome.SetActive(false));
         nav.Add(loading, null);
         nav.hubBack = () => mm.panel_settings.SetActive(true);
+
+        // The dialogs close with a soft sound.
+        var closeSound = content.Load<AudioClip>("Sounds/DialogClose");
+        foreach (var dialog in new[] { settings, resetConfirm, loot, grading, welcome })
+            dialog.AddComponent<OpenCloseDia>().clip = closeSound;
 
         // Every button of the menu clicks.
         foreach (var b in canvas.GetComponentsInChildren<Button>(true)) b.AddListener(musicPlayer.ClickGUI);

@@ -147,6 +147,99 @@ public sealed class MenuFollowsTheRecordTests
         }
     }
 
+    [Theory]
+    // what the bout paid → whether the top bar counts up when the menu comes back
+    [InlineData(130, 3, true)]
+    [InlineData(0, 2, true)]
+    [InlineData(0, 0, false)]
+    [InlineData(-200, 0, false)]    // spent elsewhere (the dojo): shown at once
+    public void Back_in_the_menu_the_top_bar_counts_up_to_what_a_bout_paid(int paidPoints, int paidGold, bool counts)
+    {
+        var m = new MenuHost(MenuHost.Character(c => { c.points = 1000; c.gold = 5; }));
+        Assert.False(m.MM.IsCountingUp);
+        var r = m.Record; r.points += paidPoints; r.gold += paidGold; LoadSave.SaveCharacter(m.Game, r, 1);   // the bout pays
+        m.Game.Scenes.LoadNow(MenuScene.Name);
+        m.H.Step();
+        Assert.Equal(counts, m.MM.IsCountingUp);
+        if (!counts)
+        {
+            Assert.Equal(NumberText.Short(r.points), m.MM.points_text.Text);
+            return;
+        }
+        Assert.Equal(("1000", "5"), (m.MM.points_text.Text, m.MM.gold_text.Text));
+        var seen = new List<int>();
+        Assert.True(m.H.RunUntil(() =>
+        {
+            int shown = int.Parse(m.MM.points_text.Text);
+            if (seen.Count == 0 || seen[^1] != shown) seen.Add(shown);
+            return !m.MM.IsCountingUp;
+        }, (int)((MainManager.CountUpDelaySeconds + MainManager.CountUpSeconds + 0.1f) * GameTime.StepsPerSecond)));
+        Assert.Equal(seen.OrderBy(v => v), seen);                 // only ever up
+        if (paidPoints > 20) Assert.True(seen.Count > 10, "the points jumped instead of counting");
+        Assert.Equal((r.points.ToString(), r.gold.ToString()), (m.MM.points_text.Text, m.MM.gold_text.Text));
+        Assert.Equal(new[] { r.points.ToString() }, new[] { m.MM.shop_points_text.Text });
+    }
+
+    [Fact]
+    public void A_purchase_while_the_balances_count_up_shows_the_new_balances_at_once()
+    {
+        var zuki = ShippedMoves.moves[4];
+        var m = new MenuHost(MenuHost.Character(c => { c.points = zuki.cost; c.gold = zuki.extra; }));
+        var r = m.Record; r.points += 500; LoadSave.SaveCharacter(m.Game, r, 1);
+        m.Game.Scenes.LoadNow(MenuScene.Name);
+        m.H.Step();
+        Assert.True(m.MM.IsCountingUp);
+        m.Click("Button_Techniques");
+        m.Click("Button_Buy4");
+        m.Click("Button_Confirm4");
+        Assert.False(m.MM.IsCountingUp);
+        Assert.Equal("500", m.MM.points_text.Text);
+        m.H.RunSeconds(2);
+        Assert.Equal("500", m.MM.points_text.Text);
+    }
+
+    [Fact]
+    public void Erasing_all_progress_erases_the_career_and_keeps_the_account_and_the_replays()
+    {
+        var dir = Directory.CreateTempSubdirectory("ippon-erase-").FullName;
+        try
+        {
+            var m = new MenuHost(MenuHost.Character(c => { c.points = 900; c.char_level = 3; c.belt = "Green"; }), beforeConfigure: g => g.DataFolder = dir);
+            var career = CareerService.Of(m.Game);
+            career.BoutWon("Greece", "Athens_Open", 3, 1, 130, 3);
+            career.GradingPassed("Yellow");
+            m.Game.GameServices.ReportProgress(GPGSIds.achievement_karate_kid, 100, null);
+            var replays = Path.Combine(dir, "replays");
+            Directory.CreateDirectory(replays);
+            var kept = Path.Combine(replays, "a-bout.ippon-replay");
+            File.WriteAllText(kept, "recording");
+
+            m.Click("Button_Career");
+            Assert.StartsWith("1 won", m.Obj("Summary").GetComponent<TextLabel>().Text);
+            Assert.Equal("Green belt", m.Obj("BeltName").GetComponent<TextLabel>().Text);
+            m.Click("Button_CloseCareer");
+
+            m.Click("Button_Settings");
+            m.Click("Button_Reset");
+            string told = m.Obj("ConfirmPanel").FindChild("Text").GetComponent<TextLabel>().Text + " " + m.Obj("ConfirmPanel").FindChild("Kept").GetComponent<TextLabel>().Text;
+            foreach (var word in new[] { "career", "achievements", "Hall of Fame", "replays" }) Assert.Contains(word, told);
+            m.Click("Button_ConfirmReset");
+            m.H.Step();
+
+            Assert.Equal(0, CareerService.Of(m.Game).Record.BoutsWon);
+            Assert.Empty(CareerService.Of(m.Game).Record.Gradings);
+            var onDisk = System.Text.Json.JsonSerializer.Deserialize<CareerRecord>(File.ReadAllText(Path.Combine(dir, CareerService.FileName)));
+            Assert.Equal((0, 0L), (onDisk.BoutsWon, onDisk.PointsEarned));
+            m.Click("Button_WelcomeGo");
+            m.Click("Button_Career");
+            Assert.StartsWith("0 won · 0 lost · 0 points and 0 gold", m.Obj("Summary").GetComponent<TextLabel>().Text);
+            Assert.Equal("White belt", m.Obj("BeltName").GetComponent<TextLabel>().Text);
+            Assert.Equal(100, m.Game.GameServices.Achievements[GPGSIds.achievement_karate_kid]);
+            Assert.True(File.Exists(kept));
+        }
+        finally { try { Directory.Delete(dir, true); } catch { } }
+    }
+
     /// <summary>Draws nothing; measures text generously (wider than the game's bold font) and keeps the sizes drawn.</summary>
     sealed class MeasuringCanvas : ICanvas
     {
