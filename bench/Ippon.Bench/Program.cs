@@ -25,13 +25,15 @@ public static class Program
         if (args.Length > 0 && args[0] == "--bare") return BareWindow.Run(args);
         bool quick = args.Contains("--quick");
         string outFile = null;
+        var career = CareerOptions.Defaults;
         for (int i = 0; i < args.Length; i++)
         {
             if (args[i] == "--out" && i + 1 < args.Length) outFile = args[++i];
-            else if (args[i] != "--quick") { Console.Error.WriteLine($"Unknown option {args[i]}.\nUsage: Ippon.Bench [--quick] [--out FILE]"); return 2; }
+            else if (CareerOptions.Take(args, ref i, ref career, out var error)) { if (error != null) { Console.Error.WriteLine(error); return 2; } }
+            else if (args[i] != "--quick") { Console.Error.WriteLine($"Unknown option {args[i]}.\nUsage: Ippon.Bench [--quick] [--out FILE] {CareerOptions.Usage}"); return 2; }
         }
         outFile ??= DefaultResultsFile();
-        return new Bench(quick).Run(outFile);
+        return new Bench(quick) { CareerSettings = career }.Run(outFile);
     }
 
     static string DefaultResultsFile()
@@ -49,9 +51,14 @@ public static class Program
 
         public Bench(bool quick) { _quick = quick; _reps = quick ? 2 : 5; }
 
+        public CareerOptions CareerSettings = CareerOptions.Defaults;
+        Career.Figures _career;
+
         public int Run(string outFile)
         {
             Console.WriteLine(_quick ? "Ippon benchmark (quick run: figures are rough)" : "Ippon benchmark");
+            _career = CareerSettings.Run(_quick);
+            if (CareerSettings.Only) { Write(outFile); return 0; }
             Simulation();
             Drawing();
             Startup();
@@ -184,6 +191,7 @@ public static class Program
                 string verdict = f.Goal == null ? "" : f.Met ? "met" : "MISSED";
                 Console.WriteLine($"{f.Name,-44} {Fmt(f.Median),12} {Fmt(f.Min) + " .. " + Fmt(f.Max),24}  {f.Unit,-22} {f.GoalText,-28} {verdict} {f.Extra}");
             }
+            CareerOptions.Print(_career);
         }
 
         static string Fmt(double v) => Math.Abs(v) >= 1000 ? v.ToString("0", CultureInfo.InvariantCulture) : v.ToString("0.###", CultureInfo.InvariantCulture);
@@ -199,6 +207,7 @@ public static class Program
                     ["met"] = f.Goal == null ? null : f.Met, ["note"] = f.Extra,
                 });
             var root = new JsonObject { ["quick"] = _quick, ["machine"] = Environment.MachineName, ["processors"] = Environment.ProcessorCount, ["figures"] = arr };
+            if (_career != null) Career.Write(_career, root);
             Directory.CreateDirectory(Path.GetDirectoryName(Path.GetFullPath(outFile))!);
             File.WriteAllText(outFile, root.ToJsonString(new JsonSerializerOptions { WriteIndented = true }));
             Console.WriteLine();

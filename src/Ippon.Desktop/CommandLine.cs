@@ -21,6 +21,8 @@ public sealed class HostOptions
     public bool Dev;
     /// <summary>The demo pilot plays the player's fighter.</summary>
     public bool Autoplay;
+    /// <summary>The pilot plays as a person would, late by a reaction time ("--autoplay=human").</summary>
+    public bool AutoplayHuman;
     public string Level;
     public bool Fullscreen;
     public int WindowWidth = 1280;
@@ -73,6 +75,8 @@ public static class CommandLine
           --stats             print one JSON line of run figures at exit
           --dev               turn on the developer switches
           --autoplay          the demo pilot plays the player's fighter
+          --autoplay=human    the pilot plays as a person would: it sees only the screen and
+                              reacts about 0.22 s late
           --replay FILE       watch a recorded bout or grading (headless: check that it matches)
           --store-page URL    the store page the menu's "Rate it" panel opens (http or https)
           --version           print the version and exit
@@ -129,7 +133,11 @@ public static class CommandLine
                 case "--help": case "-h": NoValue(); o.Help = true; break;
                 case "--version": NoValue(); o.Version = true; break;
                 case "--dev": NoValue(); o.Dev = true; break;
-                case "--autoplay": NoValue(); o.Autoplay = true; break;
+                case "--autoplay":
+                    o.Autoplay = true;
+                    if (inline == null) break;
+                    if (inline == "human") { o.AutoplayHuman = true; break; }
+                    throw new UsageException($"The option --autoplay takes no value or \"human\", not \"{inline}\".");
                 case "--replay": o.Replay = Value(); break;
                 case "--store-page": o.StorePage = Value(); break;
                 case "--level": o.Level = Value(); break;

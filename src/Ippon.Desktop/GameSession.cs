@@ -42,7 +42,7 @@ public sealed class GameSession : IDisposable
         if (Game.Prefs.IsPersistent) Game.DataFolder = DataFolderPath;
         Game.GameServices = new LocalGameServices(DataFolderPath, Game.Log, Environment.UserName);
         if (options.Dev) Game.Options["dev"] = "1";
-        if (options.Autoplay) Game.Options["autoplay"] = "1";
+        if (options.Autoplay) Game.Options["autoplay"] = options.AutoplayHuman ? FighterPilot.HumanOption : "1";
         if (options.StorePage != null) Game.Options["store-page"] = options.StorePage;
         IpponGame.Configure(Game);
     }

@@ -100,7 +100,10 @@ public sealed class FileLogSink : ILogSink, IDisposable
     }
 }
 
-/// <summary>Warnings to standard error; with --verbose every line to standard output as well.</summary>
+/// <summary>
+/// Warnings to standard error, once; with --verbose the other lines to standard output as well (a
+/// warning is not repeated there: on a terminal both streams show, and it would read twice).
+/// </summary>
 public sealed class ConsoleLogSink : ILogSink
 {
     readonly TextWriter _out, _err;
@@ -116,7 +119,6 @@ public sealed class ConsoleLogSink : ILogSink
         if (entry.Kind == LogKind.Warning)
         {
             _err.WriteLine("warning: " + entry.Text);
-            if (_verbose) _out.WriteLine("warning: " + entry.Text);
         }
         else if (_verbose) _out.WriteLine(entry.Text);
     }

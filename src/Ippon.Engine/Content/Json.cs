@@ -1,25 +1,21 @@
 using System.Text.Json;
+using System.Text.Json.Serialization.Metadata;
 
 namespace Ippon.Engine;
 
-/// <summary>Fills a plain record from JSON text by member name (public fields included, names exact, unknown members ignored).</summary>
+/// <summary>
+/// Fills a plain record from JSON text by member name. The record's shape comes from a JSON context
+/// generated at build time; a data file's context includes public fields, keeps names exact, skips
+/// comments and allows trailing commas (unknown members are always ignored).
+/// </summary>
 public static class Json
 {
-    static readonly JsonSerializerOptions Options = new()
-    {
-        IncludeFields = true,
-        PropertyNameCaseInsensitive = false,
-        ReadCommentHandling = JsonCommentHandling.Skip,
-        AllowTrailingCommas = true,
-        WriteIndented = true,
-    };
-
     /// <summary>Parses the text; throws <see cref="JsonDataException"/> naming the file and what is wrong.</summary>
-    public static T FromJson<T>(string text, string fileName = "data")
+    public static T FromJson<T>(string text, JsonTypeInfo<T> type, string fileName = "data")
     {
         try
         {
-            var v = JsonSerializer.Deserialize<T>(text ?? "", Options);
+            var v = JsonSerializer.Deserialize(text ?? "", type);
             if (v == null) throw new JsonDataException($"{fileName}: the file is empty or holds null.");
             return v;
         }
@@ -31,13 +27,13 @@ public static class Json
         }
     }
 
-    public static bool TryFromJson<T>(string text, string fileName, out T value, out string error)
+    public static bool TryFromJson<T>(string text, JsonTypeInfo<T> type, string fileName, out T value, out string error)
     {
-        try { value = FromJson<T>(text, fileName); error = null; return true; }
+        try { value = FromJson(text, type, fileName); error = null; return true; }
         catch (JsonDataException e) { value = default; error = e.Message; return false; }
     }
 
-    public static string ToJson<T>(T value) => JsonSerializer.Serialize(value, Options);
+    public static string ToJson<T>(T value, JsonTypeInfo<T> type) => JsonSerializer.Serialize(value, type);
 
     static string FirstSentence(string m)
     {

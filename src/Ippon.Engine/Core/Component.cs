@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Diagnostics.CodeAnalysis;
 using System.Numerics;
 
 namespace Ippon.Engine;
@@ -15,6 +16,9 @@ namespace Ippon.Engine;
 /// </list>
 /// Deactivating the object stops the component's timed sequences.
 /// </summary>
+// A copied object's components have their references remapped field by field, so every component
+// type keeps its fields in a trimmed build.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)]
 public abstract class Component
 {
     bool _enabled = true;

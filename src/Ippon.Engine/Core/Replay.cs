@@ -74,7 +74,7 @@ public static class ReplayFile
         var w = new BinaryWriter(ms);
         w.Write(Magic);
         w.Write(Format);
-        var json = JsonSerializer.SerializeToUtf8Bytes(header);
+        var json = JsonSerializer.SerializeToUtf8Bytes(header, ReplayHeaderJsonContext.Default.ReplayHeader);
         w.Write(json.Length);
         w.Write(json);
         w.Flush();
@@ -130,7 +130,7 @@ public static class ReplayFile
             if (len <= 0 || len > 16 * 1024 * 1024) throw new ReplayException("the replay header is damaged");
             var bytes = r.ReadBytes(len);
             if (bytes.Length != len) throw new ReplayException("the replay file is truncated");
-            return JsonSerializer.Deserialize<ReplayHeader>(bytes) ?? throw new ReplayException("the replay header is empty");
+            return JsonSerializer.Deserialize(bytes, ReplayHeaderJsonContext.Default.ReplayHeader) ?? throw new ReplayException("the replay header is empty");
         }
         catch (Exception e) when (e is EndOfStreamException or JsonException)
         {

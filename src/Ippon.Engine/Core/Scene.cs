@@ -1,4 +1,5 @@
 using System.Numerics;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 
 namespace Ippon.Engine;
@@ -252,7 +253,8 @@ public sealed class Scene
         return o;
     }
 
-    FieldInfo[] RefFields(Type t)
+    [UnconditionalSuppressMessage("Trimming", "IL2075", Justification = "The walk stops at Component, so every type in it derives from Component, whose annotation keeps the fields of all its derived types.")]
+    FieldInfo[] RefFields([DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicFields | DynamicallyAccessedMemberTypes.NonPublicFields)] Type t)
     {
         var FieldCache = Game.ReflectionCache;
         lock (FieldCache)
@@ -273,6 +275,10 @@ public sealed class Scene
         }
     }
 
+    // Only a List<T> reaches the constructor call below; the dependency keeps List<T>'s parameterless
+    // constructor for every instantiation in a trimmed, natively compiled build.
+    [DynamicDependency(DynamicallyAccessedMemberTypes.PublicParameterlessConstructor, typeof(List<>))]
+    [UnconditionalSuppressMessage("Trimming", "IL2072", Justification = "The type is always a List<T>, whose parameterless constructor the dependency above keeps.")]
     void RemapFields(Component c, Dictionary<object, object> map)
     {
         foreach (var fi in RefFields(c.GetType()))
@@ -286,7 +292,7 @@ public sealed class Scene
                     for (int i = 0; i < copy.Length; i++) { var e = copy.GetValue(i); if (e != null && map.TryGetValue(e, out var m)) copy.SetValue(m, i); }
                 fi.SetValue(c, copy);
             }
-            else if (v is System.Collections.IList list && v.GetType().IsGenericType)
+            else if (v is System.Collections.IList list && v.GetType().IsGenericType && v.GetType().GetGenericTypeDefinition() == typeof(List<>))
             {
                 var copy = (System.Collections.IList)Activator.CreateInstance(v.GetType());
                 foreach (var e in list) copy.Add(e != null && map.TryGetValue(e, out var m) ? m : e);

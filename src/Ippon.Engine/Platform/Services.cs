@@ -110,7 +110,7 @@ public sealed class LocalGameServices : MemoryGameServices
 {
     readonly string _path;
     readonly GameLog _log;
-    sealed class FileShape { public Dictionary<string, double> achievements { get; set; } = new(); public Dictionary<string, long> scores { get; set; } = new(); }
+    internal sealed class FileShape { public Dictionary<string, double> achievements { get; set; } = new(); public Dictionary<string, long> scores { get; set; } = new(); }
 
     public LocalGameServices(string folder, GameLog log, string userName)
     {
@@ -121,7 +121,7 @@ public sealed class LocalGameServices : MemoryGameServices
         {
             if (File.Exists(_path))
             {
-                var f = JsonSerializer.Deserialize<FileShape>(File.ReadAllText(_path));
+                var f = JsonSerializer.Deserialize(File.ReadAllText(_path), GameServicesJsonContext.Default.FileShape);
                 foreach (var kv in f?.achievements ?? new()) Progress[kv.Key] = kv.Value;
                 foreach (var kv in f?.scores ?? new()) Scores[kv.Key] = kv.Value;
             }
@@ -133,7 +133,7 @@ public sealed class LocalGameServices : MemoryGameServices
     {
         try
         {
-            var json = JsonSerializer.Serialize(new FileShape { achievements = new(Progress), scores = new(Scores) }, new JsonSerializerOptions { WriteIndented = true });
+            var json = JsonSerializer.Serialize(new FileShape { achievements = new(Progress), scores = new(Scores) }, GameServicesJsonContext.Default.FileShape);
             AtomicFile.WriteAllText(_path, json);
         }
         catch (Exception e) { _log?.Warning($"Achievements could not be saved to \"{_path}\": {e.Message}"); }

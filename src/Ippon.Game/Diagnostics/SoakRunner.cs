@@ -493,6 +493,5 @@ public sealed class SoakRunner
         return n;
     }
 
-    static readonly JsonSerializerOptions Fields = new() { IncludeFields = true };
-    static string Describe(CharacterData d) => JsonSerializer.Serialize(d, Fields);
+    static string Describe(CharacterData d) => JsonSerializer.Serialize(d, CharacterDataJsonContext.Default.CharacterData);
 }

@@ -117,7 +117,7 @@ public abstract class DodgeDrill : DrillFrame
     /// <summary>The dodge drills' time-out: passed or failed, once.</summary>
     protected void DodgeTimeOut(bool passed)
     {
-        if (DrillEnded) return;
+        if (!TimeOutCounts()) return;
         Log.Line("TimeOut Won");
         if (passed) GameWon(); else GameOver();
     }
@@ -143,7 +143,7 @@ public abstract class DodgeDrill : DrillFrame
     /// <summary>Readiness of the dodge drills: fight at once, whoever reports, then the hint gate.</summary>
     protected void DodgeReady()
     {
-        if (DrillEnded) return;
+        if (!ReadyCounts()) return;
         gameState = GameState.FIGHT;
         HintGate();
     }

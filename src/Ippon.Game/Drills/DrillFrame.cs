@@ -11,7 +11,9 @@ namespace Ippon.Game;
 /// <list type="bullet">
 /// <item>it starts paused behind its hint panel; the fighters' readiness never starts it while the hint shows;</item>
 /// <item>passing raises the belt by one (black stays black) and saves the record once; failing saves nothing;</item>
-/// <item>once its win or fail panel shows, nothing starts it again: readiness reports and time-outs are ignored;</item>
+/// <item>decided stays decided: from the moment a pass or a fail is decided (its pause starts, or the
+/// third hit or the time-out ends a dodge drill) scores, time-outs and readiness reports are ignored, a
+/// second pass or fail shows nothing and the record is written at most once;</item>
 /// <item>the retry reloads the drill's own scene, which plays the same variant from the stored record.</item>
 /// </list>
 /// This class replaces none of the match controller's overridable operations; each drill controller
@@ -27,7 +29,7 @@ public abstract class DrillFrame : GameManager
     public SceneObject panel_hint;
 
     /// <summary>True once the win or the fail panel has been shown.</summary>
-    public bool DrillEnded { get; protected set; }
+    public bool DrillEnded => OutcomeShown;
 
     /// <summary>Promotes the character one belt (black stays black) and saves the record.</summary>
     public void OptainGrade()
@@ -71,11 +73,11 @@ public abstract class DrillFrame : GameManager
     /// <summary>The drill's passing: stop, promote, show the win panel with the new belt.</summary>
     protected void PassDrill(bool hidePauseButton)
     {
+        if (!ShowOutcome(Decision.Won)) return;
         bg_music?.Stop();
         Game.Audio.PlayClipAtPoint(win_voice, Object.Position);
         Log.Line("GameWon *************:");
         SetPause(true);
-        DrillEnded = true;
         if (hidePauseButton) pause_button?.SetActive(false);
         OptainGrade();
         Time.TimeScale = 1;
@@ -86,11 +88,11 @@ public abstract class DrillFrame : GameManager
     /// <summary>The drill's failing: stop and show the fail panel; nothing is saved.</summary>
     protected void FailDrill(bool hidePauseButton)
     {
+        if (!ShowOutcome(Decision.Lost)) return;
         bg_music?.Stop();
         Game.Audio.PlayClipAtPoint(lose_voice, Object.Position);
         Time.TimeScale = 1;
         SetPause(true);
-        DrillEnded = true;
         if (hidePauseButton) pause_button?.SetActive(false);
         finishLevel?.SetActive(true);
     }

@@ -25,42 +25,35 @@ public static class DrillPilot
     /// <summary>Stars above this height are ducked under; lower ones are jumped over.</summary>
     public const float HighStarY = -0.3f;
 
-    /// <summary>The pilot's input in a dodge drill, or null outside one.</summary>
-    public static PilotInput? Dodge(GameManager gm, SceneObject player)
+    /// <summary>
+    /// The pilot's input in a dodge drill, or null outside one, from a sight of the screen: the
+    /// hazards are where they were then, moved on by <paramref name="ahead"/> seconds of their
+    /// visible motion (a person sees a ball roll and knows where it will be), and one closer than
+    /// <paramref name="lead"/> seconds of flight is dodged.
+    /// </summary>
+    public static PilotInput? Dodge(GameManager gm, PilotEyes.Sight seen, float ahead, float lead)
     {
-        if (gm is not DodgeDrill drill || player == null) return null;
+        if (gm is not DodgeDrill drill || seen == null) return null;
         if (drill.DrillEnded || gm.gameState == GameManager.GameState.PAUSE || gm.holdFire) return PilotInput.None;
-        var scene = player.Scene;
-        var me = player.Position;
+        float me = seen.MeX;
 
         // The most urgent hazard still to come.
         float soonest = float.MaxValue;
         PilotInput dodge = PilotInput.None;
-        var order = scene.Order;
-        for (int i = 0; i < order.Count; i++)
+        for (int i = 0; i < seen.Hazards; i++)
         {
-            var c = order[i];
-            if (!c.IsActiveAndEnabled) continue;
-            if (c is BallMove b)
-            {
-                float speed = b.rig != null ? -b.rig.Velocity.X : 5f;
-                float t = Arrival(b.Object.Position.X - me.X, speed);
-                if (t < soonest) { soonest = t; dodge = new PilotInput(0, 1, false); }
-            }
-            else if (c is Shuri s)
-            {
-                var p = s.Object.Position;
-                float t = Arrival(p.X - me.X, s.speed);
-                if (t < soonest) { soonest = t; dodge = p.Y > HighStarY ? new PilotInput(0, -1, false) : new PilotInput(0, 1, false); }
-            }
+            float speed = seen.HazardSpeed[i];
+            float t = Arrival(seen.HazardX[i] - speed * ahead - me, speed);
+            if (t >= soonest) continue;
+            soonest = t;
+            dodge = seen.HazardBall[i] || seen.HazardY[i] <= HighStarY ? new PilotInput(0, 1, false) : new PilotInput(0, -1, false);
         }
-        if (soonest <= DodgeLeadSeconds) return dodge;
+        if (soonest <= lead) return dodge;
 
         // Otherwise walk to the pick-up, if there is one and no hazard is about to arrive.
-        var pickup = scene.FindComponent<PickupMini>();
-        if (pickup != null && soonest > 1.0f)
+        if (seen.HasPickup && soonest > 1.0f)
         {
-            float dx = pickup.Object.Position.X - me.X;
+            float dx = seen.PickupX - me;
             if (MathF.Abs(dx) > 0.15f) return new PilotInput(MathF.Sign(dx), 0, false);
         }
         return PilotInput.None;
@@ -111,6 +104,13 @@ public class DrillPilotDriver : Component
     SceneObject _panelWaitingFor;
     float _tapUntil, _busyUntil;
     PilotInput _tap;
+    GameRandom _dice;
+
+    /// <summary>
+    /// How much a reaction-limited pilot's timing of a dodge may be off beyond its reaction time
+    /// (seconds either way): a person times a press to about a tenth of a second.
+    /// </summary>
+    public float TimingSpreadSeconds = 0.03f;
 
     protected override void LateTick()
     {
@@ -130,18 +130,15 @@ public class DrillPilotDriver : Component
             float now = Time.Time;
             var input = PilotInput.None;
             if (now < _tapUntil) input = _tap;
-            else if (now >= _busyUntil)
-            {
-                input = DrillPilot.Dodge(gm, Object) ?? PilotInput.None;
-                if (input.Vertical != 0) { _tap = input; _tapUntil = now + TapSeconds; _busyUntil = now + DodgeSeconds; }
-            }
+            else if (now >= _busyUntil) input = DodgeInput(gm, now);
             stick.SetAxes(new System.Numerics.Vector2(input.Horizontal, input.Vertical));
             panel?.actionButton?.Hold(input.Action);
             return;
         }
         // Sparring: a technique that would not count is swapped for one that does.
         if (boutPilot == null) return;
-        float f = player.Dir ? 1 : -1;
+        bool right = boutPilot.ReactionLimited && boutPilot.Seen != null ? boutPilot.Seen.MeRight : player.Dir;
+        float f = right ? 1 : -1;
         switch (boutPilot.Intent)
         {
             case "side kick" or "sweep" or "low kick" when !DrillPilot.Counts(gm, 3):
@@ -158,6 +155,41 @@ public class DrillPilotDriver : Component
                 panel?.actionButton?.Hold(true);
                 break;
         }
+    }
+
+    /// <summary>
+    /// What to do now in a dodge drill. The demo pilot goes by this frame's screen; the
+    /// reaction-limited one by the screen a reaction time ago, reckoning where the hazards have
+    /// moved since with its usual reaction time, so its dodges are off by as much as its reaction
+    /// differs from the usual one and its timing spread. Every press is held at least the pilot's
+    /// shortest press.
+    /// </summary>
+    PilotInput DodgeInput(GameManager gm, float now)
+    {
+        PilotInput input;
+        bool human = boutPilot != null && boutPilot.ReactionLimited;
+        if (!human)
+            input = DrillPilot.Dodge(gm, boutPilot?.Eyes.At(now) ?? Look(now), 0, DrillPilot.DodgeLeadSeconds) ?? PilotInput.None;
+        else
+        {
+            _dice ??= new GameRandom(Game.Random.Seed ^ 0xD0D6E);
+            float r = boutPilot.ReactionSeconds + (boutPilot.ReactionSpreadSeconds > 0 ? _dice.Range(-boutPilot.ReactionSpreadSeconds, boutPilot.ReactionSpreadSeconds) : 0);
+            float lead = DrillPilot.DodgeLeadSeconds + (TimingSpreadSeconds > 0 ? _dice.Range(-TimingSpreadSeconds, TimingSpreadSeconds) : 0);
+            input = DrillPilot.Dodge(gm, boutPilot.Eyes.At(now - r), boutPilot.ReactionSeconds, lead) ?? PilotInput.None;
+        }
+        float hold = human ? Math.Max(TapSeconds, boutPilot.MinHoldSeconds) : TapSeconds;
+        if (input.Vertical != 0) { _tap = input; _tapUntil = now + hold; _busyUntil = now + Math.Max(DodgeSeconds, hold); }
+        else if (human && input.Horizontal != 0) { _tap = input; _tapUntil = now + hold; }
+        return input;
+    }
+
+    PilotEyes _ownEyes;
+
+    PilotEyes.Sight Look(float now)
+    {
+        _ownEyes ??= new PilotEyes();
+        _ownEyes.Look(player, Scene, now);
+        return _ownEyes.At(now);
     }
 
     void Press(SceneObject panelObject, string button)

@@ -18,7 +18,7 @@ public class GameManager_Mini_Legs : SparringDrill
 
     public override void TimeOut()
     {
-        if (DrillEnded) return;
+        if (!TimeOutCounts()) return;
         ShowTimeOutFlag();
         var state = SparringTimeOutState();
         if (state == PauseState.LOST) Show(wazaMissingPanel, true);

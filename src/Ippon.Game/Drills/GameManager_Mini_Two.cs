@@ -15,7 +15,7 @@ public class GameManager_Mini_Two : SparringDrill
     /// <summary>The fight starts only when the player and both opponents are ready.</summary>
     public override void WaitingForPlayers(int player_id)
     {
-        if (DrillEnded) return;
+        if (!ReadyCounts()) return;
         if (player_id == 1) player1_ready = true;
         if (player_id == 2) player2_ready = true;
         if (player_id == 3) player3_ready = true;
@@ -29,7 +29,7 @@ public class GameManager_Mini_Two : SparringDrill
 
     public override void TimeOut()
     {
-        if (DrillEnded) return;
+        if (!TimeOutCounts()) return;
         ShowTimeOutFlag();
         PauseState state;
         if (levelState != LevelState.ROUND3) state = PauseState.ROUNDOVER;

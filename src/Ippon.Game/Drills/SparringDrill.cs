@@ -86,7 +86,7 @@ public abstract class SparringDrill : DrillFrame
     /// <summary>The plain time-out: the flag, then the next round, the pass or the fail.</summary>
     protected void PlainTimeOut(bool tintGreen)
     {
-        if (DrillEnded) return;
+        if (!TimeOutCounts()) return;
         ShowTimeOutFlag();
         RunTimeOut(SparringTimeOutState(), tintGreen);
     }
@@ -127,7 +127,7 @@ public abstract class SparringDrill : DrillFrame
     /// <summary>The bout's readiness rule: the player and one opponent; then the hint gate.</summary>
     protected void PairReady(int player_id)
     {
-        if (DrillEnded) return;
+        if (!ReadyCounts()) return;
         if (player_id == 2) player2_ready = true;
         if (player_id == 1) player1_ready = true;
         if (player1_ready && player2_ready) gameState = GameState.FIGHT;
@@ -150,7 +150,7 @@ public abstract class SparringDrill : DrillFrame
     /// </summary>
     protected void CountScore(SceneObject obj, Func<bool> counts, bool tintGreen)
     {
-        if (DrillEnded) return;
+        if (!ScoreCounts()) return;
         HideAllUmpire();
         if (obj != null && obj.Name == "Player")
         {
@@ -163,19 +163,20 @@ public abstract class SparringDrill : DrillFrame
                 case 2:
                     FillMarker(points == 1 ? p11 : p12, points == 1 ? p11_full : p12_full, tintGreen);
                     Show(whiteWins, true);
-                    StartSequence(PauseGame(2, PauseState.SCOREDPOINT));
+                    StartPause(2, PauseState.SCOREDPOINT);
                     break;
                 case 3:
+                    RoundOver();
                     FillMarker(p13, p13_full, tintGreen);
                     Show(whiteWinsAll, true);
                     if (IsFinalRound)
                     {
                         Show(whiteWinsAll, false);
-                        StartSequence(PauseGame(3, PauseState.WINTOURNAMENT));
+                        StartPause(3, PauseState.WINTOURNAMENT);
                     }
                     else
                     {
-                        StartSequence(PauseGame(3, PauseState.ROUNDOVER));
+                        StartPause(3, PauseState.ROUNDOVER);
                         if (tintGreen) StartSequence(WhitenMarkersAfter(3));
                     }
                     break;
@@ -191,12 +192,13 @@ public abstract class SparringDrill : DrillFrame
             case 2:
                 FillMarker(against == 1 ? p21 : p22, against == 1 ? p21_full : p22_full, tintGreen);
                 Show(redWins, true);
-                StartSequence(PauseGame(2, PauseState.SCOREDPOINT));
+                StartPause(2, PauseState.SCOREDPOINT);
                 break;
             case 3:
+                RoundOver();
                 FillMarker(p23, p23_full, tintGreen);
                 Show(redWins, true);
-                StartSequence(PauseGame(2, PauseState.LOST));
+                StartPause(2, PauseState.LOST);
                 break;
         }
     }
@@ -224,7 +226,7 @@ public abstract class SparringDrill : DrillFrame
     /// <summary>Starts the time-out's pause; after a round that goes on, tinted markers turn white again.</summary>
     protected void RunTimeOut(PauseState state, bool tintGreen)
     {
-        StartSequence(PauseGame(3, state));
+        StartPause(3, state);
         if (tintGreen && state == PauseState.ROUNDOVER) StartSequence(WhitenMarkersAfter(3));
     }
 

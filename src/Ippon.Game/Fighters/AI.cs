@@ -109,6 +109,18 @@ public class AI : Component
     }
 
     bool InState(string tag) => animator.IsTag(tag);
+
+    static readonly string[] StrikeTags = { "ashibarai", "zukijodan", "yoko_shudan", "jumplow", "zukichudan", "yoko_jodan", "roundhouse" };
+
+    /// <summary>The opponent is winding up, striking or recovering from one of its grounded techniques.</summary>
+    public bool InStrike
+    {
+        get
+        {
+            for (int i = 0; i < StrikeTags.Length; i++) if (animator.IsTag(StrikeTags[i])) return true;
+            return false;
+        }
+    }
     bool Falling => InState("fall_stay") || InState("fall");
 
     Renderer2D _drawing;
@@ -118,12 +130,30 @@ public class AI : Component
         if (r != null && !r.Enabled) r.Enabled = true;
     }
 
+    /// <summary>
+    /// Seconds the wind-up of the opponent's techniques lasts at each level: a stronger opponent loads
+    /// its techniques faster, but even the strongest shows a wind-up long enough to react to.
+    /// </summary>
+    public static readonly float[] WindUpSeconds = { 0.28f, 0.28f, 0.26f, 0.245f, 0.23f };
+
+    /// <summary>The wind-up of the current technique plays at the pace of this level; the rest at its own pace.</summary>
+    void PaceWindUp()
+    {
+        float pace = 1f;
+        if ((InStrike || InState("maetobigeri")) && animator.StateTime < FighterAnimations.OpponentWindUpSeconds)
+            pace = FighterAnimations.OpponentWindUpSeconds / WindUpSeconds[Math.Clamp(level, 0, WindUpSeconds.Length - 1)];
+        animator.Speed = pace;
+    }
+
     protected override void Tick()
     {
+        PaceWindUp();
         if (gm.gameState == GameManager.GameState.PAUSE) { Stop(); return; }
         if (InState("somersault") || InState("maetobigeri"))
         {
-            MoveToDirection(2f * (sumersoltright ? RightV : LeftV));
+            // The somersault leaves the floor only after its crouch: a player sees it coming.
+            if (InState("somersault") && animator.StateTime < FighterAnimations.OpponentSomersaultTakeOffSeconds) Stop();
+            else MoveToDirection(2f * (sumersoltright ? RightV : LeftV));
             return;
         }
         if (gm.gameState == GameManager.GameState.RESET)
@@ -146,6 +176,9 @@ public class AI : Component
             Stop();
             return;
         }
+        // After a jump it lands heavily, open to a counter, before it turns or attacks again.
+        if (InState("land")) { Stop(); return; }
+
         // move queue
         if (waitingForWantedMove)
         {

@@ -132,6 +132,41 @@ public static class FighterAnimations
         p.FrontUpper = 130 + breath * 4; p.FrontFore = 20; p.RearUpper = 160; p.RearFore = 5; p.OpenHands = true; return p;
     });
 
+    // ---- the opponent's wind-ups: the pose it shows before a technique, long enough to be read ----
+    /// <summary>A punch loads: weight back, the striking fist drawn to the ear, the other hand reaching out as a sight.</summary>
+    static FighterPose PunchLoad(bool rear, float depth) => G(p =>
+    {
+        p.HipX = -0.12f * depth; p.Torso = -6 * depth; p.Head = 4;
+        p.FrontThigh = 30; p.FrontShin = -44; p.RearThigh = -14; p.RearShin = -30;
+        if (rear) { p.RearUpper = -40 - 14 * depth; p.RearFore = 135; p.FrontUpper = 80; p.FrontFore = 20; }
+        else { p.FrontUpper = -20 - 20 * depth; p.FrontFore = 135; p.RearUpper = 70; p.RearFore = 40; }
+        return p;
+    });
+    /// <summary>A kick loads: the body leans away and the kicking knee comes up high in front.</summary>
+    static FighterPose KickLoad(float knee, float depth) => G(p =>
+    {
+        p.Torso = -10 * depth; p.Head = 6; p.FrontThigh = knee * (0.7f + 0.3f * depth); p.FrontShin = -110; p.RearThigh = -6; p.RearShin = -8;
+        p.FrontUpper = 60; p.FrontFore = 95; p.RearUpper = -30; p.RearFore = 110; return p;
+    });
+    /// <summary>A sweep loads: the fighter sinks onto the rear leg and draws the sweeping foot back.</summary>
+    static FighterPose SweepLoad(float depth) => G(p =>
+    {
+        p.HipX = -0.1f * depth; p.Torso = 8 * depth; p.FrontThigh = 6; p.FrontShin = -30; p.RearThigh = -20; p.RearShin = -60 - 20 * depth;
+        p.FrontUpper = 60; p.FrontFore = 70; p.RearUpper = -20; p.RearFore = 100; return p;
+    });
+    /// <summary>A spin loads: the shoulders turn away and the head looks back over the shoulder.</summary>
+    static FighterPose SpinLoad(float depth) => G(p =>
+    {
+        p.Spin = 20 + 30 * depth; p.Torso = 6; p.Head = -10; p.RearThigh = -30; p.FrontThigh = 30; p.FrontShin = -40;
+        p.FrontUpper = 50; p.FrontFore = 100; p.RearUpper = 10; p.RearFore = 120; return p;
+    });
+    /// <summary>A jump loads: a deep crouch with both arms swung back.</summary>
+    static FighterPose JumpLoad(float depth) => G(p =>
+    {
+        p.Torso = 18 + 8 * depth; p.FrontThigh = 50 + 15 * depth; p.FrontShin = -80 - 20 * depth; p.RearThigh = 8; p.RearShin = -76 - 20 * depth;
+        p.FrontUpper = -40; p.FrontFore = 20; p.RearUpper = -50; p.RearFore = 20; return p;
+    });
+
     static FighterPose Land => G(p => { p.Torso = 16; p.FrontThigh = 44; p.FrontShin = -60; p.RearThigh = -10; p.RearShin = -54; return p; });
 
     // ---- clips ----
@@ -140,6 +175,41 @@ public static class FighterAnimations
         public PoseClip Idle, Walk, BowClip, Jump, Sweep, JodanStrike, JodanHold, ChudanStrike, ChudanHold,
             SideStrike, SideHold, HighStrike, HighHold, Spin, SpinHold, LowStrike, LowHold,
             Somersault, SomersaultLand, FlyingKick, FlyingLand, Fall, FallStay;
+        /// <summary>The opponent's own forms: each technique opens with a wind-up, and its airborne moves land heavily.</summary>
+        public PoseClip OppJodan, OppChudan, OppSide, OppHigh, OppSweep, OppJumpLow, OppSpin, OppSomersault, OppSomersaultLand,
+            OppFlyingKick, OppFlyingLand;
+    }
+
+    /// <summary>Seconds the opponent's wind-up lasts before the technique's own movement begins.</summary>
+    public const float OpponentWindUpSeconds = 0.28f;
+    /// <summary>The opponent's strikes cannot touch before this long after the wind-up begins.</summary>
+    public const float OpponentEarliestContactSeconds = 0.3f;
+    /// <summary>Seconds the opponent crouches before a somersault leaves the floor (it stands while it crouches).</summary>
+    public const float OpponentSomersaultTakeOffSeconds = 0.32f;
+
+    /// <summary>
+    /// The opponent's form of a technique: it first shows <paramref name="load"/> (deepening over the
+    /// wind-up), then plays the technique from its second key on. A striking volume that would go
+    /// live before <see cref="OpponentEarliestContactSeconds"/> stays dead until then.
+    /// </summary>
+    static PoseClip WithWindUp(PoseClip strike, string name, Func<float, FighterPose> load, float windUp)
+    {
+        var c = new PoseClip { Name = name, Length = strike.Length + windUp, BlendIn = 0.08f };
+        c.Key(0, load(0.4f)).Key(windUp, load(1f));
+        for (int i = 1; i < strike.Keys.Count; i++) c.Key(strike.Keys[i].Time + windUp, strike.Keys[i].Pose);
+        for (int i = 1; i < c.Keys.Count; i++)
+        {
+            // A key's flags hold from halfway after the key before it.
+            var k = c.Keys[i];
+            float from = (c.Keys[i - 1].Time + k.Time) / 2;
+            if (from < OpponentEarliestContactSeconds && (k.Pose.FistLive || k.Pose.FootLive))
+            {
+                var pose = k.Pose; pose.FistLive = false; pose.FootLive = false;
+                c.Keys[i] = new PoseKey(k.Time, pose);
+            }
+        }
+        foreach (var (t, clip, volume) in strike.Sounds) c.Sound(t + windUp, clip, volume);
+        return c;
     }
 
     public static Library MakeLibrary()
@@ -192,6 +262,26 @@ public static class FighterAnimations
             .Sound(0.36f, HeavySwish, 0.55f);
         L.FlyingLand = new PoseClip { Name = "maetobigeri_land", Length = 0.2f, BlendIn = 0.05f }
             .Key(0, Land).Key(0.2f, Stance);
+        float w = OpponentWindUpSeconds;
+        L.OppJodan = WithWindUp(L.JodanStrike, "opp_zukijodan", d => PunchLoad(false, d), w);
+        L.OppChudan = WithWindUp(L.ChudanStrike, "opp_zukichudan", d => PunchLoad(true, d), w);
+        L.OppSide = WithWindUp(L.SideStrike, "opp_yokogeri", d => KickLoad(90, d), w);
+        L.OppHigh = WithWindUp(L.HighStrike, "opp_yokogeri_jodan", d => KickLoad(110, d), w);
+        L.OppSweep = WithWindUp(L.Sweep, "opp_ashibarai", SweepLoad, w);
+        L.OppJumpLow = WithWindUp(L.Jump, "opp_jump", JumpLoad, w);
+        L.OppSpin = WithWindUp(L.Spin, "opp_roundhouse", SpinLoad, w);
+        L.OppFlyingKick = WithWindUp(L.FlyingKick, "opp_maetobigeri", JumpLoad, w);
+        // The somersault: a deep crouch with the arms swung back before it leaves the floor, a tucked
+        // flight whose feet are harmless, feet opening only to land, and a heavy landing.
+        float to = OpponentSomersaultTakeOffSeconds;
+        L.OppSomersault = new PoseClip { Name = "opp_somersault", Length = to + 0.7f, BlendIn = 0.08f, FlipWhenRetreating = true }
+            .Key(0, JumpLoad(0.3f)).Key(to, JumpLoad(1f)).Key(to + 0.12f, Tuck(0.6f, -70, false)).Key(to + 0.3f, Tuck(1.15f, -200, false))
+            .Key(to + 0.46f, Tuck(0.8f, -300, true)).Key(to + 0.6f, FlipOpen(0.1f, -350)).Key(to + 0.7f, FlipOpen(-0.15f, -360).With(p => { p.FootLive = false; return p; }));
+        L.OppSomersaultLand = new PoseClip { Name = "opp_somersault_land", Length = 0.6f, BlendIn = 0 }
+            .Key(0, Land).Key(0.15f, Land.With(p => { p.Torso = 30; p.HipY = -0.1f; p.FrontUpper = 20; p.RearUpper = 10; return p; }))
+            .Key(0.42f, Land).Key(0.6f, Stance);
+        L.OppFlyingLand = new PoseClip { Name = "opp_maetobigeri_land", Length = 0.45f, BlendIn = 0.05f }
+            .Key(0, Land).Key(0.25f, Land).Key(0.45f, Stance);
         L.Fall = new PoseClip { Name = "fall", Length = 0.5f, BlendIn = 0.02f }
             .Key(0, Recoil).Key(0.12f, Recoil).Key(0.3f, Falling).Key(0.5f, Lying(0));
         L.FallStay = new PoseClip { Name = "fall_stay", Length = 1.8f, Loop = true, BlendIn = 0 }
@@ -241,16 +331,16 @@ public static class FighterAnimations
     public static AnimatorController Opponent(Library L)
     {
         var (c, idle, walk) = Basics(L, "opponent");
-        // The opponent's techniques carry one tag over strike and recovery.
-        Technique(c, idle, "ashi", "ashibarai", L.Sweep, "ashibarai", null, null);
-        Technique(c, idle, "punch_right", "zukijodan", L.JodanStrike, "zukijodan", L.JodanHold, "zukijodan");
-        Technique(c, idle, "yoko", "yoko_shudan", L.SideStrike, "yoko_shudan", L.SideHold, "yoko_shudan");
-        Technique(c, idle, "jumplow", "jumplow", L.Jump, "jumplow", null, null);
-        Technique(c, idle, "zuki_chudan", "zukichudan", L.ChudanStrike, "zukichudan", L.ChudanHold, "zukichudan");
-        Technique(c, idle, "yoko_jodan", "yoko_jodan", L.HighStrike, "yoko_jodan", L.HighHold, "yoko_jodan");
-        Technique(c, idle, "somersault", "somersault", L.Somersault, "somersault", L.SomersaultLand, "land");
-        Technique(c, idle, "roundhouse", "roundhouse", L.Spin, "roundhouse", L.SpinHold, "roundhouse");
-        Technique(c, idle, "maetobigeri", "maetobigeri", L.FlyingKick, "maetobigeri", L.FlyingLand, "land");
+        // The opponent's techniques carry one tag over wind-up, strike and recovery.
+        Technique(c, idle, "ashi", "ashibarai", L.OppSweep, "ashibarai", null, null);
+        Technique(c, idle, "punch_right", "zukijodan", L.OppJodan, "zukijodan", L.JodanHold, "zukijodan");
+        Technique(c, idle, "yoko", "yoko_shudan", L.OppSide, "yoko_shudan", L.SideHold, "yoko_shudan");
+        Technique(c, idle, "jumplow", "jumplow", L.OppJumpLow, "jumplow", null, null);
+        Technique(c, idle, "zuki_chudan", "zukichudan", L.OppChudan, "zukichudan", L.ChudanHold, "zukichudan");
+        Technique(c, idle, "yoko_jodan", "yoko_jodan", L.OppHigh, "yoko_jodan", L.HighHold, "yoko_jodan");
+        Technique(c, idle, "somersault", "somersault", L.OppSomersault, "somersault", L.OppSomersaultLand, "land");
+        Technique(c, idle, "roundhouse", "roundhouse", L.OppSpin, "roundhouse", L.SpinHold, "roundhouse");
+        Technique(c, idle, "maetobigeri", "maetobigeri", L.OppFlyingKick, "maetobigeri", L.OppFlyingLand, "land");
         return Finish(c, L, idle, walk);
     }
 

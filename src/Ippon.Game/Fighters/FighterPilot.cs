@@ -8,12 +8,36 @@ namespace Ippon.Game;
 /// buttons a person uses. Its plan: close in, attack when in reach and the attack gauge is full, walk
 /// backwards to block when the opponent strikes, and face the opponent again with a punch when it
 /// gets behind. When a bout ends it presses the panel buttons a player would (collect, retry).
+///
+/// Reaction-limited ("--autoplay=human"): it plays as a person would. It decides only on what the
+/// screen showed a reaction time ago (drawn anew for each decision, <see cref="ReactionSeconds"/> ±
+/// <see cref="ReactionSpreadSeconds"/>), holds every press at least <see cref="MinHoldSeconds"/>, waits
+/// to see what a technique did before the next one, and never looks at the opponent's cooldown, its
+/// next move or the game's random numbers.
 /// </summary>
 public sealed class FighterPilot : Component
 {
     public JoystickPlayer player;
     /// <summary>Seconds between the end panel appearing and the pilot pressing its button.</summary>
     public float PanelDelaySeconds = 1.5f;
+
+    /// <summary>Plays as a person would: late by a reaction time, with presses no shorter than a person's.</summary>
+    public bool ReactionLimited;
+    /// <summary>The mean reaction time of the reaction-limited mode, and how far one decision's may differ from it.</summary>
+    public float ReactionSeconds = 0.22f, ReactionSpreadSeconds = 0.04f;
+    /// <summary>The shortest press of the reaction-limited mode.</summary>
+    public float MinHoldSeconds = 0.08f;
+
+    /// <summary>The run options that switch the reaction-limited mode on and set its reaction time.</summary>
+    public const string HumanOption = "human", ReactionOption = "reaction", ReactionSpreadOption = "reaction_spread";
+
+    /// <summary>What the screen has shown; the reaction-limited mode decides on what it showed a reaction time ago.</summary>
+    public PilotEyes Eyes { get; } = new();
+    /// <summary>The sight the last decision was made on.</summary>
+    public PilotEyes.Sight Seen { get; private set; }
+    /// <summary>Seconds between what the last decision saw and the moment it was made.</summary>
+    public float LastReaction { get; private set; }
+    float _lastPress = float.NegativeInfinity;
 
     OnScreenJoystick _stick;
     Button _action;
@@ -24,8 +48,6 @@ public sealed class FighterPilot : Component
     Button _heldTechnique;
     float _until;
     float _panelSeen = -1;
-    AI _opponent;
-    Animator _opponentAnimator;
 
     static readonly string[] Attacks = { "ashibarai", "zukijodan", "yoko_shudan", "jumplow", "zukichudan", "yoko_jodan", "roundhouse", "somersault", "maetobigeri" };
 
@@ -33,10 +55,44 @@ public sealed class FighterPilot : Component
 
     public string Intent { get; private set; } = "wait";
 
+    protected override void Begin()
+    {
+        // The run option "autoplay=human" asks for the reaction-limited mode; "reaction" and
+        // "reaction_spread" (seconds) change its reaction time.
+        var options = Game.Options;
+        if (options.TryGetValue("autoplay", out var mode) && mode == HumanOption) ReactionLimited = true;
+        ReactionSeconds = Seconds(options, ReactionOption, ReactionSeconds);
+        ReactionSpreadSeconds = Math.Min(ReactionSeconds, Seconds(options, ReactionSpreadOption, ReactionSpreadSeconds));
+    }
+
+    float Seconds(Dictionary<string, string> options, string key, float fallback)
+    {
+        if (!options.TryGetValue(key, out var text)) return fallback;
+        if (float.TryParse(text, System.Globalization.NumberStyles.Float, System.Globalization.CultureInfo.InvariantCulture, out var v)
+            && v >= 0 && v <= 2) return v;
+        Log.Warning($"The pilot's {key} \"{text}\" is not a number of seconds between 0 and 2; it stays {fallback.ToString(System.Globalization.CultureInfo.InvariantCulture)}.");
+        return fallback;
+    }
+
+    /// <summary>The pilot's own dice: a piloted run draws nothing from the game's random source, so the same run replays without the pilot.</summary>
+    GameRandom Dice => _dice ??= new GameRandom(Game.Random.Seed ^ 0x5EED);
+
+    /// <summary>The sight a decision made now goes by: this frame's, or, reaction-limited, one a freshly drawn reaction time old.</summary>
+    PilotEyes.Sight Sight()
+    {
+        float now = Time.Time;
+        if (!ReactionLimited) { LastReaction = 0; return Seen = Eyes.At(now); }
+        float r = ReactionSeconds + (ReactionSpreadSeconds > 0 ? Dice.Range(-ReactionSpreadSeconds, ReactionSpreadSeconds) : 0);
+        var s = Eyes.At(now - r);
+        LastReaction = s == null ? 0 : now - s.Time;
+        return Seen = s;
+    }
+
     protected override void LateTick()
     {
         if (player == null || player.gm == null) return;
         var gm = player.gm;
+        Eyes.Look(player, Scene, Time.Time);
         if (_stick == null || !_stick.IsActiveAndEnabled)
         {
             _stick = player.variableJoystick;
@@ -45,11 +101,6 @@ public sealed class FighterPilot : Component
         }
         if (PressEndPanelButton(gm)) { Let(); return; }
         if (gm.gameState != GameManager.GameState.FIGHT || gm.holdFire) { Let(); return; }
-        if (gm.ai_transform != null && (_opponent == null || _opponent.Object != gm.ai_transform))
-        {
-            _opponent = gm.ai_transform.GetComponent<AI>();
-            _opponentAnimator = gm.ai_transform.GetComponent<Animator>();
-        }
         if (Time.Time >= _until) Decide(gm);
         Apply();
     }
@@ -70,38 +121,61 @@ public sealed class FighterPilot : Component
 
     void Plan(string intent, Vector2 axes, bool action, float seconds)
     {
+        if (ReactionLimited) seconds = Math.Max(seconds, MinHoldSeconds);
         Intent = intent; _axes = axes; _holdAction = action; _until = Time.Time + seconds; _technique = null;
+    }
+
+    /// <summary>A technique pressed now; the reaction-limited mode presses no other before it has seen this one start.</summary>
+    void Strike(string intent, Vector2 axes, bool action)
+    {
+        Plan(intent, axes, action, 0.035f);
+        _lastPress = Time.Time;
+    }
+
+    static bool IsStrike(string pose)
+    {
+        for (int i = 0; i < Attacks.Length; i++) if (pose == Attacks[i]) return true;
+        return false;
     }
 
     bool Has(GameManager gm, int slot) => gm.playerMoves != null && slot < gm.playerMoves.Length && gm.playerMoves[slot];
 
     void Decide(GameManager gm)
     {
-        if (gm.ai_transform == null) { Plan("wait", Vector2.Zero, false, 0.1f); return; }
-        float dx = gm.ai_transform.Position.X - Object.Position.X;
+        var seen = Sight();
+        if (seen == null || !seen.HasOpponent) { Plan("wait", Vector2.Zero, false, 0.1f); return; }
+        float dx = seen.OpponentX - seen.MeX;
         float d = MathF.Abs(dx);
         float toward = dx >= 0 ? 1 : -1;
-        bool facing = (toward > 0) == player.Dir;
-        bool opponentDown = _opponentAnimator != null && (_opponentAnimator.IsTag("fall") || _opponentAnimator.IsTag("fall_stay"));
-        bool opponentStrikes = false;
-        if (_opponentAnimator != null)
-            for (int i = 0; i < Attacks.Length; i++) if (_opponentAnimator.IsTag(Attacks[i])) { opponentStrikes = true; break; }
+        bool facing = (toward > 0) == seen.MeRight;
+        string pose = seen.OpponentPose;
+        bool opponentDown = pose == "fall" || pose == "fall_stay";
+        bool opponentStrikes = IsStrike(pose);
+        // A person presses the next technique only once the last one shows on screen.
+        bool ready = seen.CanAttack && (!ReactionLimited || seen.Time > _lastPress + 0.02f);
 
         if (!facing && Has(gm, 0))
         {
             // face the opponent again: the head punch turns toward the side the stick points to
-            Plan("turn", new Vector2(toward * 0.8f, 0.8f), false, 0.04f);
+            if (!ReactionLimited || seen.Time > _lastPress + 0.02f) Strike("turn", new Vector2(toward * 0.8f, 0.8f), false);
+            else Plan("guard", Vector2.Zero, false, 0.04f);
             return;
         }
-        bool flying = _opponentAnimator != null && (_opponentAnimator.IsTag("somersault") || _opponentAnimator.IsTag("maetobigeri"));
-        if (flying && d < 3.5f && player.CanAttackAgain && Has(gm, 0))
+        float f = seen.MeRight ? 1 : -1;
+        bool flying = pose == "somersault" || pose == "maetobigeri";
+        if (ReactionLimited && flying && d < 4.5f && seen.Blocks >= 1)
+        {
+            // a person does not try to time a punch into a flying opponent: it steps back and blocks
+            Plan("block", new Vector2(-toward, 0), false, 0.03f);
+            return;
+        }
+        if (flying && d < 3.5f && ready && Has(gm, 0))
         {
             // meet a flying opponent with a head punch: it comes down into the fist
-            float f0 = player.Dir ? 1 : -1;
-            Plan("punch up", new Vector2(f0 * 0.8f, 0.8f), false, 0.035f);
+            Strike("punch up", new Vector2(f * 0.8f, 0.8f), false);
             return;
         }
-        if (opponentStrikes && d < 2.8f && player.restist_blocks_per_attack >= 1 && !opponentDown)
+        if (opponentStrikes && d < 2.8f && seen.Blocks >= 1 && !opponentDown)
         {
             // step back while the strike lasts: walking backwards blocks
             Plan("block", new Vector2(-toward, 0), false, 0.03f);
@@ -118,7 +192,7 @@ public sealed class FighterPilot : Component
             Plan("approach", new Vector2(toward, 0), false, 0.03f);
             return;
         }
-        if (!player.CanAttackAgain)
+        if (!ready)
         {
             if (d < 1.3f) Plan("back off", new Vector2(-toward, 0), false, 0.08f);
             else Plan("guard", Vector2.Zero, false, 0.03f);
@@ -134,21 +208,28 @@ public sealed class FighterPilot : Component
         if (Has(gm, 4) && !(_panel?.Easy ?? true)) options[n++] = 4; // middle punch from the hard joystick
         if (Has(gm, 4) && (_panel?.Easy ?? false) && _panel.techniqueButtons.Count > 0) options[n++] = 14; // the easy panel's button
         if (Has(gm, 5) && (_panel?.Easy ?? false) && _panel.techniqueButtons.Count > 1 && d > 1.2f) options[n++] = 15;
+        if (ReactionLimited)
+        {
+            // A person reads the grading's rule and uses only the techniques that count in it.
+            int kept = 0;
+            for (int i = 0; i < n; i++)
+            {
+                int move = options[i] == 14 ? 4 : options[i] == 15 ? 5 : options[i];
+                if (DrillPilot.Counts(gm, move)) options[kept++] = options[i];
+            }
+            n = kept;
+        }
         if (n == 0) { Plan("guard", Vector2.Zero, false, 0.1f); return; }
-        // The pilot's own dice: a piloted run draws nothing from the game's random source, so the
-        // same run replays without the pilot.
-        _dice ??= new GameRandom(Game.Random.Seed ^ 0x5EED);
-        int pick = options[_dice.Range(0, n)];
-        float f = player.Dir ? 1 : -1;
+        int pick = options[Dice.Range(0, n)];
         switch (pick)
         {
-            case 0: Plan("punch", new Vector2(f * 0.8f, 0.8f), false, 0.035f); break;
-            case 3: Plan("side kick", new Vector2(f, 0), true, 0.035f); break;
-            case 1: Plan("sweep", new Vector2(0, -1), false, 0.035f); break;
-            case 9: Plan("low kick", new Vector2(f * 0.8f, -0.8f), !(_panel?.Easy ?? true), 0.035f); break;
-            case 4: Plan("middle punch", new Vector2(-f * 0.8f, -0.8f), false, 0.035f); break;
-            case 14: Plan("gyaku button", Vector2.Zero, false, 0.035f); _technique = _panel.techniqueButtons[0]; break;
-            case 15: Plan("yoko jodan button", Vector2.Zero, false, 0.035f); _technique = _panel.techniqueButtons[1]; break;
+            case 0: Strike("punch", new Vector2(f * 0.8f, 0.8f), false); break;
+            case 3: Strike("side kick", new Vector2(f, 0), true); break;
+            case 1: Strike("sweep", new Vector2(0, -1), false); break;
+            case 9: Strike("low kick", new Vector2(f * 0.8f, -0.8f), !(_panel?.Easy ?? true)); break;
+            case 4: Strike("middle punch", new Vector2(-f * 0.8f, -0.8f), false); break;
+            case 14: Strike("gyaku button", Vector2.Zero, false); _technique = _panel.techniqueButtons[0]; break;
+            case 15: Strike("yoko jodan button", Vector2.Zero, false); _technique = _panel.techniqueButtons[1]; break;
         }
     }
 

@@ -137,9 +137,36 @@ public sealed class FighterRig : Component
         }
     }
 
+    float _flashLeft, _flashSeconds, _flash;
+    float _guardLeft;
+
+    /// <summary>The fighter lights up white for a moment (struck by a scoring hit).</summary>
+    public void Flash(float seconds)
+    {
+        _flashSeconds = _flashLeft = Math.Max(0.01f, seconds);
+        _flash = 1;
+    }
+
+    /// <summary>The arms take the block for a moment (a strike met the guard), whatever the clip shows.</summary>
+    public void RaiseGuard(float seconds)
+    {
+        _guardLeft = Math.Max(_guardLeft, seconds);
+        SetPose(Pose);
+    }
+
+    public bool Flashing => _flash > 0;
+    public bool GuardRaised => _guardLeft > 0;
+
     /// <summary>Takes a pose: solves the skeleton and moves the hit volumes onto it.</summary>
     public void SetPose(FighterPose pose)
     {
+        if (_guardLeft > 0 && !pose.FistLive && !pose.FootLive)
+        {
+            // the block of the backward walk, leaning away from the strike
+            pose.Torso = -6; pose.Head = 4;
+            pose.FrontUpper = 62; pose.FrontFore = 100;
+            pose.RearUpper = 30; pose.RearFore = 128;
+        }
         // a full turn (somersault, spinning kick) ends where it started
         if (MathF.Abs(pose.Roll) >= 359.9f) pose.Roll = 0;
         if (MathF.Abs(pose.Spin) >= 359.9f) pose.Spin = 0;
@@ -183,6 +210,13 @@ public sealed class FighterRig : Component
     protected override void LateTick()
     {
         UpdateBelt();
+        if (_flashLeft > 0)
+        {
+            _flashLeft = Math.Max(0, _flashLeft - Time.DeltaTime);
+            _flash = _flashLeft / _flashSeconds;
+        }
+        else _flash = 0;
+        if (_guardLeft > 0) _guardLeft = Math.Max(0, _guardLeft - Time.DeltaTime);
         // A trigger that asks for the state the fighter is in changes nothing; drop it so it cannot fire later.
         _animator ??= GetComponent<Animator>();
         var st = _animator?.CurrentState;
@@ -210,7 +244,11 @@ public sealed class FighterRig : Component
         c.PopTransform();
     }
 
-    Color A(Color col, float alpha) => alpha >= 1 ? col : col.WithAlpha(col.A * alpha);
+    Color A(Color col, float alpha)
+    {
+        if (_flash > 0) col = Color.Lerp(col, new Color(1, 1, 1, col.A), 0.8f * _flash);
+        return alpha >= 1 ? col : col.WithAlpha(col.A * alpha);
+    }
 
     void Limb(ICanvas c, Vector2 a, Vector2 b, float r, Color fill, float alpha)
     {

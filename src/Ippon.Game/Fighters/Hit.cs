@@ -40,17 +40,24 @@ public class Hit : Component
         if (table != null && gm.last_move >= 0 && gm.last_move < table.Length) points = table[gm.last_move];
         if (gm.gameState == GameManager.GameState.PAUSE) return;
 
+        string other = collision.Object.Name;
+        bool fist = ColliderFist != null && ColliderFist.IsTouching(collision);
+        bool foot = ColliderFoot != null && ColliderFoot.IsTouching(collision);
+
         if (gm.playerIsBlocking)
         {
             if (block_sound != null && !block_sound.IsPlaying) block_sound.Play();
             gm.playerUnderAttack = false;
             if (Object.Name != "Player") gm.playerUnderAttack = true;
+            // This fighter's fist or foot met the other's body: the strike is seen to stop on the guard.
+            if ((fist || foot) && other is "Head" or "Torso" or "Leg" or "Hand")
+            {
+                var met = (ContactPoint(fist ? ColliderFist : ColliderFoot) + collision.Object.Position) * 0.5f;
+                ImpactFeel.Of(this)?.Blocked(collision.Object.GetComponentInParent<Animator>()?.Object, met);
+            }
             return;
         }
 
-        string other = collision.Object.Name;
-        bool fist = ColliderFist != null && ColliderFist.IsTouching(collision);
-        bool foot = ColliderFoot != null && ColliderFoot.IsTouching(collision);
         int kind = 0;
         if (fist && other == "Head") kind = 1;
         else if ((fist && other == "Torso") || (foot && other == "Torso")) kind = 2;
@@ -88,10 +95,17 @@ public class Hit : Component
 
         var struck = collision.Object.GetComponentInParent<Animator>();
         struck?.SetTrigger("fall");
+        ImpactFeel.Of(this)?.Scored(Object, struck?.Object);
         var at = collision.Object.Position;
         if (hitParticle != null) Instantiate(hitParticle, at, Rotation.Identity);
         if (powParticle != null) Instantiate(powParticle, at, Rotation.Identity);
         gm.SetUmpirePoints(Object);
+    }
+
+    static Vector3 ContactPoint(Collider2D c)
+    {
+        var p = c.WorldCenter;
+        return new Vector3(p.X, p.Y, 0);
     }
 
     void PlayAtOrigin(AudioClip[] clips, int index)

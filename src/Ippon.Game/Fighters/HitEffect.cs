@@ -4,12 +4,13 @@ using Ippon.Engine;
 namespace Ippon.Game;
 
 /// <summary>
-/// A short effect copied at the point of impact: a burst of sparks or a "POW" star. It plays its sound
-/// when it appears and removes its object once it has played.
+/// A short effect copied at the point of impact: a burst of sparks, a "POW" star, or the cool ring and
+/// flat streaks of a strike stopped by a guard. It plays its sound when it appears and removes its
+/// object once it has played.
 /// </summary>
 public sealed class HitEffect : Renderer2D
 {
-    public enum Kind { Spark, Pow }
+    public enum Kind { Spark, Pow, Block }
 
     public Kind Style = Kind.Spark;
     public float LifeSeconds = 0.35f;
@@ -66,6 +67,19 @@ public sealed class HitEffect : Renderer2D
                 c.Line(d * r0, d * r1 * len, 0.07f * (1 - u) + 0.02f, col);
             }
             c.FillCircle(Vector2.Zero, 0.28f * (1 - u), new Color(1, 1, 1, 0.85f * (1 - u)));
+        }
+        else if (Style == Kind.Block)
+        {
+            // a pale blue ring that opens and a fan of short streaks thrown back from the guard
+            var col = new Color(0.7f, 0.88f, 1f, 1 - u);
+            c.FillRing(Vector2.Zero, 0.12f + u * 0.5f, 0.2f + u * 0.55f, 0, 360, col.WithAlpha(0.8f * (1 - u)));
+            for (int i = 0; i < 6; i++)
+            {
+                float a = (i * 60 + 30) * MathUtil.Deg2Rad;
+                var d = new Vector2(MathF.Cos(a), MathF.Sin(a));
+                c.Line(d * (0.25f + u * 0.4f), d * (0.45f + u * 0.6f), 0.06f * (1 - u) + 0.02f, col);
+            }
+            c.FillCircle(Vector2.Zero, 0.16f * (1 - u), new Color(1, 1, 1, 0.9f * (1 - u)));
         }
         else
         {

@@ -48,6 +48,38 @@ public class ShowWhileActive : Component
 }
 
 /// <summary>
+/// The win panel's line under the rewards: what the balances will be once the rewards are collected
+/// (and with the points doubled by the video), so a player sees what is paid before pressing Collect.
+/// </summary>
+public class WinBalanceLine : Component
+{
+    public GameManager gm;
+    public TextLabel label;
+
+    protected override void OnShown() => Refresh();
+    protected override void Begin() => Refresh();
+
+    void Refresh()
+    {
+        if (gm == null || label == null) return;
+        var record = LoadSave.LoadCharacter(Game, 1);
+        int points = Math.Max(0, gm.pointsLevelPickup);
+        int gold = Math.Max(0, gm.flawlessPoints);
+        label.Text = BalanceText(record.points, record.gold, points, gold);
+    }
+
+    /// <summary>"You will have 1,290 points and 12 gold (1,380 points with the video)."</summary>
+    public static string BalanceText(int points, int gold, int addPoints, int addGold)
+    {
+        var c = CultureInfo.InvariantCulture;
+        int after = CharacterData.Pay(points, addPoints);
+        int doubled = CharacterData.Pay(after, addPoints);
+        string line = string.Format(c, "You will have {0:N0} points and {1:N0} gold", after, CharacterData.Pay(gold, addGold));
+        return addPoints > 0 ? line + string.Format(c, " ({0:N0} points with the video).", doubled) : line + ".";
+    }
+}
+
+/// <summary>
 /// Hides the on-screen controls while an outcome panel or the loading screen is up, so the panel's
 /// buttons take the arrow keys, Tab and Enter (the joystick would take the directions otherwise).
 /// </summary>

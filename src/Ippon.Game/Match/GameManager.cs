@@ -17,13 +17,23 @@ namespace Ippon.Game;
 ///   start order (ROUNDOVER raises levelState before MINIGAME resets it, and resets the timer before
 ///   NEXTLEVEL reads the time bonus);
 /// - the 28 virtual operations below, in this order, are what a grading drill replaces;
-/// - Tick does nothing: fighters, timer and hit boxes drive the bout by calling in.
+/// - Tick does nothing: fighters, timer and hit boxes drive the bout by calling in;
+/// - decided stays decided: the pause that ends the bout (or a win or lose shown at once) decides it,
+///   stops every other pending pause, and from then on points, time-outs, bout points and readiness
+///   reports change nothing; only continuing or restarting a lost bout takes the decision back;
+/// - a round is decided by its third point or by its time-out, whichever comes first: a point that
+///   lands in the frame in which the time is reported out is counted first; if it ended the round the
+///   time-out is ignored, otherwise the time-out decides the round on the new score and the point's
+///   own pause step is dropped;
+/// - a readiness report never ends a pause early: reports are ignored while a pause is waiting.
 /// </summary>
 public class GameManager : Component
 {
     public enum GameState { PAUSE = 0, FIGHT = 1, BONUS = 2, RESET = 3 }
     public enum LevelState { ROUND1 = 0, ROUND2 = 1, ROUND3 = 2, MINIGAME = 3 }
     public enum PauseState { SCOREDPOINT = 0, LOST = 1, WHITEWINS = 2, REDWINS = 3, NEXTLEVEL = 4, ROUNDOVER = 5, MINIGAME = 6, WINTOURNAMENT = 7, DRAW = 8 }
+    /// <summary>How a bout or a grading has been decided.</summary>
+    public enum Decision { None, Won, Lost }
 
     public const string AchievementKarateKid = "achievement_karate_kid";
     public const string ScoreWordObjectName = "Text_White_Win";
@@ -96,6 +106,19 @@ public class GameManager : Component
     public Fight_Timer fightTimer;
     /// <summary>True once this bout's rewards went into the record: a second collect pays nothing.</summary>
     public bool rewardsPaid;
+
+    /// <summary>
+    /// The bout's decision, taken when its deciding pause starts (or when a win or a loss is shown at
+    /// once). It never changes afterwards, except that continuing or restarting a lost bout clears it.
+    /// </summary>
+    public Decision Outcome { get; private set; }
+    /// <summary>True once the win or the lose panel of the decision has been shown.</summary>
+    public bool OutcomeShown { get; private set; }
+    /// <summary>True from the point or the time-out that ends a round until the next round begins.</summary>
+    public bool RoundDecided { get; private set; }
+
+    // The pauses started through StartPause, with their steps, so that a decision can stop them.
+    readonly List<(Sequence Sequence, PauseState Step)> _pauses = new();
 
     // ==================================================================================
     // The overridable operations, in table order.
@@ -198,11 +221,19 @@ public class GameManager : Component
     }
 
     // 6
-    public virtual void SetPause(bool isPause) => gameState = isPause ? GameState.PAUSE : GameState.FIGHT;
+    public virtual void SetPause(bool isPause)
+    {
+        // A decided bout stays still: nothing (a help page closing, a hint panel) sets it fighting again.
+        if (!isPause && Outcome != Decision.None) return;
+        gameState = isPause ? GameState.PAUSE : GameState.FIGHT;
+    }
 
     // 7
     public virtual IEnumerator PauseGame(float pauseTime, PauseState pauseState)
     {
+        if (pauseState is PauseState.WINTOURNAMENT or PauseState.LOST
+            && !Decide(pauseState == PauseState.WINTOURNAMENT ? Decision.Won : Decision.Lost))
+            yield break;
         Time.TimeScale = 1f;
         gameState = GameState.PAUSE;
         yield return new WaitSeconds(pauseTime);
@@ -234,6 +265,7 @@ public class GameManager : Component
                 ResetPositions();
                 ResetPoints();
                 ResetTimer();
+                RoundDecided = false;
                 gameState = GameState.RESET;
                 levelState = levelState + 1;
                 roundCounter++;
@@ -279,6 +311,7 @@ public class GameManager : Component
     // 9
     public virtual void WaitingForPlayers(int player_id)
     {
+        if (!ReadyCounts()) return;
         if (player_id == 1) player1_ready = true;
         else if (player_id == 2) player2_ready = true;
         if (player1_ready && player2_ready) gameState = GameState.FIGHT;
@@ -296,6 +329,10 @@ public class GameManager : Component
         HideFighterDrawing(player);
         HideFighterDrawing(ai);
         HideFighterDrawing(ai2);
+        // Back on the mark a fighter stands, whatever it was doing (down after a fall, in a kick).
+        StandUp(player);
+        StandUp(ai);
+        StandUp(ai2);
         if (player != null) player.LocalPosition = PlayerStart;
         if (ai != null) ai.LocalPosition = OpponentStart;
         if (ai2 != null) ai2.LocalPosition = OpponentStart;
@@ -336,24 +373,25 @@ public class GameManager : Component
     // 14
     public virtual void TimeOut()
     {
+        if (!TimeOutCounts()) return;
         bool final = roundCounter >= maxRounds && levelState == LevelState.ROUND3;
         if (pointsAI > pointsPlayer)
         {
             redWins?.SetActive(true);
-            StartSequence(PauseGame(3f, PauseState.LOST));
+            StartPause(3f, PauseState.LOST);
         }
         else if (pointsPlayer > pointsAI)
         {
             whiteWinsAll?.SetActive(true);
             whiteWinsAll?.SetActive(false);
-            if (final) StartSequence(PauseGame(3f, PauseState.WINTOURNAMENT));
+            if (final) StartPause(3f, PauseState.WINTOURNAMENT);
             else StartStageChange();
         }
         else
         {
             timeOver?.SetActive(true);
             StartStageChange();
-            if (final) StartSequence(PauseGame(4f, PauseState.DRAW));
+            if (final) StartPause(4f, PauseState.DRAW);
         }
     }
 
@@ -369,6 +407,7 @@ public class GameManager : Component
     // 16
     public virtual void SetUmpirePoints(SceneObject obj)
     {
+        if (!ScoreCounts()) return;
         HideAllUmpire();
         if (obj != null && obj.Name == "Player")
         {
@@ -386,26 +425,27 @@ public class GameManager : Component
                     var wordObject = FindObject(ScoreWordObjectName, true);
                     var label = wordObject?.GetComponent<RichTextLabel>();
                     if (label != null) label.Text = word;
-                    StartSequence(PauseGame(2f, PauseState.SCOREDPOINT));
+                    StartPause(2f, PauseState.SCOREDPOINT);
                     break;
                 case 3:
+                    RoundOver();
                     SetShown(p13, false);
                     SetShown(p13_full, true);
                     whiteWinsAll?.SetActive(true);
                     if (roundCounter >= maxRounds && levelState == LevelState.ROUND3)
                     {
                         whiteWinsAll?.SetActive(false);
-                        StartSequence(PauseGame(3f, PauseState.WINTOURNAMENT));
+                        StartPause(3f, PauseState.WINTOURNAMENT);
                     }
                     else
                     {
-                        StartSequence(PauseGame(3f, PauseState.ROUNDOVER));
+                        StartPause(3f, PauseState.ROUNDOVER);
                         if (levelState == LevelState.ROUND3)
                         {
-                            StartSequence(PauseGame(3f, PauseState.NEXTLEVEL));
+                            StartPause(3f, PauseState.NEXTLEVEL);
                             whiteWinsAll?.SetActive(false);
                             bonusTime?.SetActive(true);
-                            StartSequence(PauseGame(3f, PauseState.MINIGAME));
+                            StartPause(3f, PauseState.MINIGAME);
                         }
                     }
                     break;
@@ -422,13 +462,14 @@ public class GameManager : Component
                     SetShown(first ? p21 : p22, false);
                     SetShown(first ? p21_full : p22_full, true);
                     redWins?.SetActive(true);
-                    StartSequence(PauseGame(2f, PauseState.SCOREDPOINT));
+                    StartPause(2f, PauseState.SCOREDPOINT);
                     break;
                 case 3:
+                    RoundOver();
                     SetShown(p23, false);
                     SetShown(p23_full, true);
                     redWins?.SetActive(true);
-                    StartSequence(PauseGame(2f, PauseState.LOST));
+                    StartPause(2f, PauseState.LOST);
                     break;
             }
         }
@@ -445,6 +486,7 @@ public class GameManager : Component
     // 18
     public virtual void GameWon()
     {
+        if (!ShowOutcome(Decision.Won)) return;
         musicPlayer?.StopMusicPlayer();
         PlayVoice(win_voice);
         Time.TimeScale = 1f;
@@ -461,6 +503,7 @@ public class GameManager : Component
     // 19
     public virtual void GameOver()
     {
+        if (!ShowOutcome(Decision.Lost)) return;
         ResetPositions();
         musicPlayer?.StopMusicPlayer();
         PlayVoice(lose_voice);
@@ -475,6 +518,7 @@ public class GameManager : Component
     // 20
     public virtual void ContinueGame()
     {
+        ClearDecision();
         ResetPoints();
         ResetPositions();
         ResetTimer();
@@ -483,16 +527,20 @@ public class GameManager : Component
         if (points_hud_text != null) points_hud_text.Text = Num(pointsLevelPickup);
         Time.TimeScale = 1f;
         gameOver?.SetActive(false);
+        // The round opens as every round does: its banner, then the bow.
+        StartSequence(ShowRoundText());
     }
 
     // 21
     public virtual void ReloadGame()
     {
+        ClearDecision();
         ResetPoints();
         ResetPositions();
         ResetTimer();
         currentLevel = 0;
-        gameState = GameState.FIGHT;
+        // The fighters bow on their marks before the first exchange, as when the bout was entered.
+        gameState = GameState.RESET;
         levelState = LevelState.ROUND1;
         ChangeLevelBG();
         pointsLevelPickup = 0;
@@ -504,6 +552,7 @@ public class GameManager : Component
         if (LoadSave.LoadCharacter(Game, 1).musicOn == 1) musicPlayer?.StartMusic();
         Time.TimeScale = 1f;
         gameOver?.SetActive(false);
+        StartSequence(ShowRoundText());
     }
 
     // 22
@@ -516,6 +565,8 @@ public class GameManager : Component
     // 23
     public virtual void AddGold(int goldToAdd)
     {
+        // A contact after the decision earns nothing: the paid bout points are those of the decided bout.
+        if (Outcome != Decision.None) return;
         pointsLevelPickup += goldToAdd;
         if (points_hud_text != null) points_hud_text.Text = Num(pointsLevelPickup);
     }
@@ -543,6 +594,7 @@ public class GameManager : Component
     // 28
     public virtual void SetPickupPoints()
     {
+        if (Outcome != Decision.None) return;
         int old = pickupPoints;
         pickupPoints++;
         if (pickUpsRawImage != null && old < pickUpsRawImage.Length && pickUpsRawImage[old] != null)
@@ -575,7 +627,7 @@ public class GameManager : Component
     /// <summary>A hit taken in a dodge drill: three hits end the drill.</summary>
     public void SetUmpirePointsMini()
     {
-        if (holdFire || gameState == GameState.PAUSE)
+        if (holdFire || gameState == GameState.PAUSE || Outcome != Decision.None)
         {
             Log.Line("GameState is Pause - No SetUmpirePointsMini ");
             return;
@@ -604,14 +656,123 @@ public class GameManager : Component
     };
 
     // ==================================================================================
+    // Deciding: pauses, rounds and the outcome.
+    // ==================================================================================
+
+    /// <summary>Starts a pause sequence and keeps its handle, so that a decision can stop it.</summary>
+    protected Sequence StartPause(float seconds, PauseState step)
+    {
+        for (int i = _pauses.Count - 1; i >= 0; i--)
+            if (_pauses[i].Sequence.IsDone) _pauses.RemoveAt(i);
+        var s = StartSequence(PauseGame(seconds, step));
+        if (!s.IsDone) _pauses.Add((s, step));
+        return s;
+    }
+
+    /// <summary>
+    /// True while a pause is waiting whose end a readiness report must not overtake (the draw's extra
+    /// second only settles the round and holds nothing).
+    /// </summary>
+    public bool PauseRunning
+    {
+        get
+        {
+            for (int i = 0; i < _pauses.Count; i++)
+                if (!_pauses[i].Sequence.IsDone && _pauses[i].Step != PauseState.DRAW) return true;
+            return false;
+        }
+    }
+
+    /// <summary>A readiness report counts only in an undecided bout and never while a pause waits.</summary>
+    protected bool ReadyCounts() => Outcome == Decision.None && !PauseRunning;
+
+    /// <summary>A point counts only while its round is undecided.</summary>
+    protected bool ScoreCounts()
+    {
+        if (Outcome == Decision.None && !RoundDecided) return true;
+        Log.Line("Point after the round was decided: not counted.");
+        return false;
+    }
+
+    /// <summary>Marks the round as decided by its third point.</summary>
+    protected void RoundOver() => RoundDecided = true;
+
+    /// <summary>
+    /// The time-out decides the round unless a point already did. When it does, the pending step of the
+    /// point scored in the same moment is dropped: the fighters do not go back to fight a round that is over.
+    /// </summary>
+    protected bool TimeOutCounts()
+    {
+        if (Outcome != Decision.None || RoundDecided)
+        {
+            Log.Line("Time out after the round was decided: the decision stands.");
+            return false;
+        }
+        RoundDecided = true;
+        StopPauses(PauseState.SCOREDPOINT);
+        return true;
+    }
+
+    /// <summary>
+    /// Takes the decision once: the first one stands, a second one (either way) is refused. Deciding
+    /// stops every other pending pause and ends the round.
+    /// </summary>
+    protected bool Decide(Decision decision)
+    {
+        if (decision == Decision.None) return false;
+        if (Outcome != Decision.None)
+        {
+            Log.Line($"The bout was already decided ({Outcome}): {decision} ignored.");
+            return false;
+        }
+        Outcome = decision;
+        RoundDecided = true;
+        StopPauses(null);
+        return true;
+    }
+
+    /// <summary>
+    /// Shows the decided outcome once. An outcome shown without a deciding pause (a drill's third hit,
+    /// its time-out) decides here; one that contradicts the decision, or a second showing, is refused.
+    /// </summary>
+    protected bool ShowOutcome(Decision decision)
+    {
+        if (OutcomeShown) return false;
+        if (Outcome == Decision.None && !Decide(decision)) return false;
+        if (Outcome != decision) return false;
+        OutcomeShown = true;
+        return true;
+    }
+
+    /// <summary>A lost bout goes on (second chance or restart): undecided again, with no pause pending.</summary>
+    protected void ClearDecision()
+    {
+        StopPauses(null);
+        Outcome = Decision.None;
+        OutcomeShown = false;
+        RoundDecided = false;
+    }
+
+    void StopPauses(PauseState? only)
+    {
+        for (int i = _pauses.Count - 1; i >= 0; i--)
+        {
+            var (seq, step) = _pauses[i];
+            if (only != null && step != only.Value) continue;
+            StopSequence(seq);
+            _pauses.RemoveAt(i);
+        }
+    }
+
+    // ==================================================================================
     // Helpers.
     // ==================================================================================
 
     void StartStageChange()
     {
-        StartSequence(PauseGame(3f, PauseState.ROUNDOVER));
-        StartSequence(PauseGame(3f, PauseState.NEXTLEVEL));
-        StartSequence(PauseGame(3f, PauseState.MINIGAME));
+        StartPause(3f, PauseState.ROUNDOVER);
+        StartPause(3f, PauseState.NEXTLEVEL);
+        StartPause(3f, PauseState.MINIGAME);
     }
 
     void HideFlags()
@@ -693,6 +854,14 @@ public class GameManager : Component
     protected void PlayVoice(AudioClip clip)
     {
         if (clip != null) Game.Audio.PlayClipAtPoint(clip, Object.Position, 1f);
+    }
+
+    static void StandUp(SceneObject fighter)
+    {
+        var a = fighter?.GetComponent<Animator>();
+        if (a == null) return;
+        a.ResetAllTriggers();
+        a.Play("idle");
     }
 
     static void HideFighterDrawing(SceneObject fighter)

@@ -39,7 +39,7 @@ public class JsonLoader : Component
     public void SetValuesOfCountry(string comp)
     {
         Levels levels;
-        try { levels = Json.FromJson<Levels>(jsonFile?.Text, GameData.LevelsFile); }
+        try { levels = Json.FromJson(jsonFile?.Text, GameDataJsonContext.Default.Levels, GameData.LevelsFile); }
         catch (JsonDataException e)
         {
             Log.Warning(e.Message + " The competition cannot be shown.");

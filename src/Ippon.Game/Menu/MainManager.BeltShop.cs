@@ -43,7 +43,7 @@ public partial class MainManager
         belts_cost_shuriken = new int[gradings];
         try
         {
-            beltsInJson = Json.FromJson<Belts>(jsonFileBelts?.Text, GameData.BeltsFile);
+            beltsInJson = Json.FromJson(jsonFileBelts?.Text, GameDataJsonContext.Default.Belts, GameData.BeltsFile);
             beltsInJson.belts ??= Array.Empty<BeltsPointsDescription>();
         }
         catch (JsonDataException e)

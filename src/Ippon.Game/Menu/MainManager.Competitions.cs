@@ -40,7 +40,7 @@ public partial class MainManager
         var data = LoadSave.LoadCharacter(this, characterSlot);
         int level = data.char_level;
         Levels levels;
-        try { levels = Json.FromJson<Levels>(jsonFileComps?.Text, GameData.LevelsFile); }
+        try { levels = Json.FromJson(jsonFileComps?.Text, GameDataJsonContext.Default.Levels, GameData.LevelsFile); }
         catch (JsonDataException e)
         {
             Log.Warning(e.Message + " No competitions are offered.");

@@ -31,7 +31,7 @@ public partial class MainManager
     {
         try
         {
-            movesInJson = Json.FromJson<Moves>(jsonFileMoves?.Text, GameData.MovesFile);
+            movesInJson = Json.FromJson(jsonFileMoves?.Text, GameDataJsonContext.Default.Moves, GameData.MovesFile);
             movesInJson.moves ??= Array.Empty<MovesDescription>();
         }
         catch (JsonDataException e)

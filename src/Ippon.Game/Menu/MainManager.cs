@@ -56,9 +56,6 @@ public partial class MainManager : Component
 
     public override string ToString() => "MainManager";
 
-    /// <summary>True once the menu has set itself up (the record and data files are read).</summary>
-    public bool HasBegun => playerMoves != null;
-
     protected override void Begin()
     {
         // 1. A slot without a record gets the default character (keeping a control scheme already chosen).

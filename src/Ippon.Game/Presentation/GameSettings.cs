@@ -48,7 +48,6 @@ public sealed class GameSettings
 /// <summary>Loads, applies and saves the settings of a running game (one per game, a game service).</summary>
 public sealed class SettingsService
 {
-    static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
     readonly GameContext _game;
 
     public GameSettings Current { get; private set; } = new();
@@ -75,7 +74,7 @@ public sealed class SettingsService
         {
             try
             {
-                Current = (JsonSerializer.Deserialize<GameSettings>(File.ReadAllText(path), JsonOptions) ?? throw new JsonException("the file holds null")).Sanitized();
+                Current = (JsonSerializer.Deserialize(File.ReadAllText(path), SettingsJsonContext.Default.GameSettings) ?? throw new JsonException("the file holds null")).Sanitized();
             }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
             {
@@ -115,7 +114,7 @@ public sealed class SettingsService
         if (path == null) return false;
         try
         {
-            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(Current, JsonOptions));
+            AtomicFile.WriteAllText(path, JsonSerializer.Serialize(Current, SettingsJsonContext.Default.GameSettings));
             return true;
         }
         catch (Exception e)

@@ -39,7 +39,6 @@ public sealed class CareerRecord
 public sealed class CareerService
 {
     public const string FileName = "career.json";
-    static readonly JsonSerializerOptions JsonOptions = new() { WriteIndented = true };
     readonly GameContext _game;
     double _sceneStartedAt;
     string _sceneName;
@@ -89,7 +88,7 @@ public sealed class CareerService
         if (path == null || !File.Exists(path)) return;
         try
         {
-            Record = JsonSerializer.Deserialize<CareerRecord>(File.ReadAllText(path), JsonOptions) ?? new CareerRecord();
+            Record = JsonSerializer.Deserialize(File.ReadAllText(path), CareerJsonContext.Default.CareerRecord) ?? new CareerRecord();
             Record.Countries ??= new(); Record.Techniques ??= new(); Record.Gradings ??= new();
         }
         catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
@@ -113,7 +112,7 @@ public sealed class CareerService
         var path = FilePath;
         if (path == null) return;
         _dirty = false;
-        try { AtomicFile.WriteAllText(path, JsonSerializer.Serialize(Record, JsonOptions)); }
+        try { AtomicFile.WriteAllText(path, JsonSerializer.Serialize(Record, CareerJsonContext.Default.CareerRecord)); }
         catch (Exception e) { _game.Log.Warning($"The career could not be saved: {e.Message}"); }
     }
 

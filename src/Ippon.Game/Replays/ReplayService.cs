@@ -187,7 +187,7 @@ public sealed class ReplayService
         }
         catch (Exception e) when (e is ReplayException or IOException or UnauthorizedAccessException)
         {
-            _game.Log.Warning($"The replay \"{System.IO.Path.GetFileName(path)}\" cannot be played: {e.Message}.");
+            _game.Log.Warning($"The replay \"{System.IO.Path.GetFileName(path)}\" cannot be played: {e.Message.TrimEnd('.')}.");
             return false;
         }
         if (header.gameVersion != IpponGame.Version)

@@ -403,8 +403,12 @@ public static class BoutScene
             gm.flawlessIcons[i] = img;
         }
 
-        gm.collectedPointsWin = RewardRow(panel.Object, "PointsRow", "Points", content.Load<Sprite>("Icons/Points"), 320, "collectedPointsWin");
-        gm.collectedMoney = RewardRow(panel.Object, "GoldRow", "Gold", content.Load<Sprite>("Icons/Gold"), 400, "collectedMoney");
+        gm.collectedPointsWin = RewardRow(panel.Object, "PointsRow", "Points added", content.Load<Sprite>("Icons/Points"), 320, "collectedPointsWin");
+        gm.collectedMoney = RewardRow(panel.Object, "GoldRow", "Gold added", content.Load<Sprite>("Icons/Gold"), 400, "collectedMoney");
+        var balance = Ui.Label(panel.Object, "Balance", "", Ui.Top, new Vector2(0, 482), new Vector2(840, 44), 28, Palette.Paper);
+        var line = balance.Object.AddComponent<WinBalanceLine>();
+        line.gm = gm;
+        line.label = balance;
 
         Ui.Button(panel.Object, "Collect", "Collect", Ui.Bottom, new Vector2(-200, -40), new Vector2(360, 104), () => gm.setLevelFinish(false), 44);
         var dbl = Ui.Button(panel.Object, "Double", "Double it (video)", Ui.Bottom, new Vector2(200, -40), new Vector2(360, 104), null, 34, secondary: true);
@@ -442,8 +446,9 @@ public static class BoutScene
         Ui.Label(panel.Object, "Title", "Defeat", Ui.Top, new Vector2(0, 26), new Vector2(840, 100), 92, Palette.Accent, TextAlign.Center, FontFace.Bold);
         Ui.Label(panel.Object, "Sub", "Your opponent took the round. Bow, breathe, go again.", Ui.Top, new Vector2(0, 124), new Vector2(840, 44), 30, Palette.Paper);
         var row = Ui.Panel(panel.Object, "CollectedRow", Ui.Top, new Vector2(0, 196), new Vector2(700, 76), new Color(0, 0, 0, 0.35f), 16);
-        Ui.Label(row.Object, "Caption", "A third of your bout points", Ui.Left, new Vector2(22, 0), new Vector2(470, 60), 32, Palette.Paper, TextAlign.Left);
-        gm.collectedPoints = Ui.Label(row.Object, "collectedPoints", "0", Ui.Right, new Vector2(-22, 0), new Vector2(200, 60), 44, Palette.Gold, TextAlign.Right, FontFace.Bold);
+        // Only shown: a lost bout pays nothing, and the caption must not read as a payout.
+        Ui.Label(row.Object, "Caption", "A third of this bout's points (not kept)", Ui.Left, new Vector2(22, 0), new Vector2(540, 60), 30, Palette.Paper, TextAlign.Left);
+        gm.collectedPoints = Ui.Label(row.Object, "collectedPoints", "0", Ui.Right, new Vector2(-22, 0), new Vector2(130, 60), 44, Palette.Muted, TextAlign.Right, FontFace.Bold);
 
         var pause = gm.pause_button;
         // A short video buys a second chance: its completion continues the round.

@@ -90,7 +90,7 @@ public static class MenuScene
         canvas.AddComponent<Ads>();
         var nav = canvas.AddComponent<MenuNavigator>();
 
-        Json.TryFromJson<Moves>(mm.jsonFileMoves.Text, GameData.MovesFile, out var moves, out _);
+        Json.TryFromJson(mm.jsonFileMoves.Text, GameDataJsonContext.Default.Moves, GameData.MovesFile, out var moves, out _);
 
         BuildHub(canvas, mm, quit, content);
         var world = BuildWorldMap(canvas, mm, content);

@@ -1,4 +1,12 @@
+using System.Text.Json;
+using System.Text.Json.Serialization;
+
 namespace Ippon.Engine.Tests;
+
+// Read with the same rules as the game's data files.
+[JsonSourceGenerationOptions(IncludeFields = true, ReadCommentHandling = JsonCommentHandling.Skip, AllowTrailingCommas = true)]
+[JsonSerializable(typeof(ContentTests.Level))]
+internal sealed partial class LevelJson : JsonSerializerContext { }
 
 public class ContentTests
 {
@@ -46,21 +54,21 @@ public class ContentTests
     {
         if (fault == null)
         {
-            var level = Json.FromJson<Level>(text, "levels.json");
+            var level = Json.FromJson(text, LevelJson.Default.Level, "levels.json");
             Assert.Equal("Japan", level.name);
             Assert.Equal(new[] { 1, 2 }, level.points);
             return;
         }
-        var e = Assert.Throws<JsonDataException>(() => Json.FromJson<Level>(text, "levels.json"));
+        var e = Assert.Throws<JsonDataException>(() => Json.FromJson(text, LevelJson.Default.Level, "levels.json"));
         Assert.StartsWith("levels.json", e.Message);
         Assert.Contains(fault, e.Message);
-        Assert.False(Json.TryFromJson<Level>(text, "levels.json", out _, out var error));
+        Assert.False(Json.TryFromJson(text, LevelJson.Default.Level, "levels.json", out _, out var error));
         Assert.Equal(e.Message, error);
     }
 
     [Fact]
     public void Member_names_are_case_sensitive()
-        => Assert.Null(Json.FromJson<Level>("{\"Name\": \"Japan\"}", "levels.json").name);
+        => Assert.Null(Json.FromJson("{\"Name\": \"Japan\"}", LevelJson.Default.Level, "levels.json").name);
 }
 
 public class ContentFailureTests

@@ -7,7 +7,7 @@ namespace Ippon.Game.Tests.Drills;
 /// A real grading scene on the headless host, entered as the menu enters it: a stored character whose
 /// current level names the drill variant. The player's fighter is the real one, driven through the
 /// on-screen joystick; in the sparring drills the opponents stand still and the test reports their
-/// readiness and the hit boxes' scoring contacts, so that each exchange goes as the test decides.
+/// readiness (when it chooses) and the hit boxes' scoring contacts, so that each exchange goes as the test decides.
 /// </summary>
 sealed class DrillTestGame
 {
@@ -75,20 +75,42 @@ sealed class DrillTestGame
     }
 
     // ---- sparring ----
+    //
+    // The opponents stand still and report nothing by themselves. A test that does not care when they
+    // are ready lets ToFight report them on every frame (as a real opponent does while the drill waits
+    // in RESET); a test of the readiness rule runs BackOnMarks after a point and then reports each
+    // opponent itself, at the moment it chooses, with OpponentReady.
 
-    /// <summary>The opponents report ready as they do after their bow (and every frame of a reset).</summary>
+    /// <summary>One opponent's report, with the id it reports under (a real opponent reports 2 and 3).</summary>
+    public void OpponentReady(int id) => Gm.WaitingForPlayers(id);
+
+    /// <summary>Both ids, as an opponent reports them after its bow (and on every frame of a reset).</summary>
     public void OpponentsReady()
     {
-        Gm.WaitingForPlayers(2);
-        Gm.WaitingForPlayers(3);
+        OpponentReady(2);
+        OpponentReady(3);
     }
 
-    /// <summary>Closes the hint and runs until both sides have bowed and the exchange runs.</summary>
+    /// <summary>
+    /// Closes the hint and runs until both sides have bowed and the exchange runs, the opponents
+    /// reporting ready on every frame: for tests that do not care when they are ready.
+    /// </summary>
     public void ToFight()
     {
         if (Frame.panel_hint != null && Frame.panel_hint.ActiveSelf) CloseHint();
         bool Fighting() { OpponentsReady(); return Gm.gameState == GameManager.GameState.FIGHT && !InBow(); }
         Assert.True(H.RunUntil(Fighting, 3000), "the exchange never started");
+    }
+
+    /// <summary>
+    /// After a point: runs, with no opponent reporting, until the drill has put the fighters back on
+    /// their marks and the player has reported ready. The test then decides when each opponent reports.
+    /// (The opening exchange needs no reports: closing the hint starts it.)
+    /// </summary>
+    public void BackOnMarks()
+    {
+        Assert.True(H.RunUntil(() => Gm.gameState == GameManager.GameState.RESET, 3000), "the drill never put the fighters back");
+        Assert.True(H.RunUntil(() => Gm.player1_ready, 3000), "the player never reported ready");
     }
 
     bool InBow() => Player.GetComponent<Animator>()?.IsTag("bow") ?? false;

@@ -125,4 +125,34 @@ public class SparringDrillTests
         Assert.Equal(passes ? 7 : 6, d.Record.char_level);
         if (scene == "Level_Mini_Fight_Legs") Assert.True(d.Shown(d.Gm.wazaMissingPanel));
     }
+
+    [Theory]
+    // scene, level, the ids the fight waits for, the player's mark after a point
+    [InlineData("Level_Mini_Fight_Arms", "Level_Mini_Fight_Arms", new[] { 2 }, -6f)]
+    [InlineData("Level_Mini_Fight_Arms", "Level_Mini_Fight_Two", new[] { 2 }, -6f)]
+    [InlineData("Level_Mini_Fight_Legs", "Level_Mini_Fight_Legs", new[] { 2 }, -6f)]
+    [InlineData("Level_Mini_Fight_Two", "Level_Mini_Fight_Two", new[] { 2, 3 }, 0f)]
+    public void After_a_point_the_exchange_starts_again_only_when_every_opponent_it_waits_for_has_reported(string scene, string level, int[] ids, float playerMark)
+    {
+        var d = new DrillTestGame(scene, level, 6);
+        d.ToFight();
+        for (int point = 0; point < 2; point++)
+        {
+            d.Scores(d.Gm.ai);
+            d.BackOnMarks();
+            if (scene != "Level_Mini_Fight_Legs")
+            {
+                Assert.Equal(playerMark, d.Player.Position.X);
+                Assert.Equal(6f, d.Gm.ai.Position.X);
+                Assert.Equal(4f, d.Gm.ai2.Position.X);
+            }
+            foreach (int id in ids)
+            {
+                d.H.RunFrames(30);
+                Assert.Equal(GameManager.GameState.RESET, d.Gm.gameState);
+                d.OpponentReady(id);
+            }
+            Assert.Equal(GameManager.GameState.FIGHT, d.Gm.gameState);
+        }
+    }
 }

@@ -6,7 +6,7 @@ namespace Ippon.Game.Tests.Journey;
 /// <summary>The four dodging gradings one after another, booked in the hub and passed by the demo pilot.</summary>
 public sealed class BeltLadderJourneyTests
 {
-    static readonly Belts ShippedBelts = Json.FromJson<Belts>(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", "belts.json")));
+    static readonly Belts ShippedBelts = Json.FromJson(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", "belts.json")), GameDataJsonContext.Default.Belts);
 
     [Fact]
     public void Each_grading_from_white_to_blue_plays_its_own_drill_is_paid_once_and_brings_the_next_belt()

@@ -45,7 +45,7 @@ public sealed class DojoAndQuitJourneyTests
     [Fact]
     public void Quitting_from_the_hub_keeps_everything_for_the_next_start()
     {
-        var technique = Json.FromJson<Moves>(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", "techniques.json"))).moves[4];
+        var technique = Json.FromJson(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", "techniques.json")), GameDataJsonContext.Default.Moves).moves[4];
         using var j = new JourneyHost(seed: 5, autoplay: false);
         j.UseFileStore();
         LoadSave.SaveCharacter(j.Game, JourneyHost.Character(c => { c.points = technique.cost + 7; c.gold = technique.extra + 3; }), 1);

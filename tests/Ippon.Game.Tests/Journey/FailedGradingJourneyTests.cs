@@ -9,7 +9,7 @@ public sealed class FailedGradingJourneyTests
     [Fact]
     public void A_failed_grading_keeps_the_belt_costs_the_exam_once_and_can_be_booked_again()
     {
-        var exam = Json.FromJson<Belts>(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", "belts.json"))).belts[0];
+        var exam = Json.FromJson(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", "belts.json")), GameDataJsonContext.Default.Belts).belts[0];
         using var j = new JourneyHost(seed: 8, JourneyHost.Character(c => { c.points = 2 * exam.cost + 1; c.gold = 2 * exam.shuriken; }), autoplay: false);
         j.Launch(MenuScene.Name);
         j.Click("Button_Belts");

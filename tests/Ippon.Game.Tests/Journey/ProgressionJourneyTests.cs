@@ -6,9 +6,9 @@ namespace Ippon.Game.Tests.Journey;
 /// <summary>A white belt with savings: a technique from the shop, a won bout with it, the yellow-belt grading.</summary>
 public sealed class ProgressionJourneyTests
 {
-    static readonly Moves ShippedMoves = Json.FromJson<Moves>(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", "techniques.json")));
-    static readonly Levels ShippedLevels = Json.FromJson<Levels>(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", "levels.json")));
-    static readonly Belts ShippedBelts = Json.FromJson<Belts>(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", "belts.json")));
+    static readonly Moves ShippedMoves = Json.FromJson(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", "techniques.json")), GameDataJsonContext.Default.Moves);
+    static readonly Levels ShippedLevels = Json.FromJson(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", "levels.json")), GameDataJsonContext.Default.Levels);
+    static readonly Belts ShippedBelts = Json.FromJson(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", "belts.json")), GameDataJsonContext.Default.Belts);
 
     [Fact]
     public void A_bought_technique_fights_in_the_next_bout_and_a_passed_grading_brings_the_yellow_belt()

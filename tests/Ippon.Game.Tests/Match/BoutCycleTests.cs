@@ -8,10 +8,12 @@ public class BoutCycleTests
     [Theory]
     [InlineData("Athens_Open", 3)]
     [InlineData("Cape_Town_Grand_Prix", 6)]
+    [InlineData("Cape_Town_Grand_Prix", 9)] // no competition has three stages; the scene may set it
     public void Winning_every_round_runs_rounds_and_stages_to_the_win_panel(string level, int rounds)
     {
         var b = new BoutTestGame(level);
         var gm = b.Gm;
+        if (rounds == 9) gm.maxRounds = 9;
         Assert.Equal(rounds, gm.maxRounds);
         Assert.True(b.Shown("rounds"));
         Assert.Equal("Round 1", gm.roundTextPro.Text);
@@ -39,14 +41,14 @@ public class BoutCycleTests
             Assert.Equal((0, 0), (gm.pointsPlayer, gm.pointsAI));
             int expectedGain = 3 * 20 + (stageEnd ? 45 * 100 : 0); // yoko chudan scores 20 points a contact
             Assert.Equal(bonusBefore + expectedGain, gm.pointsLevelPickup);
-            Assert.Equal(round >= 3, !gm.l1.Enabled && gm.l2.Enabled);
-            Assert.False(gm.l3.Enabled);
+            int stage = round / 3; // the stage the next round is fought on, from 0
+            Assert.Equal((stage == 0, stage == 1, stage == 2), (gm.l1.Enabled, gm.l2.Enabled, gm.l3.Enabled));
         }
 
         Assert.True(b.Shown("winFinishLevel"));
         Assert.False(b.Shown("pause_button"));
         Assert.Equal(GameState.PAUSE, gm.gameState);
-        int expected = rounds * 3 * 20 + (rounds == 6 ? 4500 : 0);
+        int expected = rounds * 3 * 20 + (rounds / 3 - 1) * 4500;
         Assert.Equal(expected, gm.pointsLevelPickup);
         Assert.Equal(expected.ToString(), b.Text("collectedPointsWin"));
         Assert.Equal(expected.ToString(), gm.points_hud_text.Text);

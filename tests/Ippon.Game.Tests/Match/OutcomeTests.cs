@@ -20,6 +20,9 @@ public class OutcomeTests
         Assert.Equal("2", b.Text("collectedMoney"));
         Assert.Equal(2, IconsShown(gm));
         Assert.Equal("90", b.Text("collectedPointsWin"));
+        // what Collect will leave in the balances is said before it is pressed
+        b.H.Step();
+        Assert.Equal("You will have 1,090 points and 7 gold (1,180 points with the video).", b.Text("Balance"));
 
         b.H.Click(b.ButtonNamed("Collect"));
         Assert.True(b.Shown("loadingScreen"));
@@ -32,7 +35,8 @@ public class OutcomeTests
     // player : opponent totals, rounds of the bout, gold paid, icons
     [InlineData(12, 0, 3, 4, 3)]
     [InlineData(9, 0, 3, 3, 3)]
-    [InlineData(4, 5, 3, 0, 0)]   // a negative reward is shown and not paid
+    [InlineData(4, 5, 3, 0, 0)]   // a lead below zero rounds to no reward
+    [InlineData(2, 9, 3, 0, 0)]   // a negative reward (-2) is shown and not paid
     [InlineData(18, 2, 6, 2, 2)]
     [InlineData(3, 0, 0, 0, 0)]   // no rounds: no gold
     public void The_gold_reward_is_the_point_lead_per_round(int white, int red, int rounds, int paid, int icons)
@@ -125,8 +129,12 @@ public class OutcomeTests
         var before = ((MemoryPreferenceStore)b.H.Game.Prefs).ToJson();
         b.ToFight(); b.Gm.AddGold(100);
         for (int i = 0; i < 3; i++) { b.ToFight(); b.RedScores(); }
+        b.Gm.player.LocalPosition = new System.Numerics.Vector3(1, 0, 0);
+        b.Gm.ai_transform.LocalPosition = new System.Numerics.Vector3(2, 0, 0);
         b.RunPause(2.05f);
         Assert.True(b.Shown("finishLevel"));
+        // the fighters are back on their marks behind the panel
+        Assert.Equal((-6f, 6f), (b.Gm.player.LocalPosition.X, b.Gm.ai_transform.LocalPosition.X));
         Assert.False(b.Shown("pause_button"));
         Assert.Equal("33", b.Text("collectedPoints"));
         Assert.Equal(before, ((MemoryPreferenceStore)b.H.Game.Prefs).ToJson());
@@ -182,7 +190,12 @@ public class OutcomeTests
         b.H.Click(b.ButtonNamed("Retry"));
         Assert.False(b.Shown("finishLevel"));
         Assert.True(b.Shown("pause_button"));
-        Assert.Equal(GameState.FIGHT, gm.gameState);
+        // it opens as the first entry did: the banner, both fighters standing on their marks, the bow next
+        Assert.Equal(GameState.RESET, gm.gameState);
+        Assert.True(b.Shown("rounds"));
+        Assert.Equal("Round 1", gm.roundTextPro.Text);
+        foreach (var f in new[] { gm.player, gm.ai_transform })
+            Assert.Equal("idle", f.GetComponent<Animator>().CurrentStateName);
         Assert.Equal((LevelState.ROUND1, 1, 1), (gm.levelState, gm.roundCounter, gm.currentLevel));
         Assert.Equal((0, 0, 0), (gm.pointsPlayerOverall, gm.pointsAIOverall, gm.pointsLevelPickup));
         Assert.Equal("0", gm.points_hud_text.Text);
@@ -198,7 +211,12 @@ public class OutcomeTests
 
     [Theory]
     [InlineData(0, 1f, 1f, 1f)]
+    [InlineData(1, 1f, 1f, 0f)]
     [InlineData(2, 1f, 0.64f, 0f)]
+    [InlineData(3, 0.01f, 0.5f, 0.04f)]
+    [InlineData(4, 0f, 0f, 1f)]
+    [InlineData(5, 0.4f, 0.03f, 0.65f)]
+    [InlineData(6, 0.4f, 0.25f, 0f)]
     [InlineData(7, 0.17f, 0.17f, 0.17f)]
     [InlineData(9, 1f, 1f, 1f)] // outside the ladder: the badge keeps its tint
     public void The_belt_badge_takes_the_colour_of_the_belt_level(int level, float r, float g, float bl)

@@ -41,7 +41,8 @@ sealed class MenuHost
 
     /// <summary>A data file as the game ships it ("levels", "belts", "techniques").</summary>
     public static T Shipped<T>(string name) =>
-        Json.FromJson<T>(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", name + ".json")));
+        Json.FromJson(File.ReadAllText(Path.Combine(GameContent.DefaultRoot, "Data", name + ".json")),
+            (System.Text.Json.Serialization.Metadata.JsonTypeInfo<T>)GameDataJsonContext.Default.GetTypeInfo(typeof(T)));
 
     /// <summary>Every belt level, white (0) to black (7).</summary>
     public static TheoryData<int> BeltLevels => new(Enumerable.Range(0, BeltInfo.Names.Length));

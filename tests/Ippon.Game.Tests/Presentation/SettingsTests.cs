@@ -203,4 +203,34 @@ public sealed class ScreenBehaviourTests
         dialog.SetActive(false);
         Assert.Equal(before + 1, g.Game.Audio.OneShotsPlayed);
     }
+
+    [Theory]
+    // the record's music switch, forced off before the scene starts, music playing after the first frames
+    [InlineData(1, true, true)]
+    [InlineData(0, false, false)]
+    [InlineData(2, true, false)]   // any other value leaves the player as it was
+    [InlineData(2, false, true)]
+    public void The_music_player_takes_its_switch_from_the_record(int musicOn, bool forcedOff, bool plays)
+    {
+        MusicPlayerRand music = null;
+        var g = new HeadlessGame();
+        var data = CharacterData.CreateDefault();
+        data.musicOn = musicOn;
+        LoadSave.SaveCharacter(g.Game, data, 1);
+        g.Game.Scenes.Register("Test", s =>
+        {
+            var o = s.CreateObject("Music");
+            o.AddComponent<AudioSource>().Loop = true;
+            music = o.AddComponent<MusicPlayerRand>();
+            music.clips = new[] { AudioClip.Silence("a", 0.5f), AudioClip.Silence("b", 0.5f) };
+            music.forceOff = forcedOff;
+        });
+        g.Game.Scenes.LoadNow("Test");
+        g.RunFrames(3);
+        Assert.Equal(plays, music.audioSource.IsPlaying);
+        Assert.False(music.audioSource.Loop);
+        // a track that ends is followed by the next one only while the music is on
+        g.RunSeconds(1.2f);
+        Assert.Equal(plays, music.audioSource.IsPlaying);
+    }
 }

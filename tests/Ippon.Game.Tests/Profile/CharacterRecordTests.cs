@@ -98,6 +98,38 @@ public class CharacterRecordTests
         finally { try { Directory.Delete(dir, true); } catch { } }
     }
 
+    /// <summary>A store that notes each write (type and key) and each flush, in order.</summary>
+    sealed class RecordingStore : IPreferenceStore
+    {
+        readonly MemoryPreferenceStore _inner = new();
+        public readonly List<string> Writes = new();
+        public int GetInt(string key, int d = 0) => _inner.GetInt(key, d);
+        public float GetFloat(string key, float d = 0f) => _inner.GetFloat(key, d);
+        public string GetString(string key, string d = "") => _inner.GetString(key, d);
+        public void SetInt(string key, int value) { Writes.Add("int " + key); _inner.SetInt(key, value); }
+        public void SetFloat(string key, float value) { Writes.Add("float " + key); _inner.SetFloat(key, value); }
+        public void SetString(string key, string value) { Writes.Add("string " + key); _inner.SetString(key, value); }
+        public bool HasKey(string key) => _inner.HasKey(key);
+        public void DeleteKey(string key) => _inner.DeleteKey(key);
+        public void DeleteAll() => _inner.DeleteAll();
+        public bool Flush() { Writes.Add("flush"); return true; }
+        public bool IsPersistent => true;
+    }
+
+    [Fact]
+    public void A_save_writes_the_twenty_keys_in_the_record_order_and_then_flushes()
+    {
+        var store = new RecordingStore();
+        LoadSave.SaveCharacter(store, null, CharacterData.CreateDefault(), 3);
+        Assert.Equal(new[]
+        {
+            "int characterGold", "int characterPoints", "string characterBelt", "string characterCurrentLevel",
+            "int health", "int xp", "int weaponlevel", "float weaponshotfrequency", "int martiallevel", "int charlevel",
+            "int spawnpointlevel", "int scenelevel", "int skin", "int timerWeaponLeft", "int musicOn", "int controler",
+            "string timerLevelWeapon", "string timerLevelMartial", "string moves", "int kumite",
+        }.Select(w => w + "_CharacterSlot3").Append("flush"), store.Writes);
+    }
+
     [Theory]
     [InlineData("1111000000", "1111000000")]
     [InlineData("0000000001", "0000000001")]

@@ -34,6 +34,7 @@ public class GameDataTests
         ["mistyped member"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["rounds"] = "three"), new[] { "entry 0", "\"rounds\"", "whole number" }),
         ["text where a list belongs"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["music"] = "Music/Greece"), new[] { "\"music\"", "list" }),
         ["one difficulty"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["difficulty"] = new JsonArray(1)), new[] { "Athens_Open", "\"difficulty\"", "two" }),
+        ["inverted difficulty"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["difficulty"] = new JsonArray(3, 1)), new[] { "Athens_Open", "\"difficulty\" [3, 1]", "lowest belt level above its highest" }),
         ["no backgrounds"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["backgrounds"] = new JsonArray()), new[] { "\"backgrounds\" is empty" }),
         ["no music"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["music"] = new JsonArray()), new[] { "\"music\" is empty" }),
         ["opponent level 5"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["ai_level"] = 5), new[] { "\"ai_level\" is 5", "0 to 4" }),
@@ -46,6 +47,8 @@ public class GameDataTests
         ["negative price"] = ("moves", () => Mutate(Moves, r => r["moves"]![0]!["cost"] = -5), new[] { "techniques.json", "Zuki", "negative" }),
         ["fractional points"] = ("moves", () => Mutate(Moves, r => r["moves"]![0]!["points"] = 2.5), new[] { "\"points\"", "whole number" }),
         ["eight belts"] = ("belts", () => Mutate(Belts, r => r["belts"] = Repeat("{\"name\":\"x\",\"cost\":1,\"shuriken\":1}", 8)), new[] { "belts.json", "8 gradings", "at most 7" }),
+        ["negative belt price"] = ("belts", () => Mutate(Belts, r => r["belts"]![0]!["cost"] = -250), new[] { "belts.json", "White to Yellow", "negative" }),
+        ["negative belt gold"] = ("belts", () => Mutate(Belts, r => r["belts"]![0]!["shuriken"] = -1), new[] { "belts.json", "entry 0", "negative" }),
         ["belt without gold price"] = ("belts", () => Mutate(Belts, r => r["belts"]![0]!.AsObject().Remove("shuriken")), new[] { "belts.json", "entry 0", "\"shuriken\"", "missing" }),
     };
 

@@ -24,7 +24,7 @@ public sealed class LocalGameServicesClient : MemoryGameServices
     readonly Dictionary<string, DateTime> _unlocked = new();
     readonly Dictionary<string, List<Entry>> _entries = new();
 
-    sealed class FileShape
+    internal sealed class FileShape
     {
         public string user { get; set; }
         public Dictionary<string, double> achievements { get; set; } = new();
@@ -33,7 +33,7 @@ public sealed class LocalGameServicesClient : MemoryGameServices
         public Dictionary<string, List<EntryShape>> entries { get; set; } = new();
     }
 
-    sealed class EntryShape
+    internal sealed class EntryShape
     {
         public string player { get; set; }
         public long score { get; set; }
@@ -106,7 +106,7 @@ public sealed class LocalGameServicesClient : MemoryGameServices
             shape.entries[kv.Key] = kv.Value.Select(e => new EntryShape { player = e.Player, score = e.Score, when = DateText.ToText(e.When) }).ToList();
         try
         {
-            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(shape, new JsonSerializerOptions { WriteIndented = true }));
+            AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(shape, LocalGameServicesJsonContext.Default.FileShape));
             Writes++;
         }
         catch (Exception e)
@@ -120,7 +120,7 @@ public sealed class LocalGameServicesClient : MemoryGameServices
         if (_path == null || !File.Exists(_path)) return;
         try
         {
-            var f = JsonSerializer.Deserialize<FileShape>(File.ReadAllText(_path)) ?? throw new JsonException("the file is empty");
+            var f = JsonSerializer.Deserialize(File.ReadAllText(_path), LocalGameServicesJsonContext.Default.FileShape) ?? throw new JsonException("the file is empty");
             foreach (var kv in f.achievements ?? new()) if (double.IsFinite(kv.Value)) Progress[kv.Key] = kv.Value;
             foreach (var kv in f.scores ?? new()) Scores[kv.Key] = kv.Value;
             foreach (var kv in f.unlocked ?? new())

@@ -3,7 +3,8 @@ using System.Diagnostics;
 namespace Ippon.Desktop.Tests.Host;
 
 /// <summary>
-/// A display for the window tests: the one in DISPLAY if set, else an Xvfb started on a free display
+/// A display for the window tests and the window benchmarks (one copy, here; the tests use it through
+/// their reference to the bench): the one in DISPLAY if set, else an Xvfb started on a free display
 /// number and stopped again at dispose. <see cref="Unavailable"/> says why none can be had.
 /// </summary>
 public sealed class VirtualDisplay : IDisposable
