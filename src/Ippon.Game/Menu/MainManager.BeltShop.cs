@@ -65,10 +65,10 @@ public partial class MainManager
             var b = belts[i] ?? new BeltsPointsDescription();
             belts_cost[i] = b.cost;
             belts_cost_shuriken[i] = b.shuriken;
-            SetText(beltBuyPrices, i, Num(b.cost));
-            SetText(beltBuyPrices_deactive, i, Num(b.cost));
-            SetText(beltBuyPricesShuriken, i, Num(b.shuriken));
-            SetText(beltBuyPricesShuriken_deactive, i, Num(b.shuriken));
+            SetText(beltBuyPrices, i, NumberText.Grouped(b.cost));
+            SetText(beltBuyPrices_deactive, i, NumberText.Grouped(b.cost));
+            SetText(beltBuyPricesShuriken, i, NumberText.Grouped(b.shuriken));
+            SetText(beltBuyPricesShuriken_deactive, i, NumberText.Grouped(b.shuriken));
         }
     }
 

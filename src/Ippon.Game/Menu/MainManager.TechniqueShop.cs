@@ -44,10 +44,10 @@ public partial class MainManager
         {
             int j = i - firstShopSlot;
             var m = moves[i] ?? Unavailable;
-            SetText(movesBuyPrices, j, Num(m.cost));
-            SetText(movesBuyPrices_deactive, j, Num(m.cost));
-            SetText(movesBuyExtra, j, Num(m.extra));
-            SetText(movesBuyExtra_deactive, j, Num(m.extra));
+            SetText(movesBuyPrices, j, NumberText.Grouped(m.cost));
+            SetText(movesBuyPrices_deactive, j, NumberText.Grouped(m.cost));
+            SetText(movesBuyExtra, j, NumberText.Grouped(m.extra));
+            SetText(movesBuyExtra_deactive, j, NumberText.Grouped(m.extra));
             SetText(movesBuyName, j, m.name);
             SetText(movesBuyName_deactive, j, m.name);
             SetText(movesFightPoints, j, Num(m.points));

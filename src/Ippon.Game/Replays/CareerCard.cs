@@ -20,12 +20,15 @@ public sealed class BarChart : Widget
         float max = 1;
         foreach (var row in Rows) max = Math.Max(max, row.Value + row.Second);
         float rowH = Math.Min(48, r.Height / Rows.Count);
+        // the figures keep clear of the bars, however long they are
+        float textWidth = 90;
+        foreach (var row in Rows) textWidth = Math.Max(textWidth, c.MeasureText(row.Text, FontSize).X);
         for (int i = 0; i < Rows.Count; i++)
         {
             var (label, v, second, text) = Rows[i];
             float y = r.Y + i * rowH;
             c.DrawText(label, new Vector2(r.X, y + (rowH - FontSize) / 2), FontSize, Palette.Paper, TextAlign.Left);
-            float x0 = r.X + LabelWidth, full = r.Width - LabelWidth - 110;
+            float x0 = r.X + LabelWidth, full = Math.Max(20, r.Width - LabelWidth - textWidth - 20);
             c.FillRoundedRect(new Rect(x0, y + rowH * 0.2f, full, rowH * 0.6f), 6, new Color(1, 1, 1, 0.08f));
             float w1 = full * v / max, w2 = full * second / max;
             if (w1 > 0) c.FillRoundedRect(new Rect(x0, y + rowH * 0.2f, w1, rowH * 0.6f), 6, BarColor);
@@ -87,10 +90,10 @@ public sealed class CareerCard : ModalScreen
         _summary.Text = $"{NumberText.Grouped(r.BoutsWon)} won · {NumberText.Grouped(r.BoutsLost)} lost · {NumberText.Grouped(r.PointsEarned)} points and {NumberText.Grouped(r.GoldEarned)} gold earned · {Duration(r.DojoSeconds)} in the dojo";
         _countries.Rows.Clear();
         foreach (var (country, f) in r.Countries.OrderByDescending(kv => kv.Value.Won + kv.Value.Lost).Take(10))
-            _countries.Rows.Add((country, f.Won, f.Lost, $"{f.Won} / {f.Lost}"));
+            _countries.Rows.Add((country, f.Won, f.Lost, $"{NumberText.Grouped(f.Won)} / {NumberText.Grouped(f.Lost)}"));
         _techniques.Rows.Clear();
         foreach (var (name, t) in r.Techniques.OrderByDescending(kv => kv.Value.Used).Take(10))
-            _techniques.Rows.Add((name, Math.Max(0, t.Used - t.Scored), t.Scored, $"{t.Used} / {t.Scored}"));
+            _techniques.Rows.Add((name, Math.Max(0, t.Used - t.Scored), t.Scored, $"{NumberText.Grouped(t.Used)} / {NumberText.Grouped(t.Scored)}"));
         string Win(string what, CareerRecord.BestWin w) => w == null ? $"{what}: —" : $"{what}: {w.Score} in {w.Level} ({w.Seconds:0} s, {w.Date})";
         _best.Text = Win("Largest win", r.LargestWin) + "\n" + Win("Fastest win", r.FastestWin);
         _gradings.Text = r.Gradings.Count == 0 ? "Gradings: none yet" : "Gradings:\n" + string.Join("\n", r.Gradings.TakeLast(3).Select(g => $"{g.Belt} belt — {g.Date}"));

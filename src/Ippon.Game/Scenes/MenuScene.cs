@@ -365,13 +365,13 @@ public static class MenuScene
         float y = 196;
         loader.panel_country = Detail(facts, "Country", 24, ref y, 490, 40);
         loader.panel_tournament = Detail(facts, "Tournament", 24, ref y, 490, 40);
-        loader.panel_goal = Detail(facts, "Goal", 24, ref y, 490, 80, 28);
+        loader.panel_goal = Detail(facts, "Goal", 24, ref y, 490, 70, 28);
         float boxY = y;
         loader.panel_points = Box(facts, "Dojo level", 20, boxY);
         loader.panel_rounds = Box(facts, "Rounds", 185, boxY);
         loader.panel_strength = Box(facts, "Opponent", 350, boxY);
         // the belts it is open to, by name and in their colours
-        float beltY = boxY + 98;
+        float beltY = boxY + 96;
         loader.belt_lowest = BeltSwatch(facts, "BeltLowest", 24, beltY);
         loader.belt_highest = BeltSwatch(facts, "BeltHighest", 96, beltY);
         loader.panel_difficulty = FitLabel.Create(facts, "Belts", "-", Ui.TopLeft, new Vector2(176, beltY), new Vector2(330, 40), 30, Palette.Paper, TextAlign.Left);
@@ -546,9 +546,9 @@ public static class MenuScene
     {
         var g = Ui.Node(parent, name, Ui.Left, new Vector2(800, 0), new Vector2(280, 70));
         Ui.Node(g, "PointsIcon", Ui.Left, Vector2.Zero, new Vector2(44, 44)).AddComponent<Image>().Sprite = points;
-        pointsText = Ui.Label(g, "Points", "0", Ui.Left, new Vector2(48, 0), new Vector2(112, 60), 34, color, TextAlign.Left, FontFace.Bold);
+        pointsText = FitLabel.Create(g, "Points", "0", Ui.Left, new Vector2(48, 0), new Vector2(112, 60), 34, color, TextAlign.Left);
         Ui.Node(g, "GoldIcon", Ui.Left, new Vector2(166, 0), new Vector2(44, 44)).AddComponent<Image>().Sprite = gold;
-        goldText = Ui.Label(g, "Gold", "0", Ui.Left, new Vector2(214, 0), new Vector2(66, 60), 34, color, TextAlign.Left, FontFace.Bold);
+        goldText = FitLabel.Create(g, "Gold", "0", Ui.Left, new Vector2(214, 0), new Vector2(66, 60), 34, color, TextAlign.Left);
         return g;
     }
 
@@ -595,16 +595,16 @@ public static class MenuScene
             var info = Ui.Node(r, "Info", Ui.Left, new Vector2(900, 0), new Vector2(600, 70));
             Ui.Label(info, "NotYet", "Earn more points", Ui.Right, new Vector2(-20, 0), new Vector2(240, 60), 26, Palette.Muted, TextAlign.Center);
             Ui.Node(info, "PointsIcon", Ui.Left, Vector2.Zero, new Vector2(46, 46)).AddComponent<Image>().Sprite = pointsIcon;
-            mm.beltBuyPrices[i] = Ui.Label(info, "Points", "0", Ui.Left, new Vector2(52, 0), new Vector2(150, 60), 34, Palette.Gold, TextAlign.Left, FontFace.Bold);
+            mm.beltBuyPrices[i] = FitLabel.Create(info, "Points", "0", Ui.Left, new Vector2(52, 0), new Vector2(150, 60), 34, Palette.Gold, TextAlign.Left);
             Ui.Node(info, "GoldIcon", Ui.Left, new Vector2(210, 0), new Vector2(46, 46)).AddComponent<Image>().Sprite = goldIcon;
-            mm.beltBuyPricesShuriken[i] = Ui.Label(info, "Gold", "0", Ui.Left, new Vector2(262, 0), new Vector2(80, 60), 34, Palette.Gold, TextAlign.Left, FontFace.Bold);
+            mm.beltBuyPricesShuriken[i] = FitLabel.Create(info, "Gold", "0", Ui.Left, new Vector2(262, 0), new Vector2(80, 60), 34, Palette.Gold, TextAlign.Left);
             mm.buttons_belts_info[i] = info;
 
             var grey = Ui.Node(r, "Locked", Ui.Left, new Vector2(900, 0), new Vector2(600, 70));
             Ui.Node(grey, "PointsIcon", Ui.Left, Vector2.Zero, new Vector2(46, 46)).AddComponent<Image>().Sprite = pointsIcon;
-            mm.beltBuyPrices_deactive[i] = Ui.Label(grey, "Points", "0", Ui.Left, new Vector2(52, 0), new Vector2(150, 60), 34, Palette.Muted, TextAlign.Left, FontFace.Bold);
+            mm.beltBuyPrices_deactive[i] = FitLabel.Create(grey, "Points", "0", Ui.Left, new Vector2(52, 0), new Vector2(150, 60), 34, Palette.Muted, TextAlign.Left);
             Ui.Node(grey, "GoldIcon", Ui.Left, new Vector2(210, 0), new Vector2(46, 46)).AddComponent<Image>().Sprite = goldIcon;
-            mm.beltBuyPricesShuriken_deactive[i] = Ui.Label(grey, "Gold", "0", Ui.Left, new Vector2(262, 0), new Vector2(80, 60), 34, Palette.Muted, TextAlign.Left, FontFace.Bold);
+            mm.beltBuyPricesShuriken_deactive[i] = FitLabel.Create(grey, "Gold", "0", Ui.Left, new Vector2(262, 0), new Vector2(80, 60), 34, Palette.Muted, TextAlign.Left);
             Ui.Node(grey, "Lock", Ui.Right, new Vector2(-100, 0), new Vector2(56, 56)).AddComponent<Image>().Sprite = lockIcon;
             mm.buttons_belts_deactive[i] = grey;
 
