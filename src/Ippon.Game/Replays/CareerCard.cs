@@ -94,7 +94,9 @@ public sealed class CareerCard : ModalScreen
         _techniques.Rows.Clear();
         foreach (var (name, t) in r.Techniques.OrderByDescending(kv => kv.Value.Used).Take(10))
             _techniques.Rows.Add((name, Math.Max(0, t.Used - t.Scored), t.Scored, $"{NumberText.Grouped(t.Used)} / {NumberText.Grouped(t.Scored)}"));
-        string Win(string what, CareerRecord.BestWin w) => w == null ? $"{what}: —" : $"{what}: {w.Score} in {w.Level} ({w.Seconds:0} s, {w.Date})";
+        Levels levels = null;
+        try { levels = GameData.Load(Game).Levels; } catch (GameDataException) { }
+        string Win(string what, CareerRecord.BestWin w) => w == null ? $"{what}: —" : $"{what}: {w.Score} in {CompetitionInfo.TitleOf(levels, w.Level)} ({w.Seconds:0} s, {w.Date})";
         _best.Text = Win("Largest win", r.LargestWin) + "\n" + Win("Fastest win", r.FastestWin);
         _gradings.Text = r.Gradings.Count == 0 ? "Gradings: none yet" : "Gradings:\n" + string.Join("\n", r.Gradings.TakeLast(3).Select(g => $"{g.Belt} belt — {g.Date}"));
     }

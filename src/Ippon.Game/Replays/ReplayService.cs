@@ -260,7 +260,7 @@ public sealed class ReplayViewer : Component
         var bar = Ui.Panel(canvas, "ReplayBar", Ui.Bottom, new Vector2(0, -16), new Vector2(1500, 110), new Color(0, 0, 0, 0.72f)).Object;
         var viewer = canvas.AddComponent<ReplayViewer>();
         viewer._service = service;
-        Ui.Label(bar, "ReplayTitle", "REPLAY · " + service.Player.Header.title, Ui.TopLeft, new Vector2(30, 8), new Vector2(800, 50), 34, Palette.Gold, TextAlign.Left, FontFace.Bold);
+        Ui.Label(bar, "ReplayTitle", "REPLAY · " + CompetitionInfo.Title(null, service.Player.Header.title), Ui.TopLeft, new Vector2(30, 8), new Vector2(800, 50), 34, Palette.Gold, TextAlign.Left, FontFace.Bold);
         viewer._status = Ui.Label(bar, "ReplayStatus", "", Ui.TopRight, new Vector2(-30, 8), new Vector2(620, 50), 30, Palette.Paper, TextAlign.Right);
         var p = Ui.Node(bar, "ReplayProgress", Ui.Bottom, new Vector2(0, -14), new Vector2(1440, 22));
         viewer._progress = p.AddComponent<FillImage>();

@@ -1,5 +1,6 @@
 using Ippon.Engine;
 using Ippon.Game;
+using Ippon.Game.Tests.Menu;
 
 namespace Ippon.Game.Tests.Journey;
 
@@ -45,6 +46,10 @@ public sealed class FirstCompetitionJourneyTests
         bool? matched = null;
         replays.PlaybackEnded += ok => matched = ok;
         j.Click("Button_Replays");
+        // named as the player knows the competition, not by its id
+        var levels = MenuHost.Shipped<Levels>("levels").levels;
+        string title = CompetitionInfo.Title(levels.Single(l => l.levelName == j.Record.current_level));
+        Assert.Equal(title, j.H.Object("Row_0").FindChild("Title").GetComponent<TextLabel>().Text);
         j.Click("Watch", j.H.Object("Row_0"));
         j.ArriveIn(BoutScene.Name);
         Assert.True(replays.IsPlaying);

@@ -217,6 +217,7 @@ public sealed class MenuFollowsTheRecordTests
             m.Click("Button_Career");
             Assert.StartsWith("1 won", m.Obj("Summary").GetComponent<TextLabel>().Text);
             Assert.Equal("Green belt", m.Obj("BeltName").GetComponent<TextLabel>().Text);
+            Assert.Contains("3 : 1 in Athens Open", m.Obj("BestWins").GetComponent<TextLabel>().Text);
             m.Click("Button_CloseCareer");
 
             m.Click("Button_Settings");
