@@ -82,7 +82,7 @@ public partial class MainManager
             var m = MoveEntry(i);
             if (owned)
             {
-                if (log) Log.Warning("already got it  playerMoves" + Num(i));
+                if (log) Log.Line("already got it  playerMoves" + Num(i));
                 Show(martialBuyButtons, j, false);
                 Show(panels_gotMove, j, true);
                 Show(panels_groupPrice, j, false);
@@ -95,14 +95,14 @@ public partial class MainManager
             }
             else if (m.cost > currentPoints || m.extra > currentGold)
             {
-                if (log) Log.Warning("cannot buy playerMoves" + Num(i));
+                if (log) Log.Line("cannot buy playerMoves" + Num(i));
                 Show(martialBuyButtons, j, true);
                 Show(movesButtonsActive, j, false);
                 Show(movesButtonsDeactivated, j, true);
             }
             else
             {
-                if (log) Log.Warning("Active playerMoves" + Num(i));
+                if (log) Log.Line("Active playerMoves" + Num(i));
                 Show(martialBuyButtons, j, false);
                 Show(panels_gotMove, j, false);
                 Show(movesButtonsDeactivated, j, false);

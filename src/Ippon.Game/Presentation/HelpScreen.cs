@@ -73,9 +73,9 @@ public static class HelpScreen
         }
         hs.panels = pages;
 
-        var next = Ui.Button(win.Object, "Next", "Next page", Ui.BottomLeft, new Vector2(60, -30), new Vector2(360, 86), hs.NextImage, 40, secondary: true);
+        var next = Ui.Button(win.Object, "HelpNext", "Next page", Ui.BottomLeft, new Vector2(60, -30), new Vector2(360, 86), hs.NextImage, 40, secondary: true);
         next.Shortcut = Key.N;
-        var close = Ui.Button(win.Object, "Close", "Close", Ui.BottomRight, new Vector2(-60, -30), new Vector2(300, 86), hs.ExitHelp, 40);
+        var close = Ui.Button(win.Object, "HelpClose", "Close", Ui.BottomRight, new Vector2(-60, -30), new Vector2(300, 86), hs.ExitHelp, 40);
         close.Shortcut = Key.Escape;
         close.ShortcutAction = "cancel";
         root.SetActive(false);

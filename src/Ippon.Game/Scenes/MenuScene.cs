@@ -275,6 +275,7 @@ public static class MenuScene
         var career = CareerCard.Build(canvas);
         B("Button_Replays").AddListener(replays.Open);
         B("Button_Career").AddListener(career.Open);
+        NoticeScreen.Build(canvas);
     }
 
     /// <summary>Where the points and gold plates start on the top bar, and how wide they are.</summary>

@@ -24,7 +24,7 @@ public sealed class SmallScreenBehaviourTests
         b.H.RunSeconds(2);
         Assert.Equal(left, b.Timer.getTimeLeft(), 3);
 
-        b.H.Click(b.H.Object("Next").GetComponent<Button>());
+        b.H.Click(b.H.Object("HelpNext").GetComponent<Button>());
         Assert.True(hs.panels[0].ActiveInHierarchy);
         b.H.TapKey(Key.Escape);
         Assert.False(hs.IsOpen);
