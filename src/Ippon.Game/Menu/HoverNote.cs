@@ -25,10 +25,12 @@ public sealed class HoverNote : Component
         if (over != note.ActiveSelf) note.SetActive(over);
     }
 
+    UiCanvas _canvas;
+
     bool Contains(Vector2 screen)
     {
-        var canvas = area.Object.GetComponentInParent<UiCanvas>();
-        var p = Game.Ui.ToReference(screen, canvas?.ReferenceSize ?? Game.Ui.ReferenceSize);
+        _canvas ??= area.Object.GetComponentInParent<UiCanvas>();
+        var p = Game.Ui.ToReference(screen, _canvas?.ReferenceSize ?? Game.Ui.ReferenceSize);
         return area.Rect.Contains(p);
     }
 

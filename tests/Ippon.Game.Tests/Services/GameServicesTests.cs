@@ -163,10 +163,11 @@ public sealed class GameServicesTests : IDisposable
 
     [Theory]
     [InlineData("engine", true, true)]
+    [InlineData("engine", false, true)]     // a folder that cannot be written: kept in memory, written never
     [InlineData("memory", true, true)]
     [InlineData("memory", false, false)]
     [InlineData("chosen", true, false)]
-    public void The_local_account_takes_over_only_where_the_game_has_a_data_folder(string current, bool withFolder, bool takesOver)
+    public void The_local_account_takes_over_the_plain_ones_and_writes_only_where_it_can(string current, bool withFolder, bool takesOver)
     {
         var game = new GameContext();
         if (withFolder) game.DataFolder = _folder;
@@ -177,9 +178,19 @@ public sealed class GameServicesTests : IDisposable
             _ => new MemoryGameServices(),
         };
         var before = game.GameServices;
+        before.ReportProgress(GPGSIds.achievement_green_belt, 100, null);   // what the account held at start
         LocalServices.Install(game);
         Assert.Equal(takesOver, game.GameServices is LocalGameServicesClient);
         if (!takesOver) Assert.Same(before, game.GameServices);
+        if (takesOver && !withFolder)
+        {
+            var kept = (LocalGameServicesClient)game.GameServices;
+            Assert.Null(kept.FilePath);
+            Assert.Equal("Tomoe", kept.UserName);
+            Assert.Equal(100, kept.Achievements[GPGSIds.achievement_green_belt]);
+            kept.ReportProgress(GPGSIds.achievement_karate_kid, 100, null);
+            Assert.Equal(0, kept.Writes);
+        }
         Assert.IsType<LocalVideoService>(game.Videos);
     }
 

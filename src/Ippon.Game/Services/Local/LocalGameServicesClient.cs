@@ -189,10 +189,33 @@ public sealed class LocalGameServicesClient : MemoryGameServices
     public static void Install(GameContext game)
     {
         var current = game.GameServices;
-        if (game.DataFolder == null || current is LocalGameServicesClient) return;
+        if (current is LocalGameServicesClient) return;
+        if (game.DataFolder == null)
+        {
+            // A data folder that cannot be written: the account read at start keeps its progress for
+            // this run in memory, instead of trying (and warning) again at every report.
+            if (current is LocalGameServices unwritable)
+            {
+                var kept = new LocalGameServicesClient(null, game.Log, game.Clock, unwritable.UserName);
+                kept.Adopt(unwritable);
+                game.GameServices = kept;
+            }
+            return;
+        }
         if (current != null && current is not LocalGameServices && current.GetType() != typeof(MemoryGameServices)) return;
         var user = current?.UserName;
         if (string.IsNullOrWhiteSpace(user) || user == "Player") user = Environment.UserName;
         game.GameServices = new LocalGameServicesClient(game.DataFolder, game.Log, game.Clock, user, n => PlayerNotices.Of(game).Add(n));
+    }
+
+    /// <summary>Takes over another account's achievements and best scores (as the current player's rows).</summary>
+    void Adopt(MemoryGameServices other)
+    {
+        foreach (var kv in other.Achievements) Progress[kv.Key] = kv.Value;
+        foreach (var kv in other.BestScores)
+        {
+            Scores[kv.Key] = kv.Value;
+            _entries[kv.Key] = new List<Entry> { new(UserName, kv.Value, default) };
+        }
     }
 }
