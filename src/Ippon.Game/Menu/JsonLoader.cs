@@ -27,7 +27,10 @@ public class JsonLoader : Component
     public RawImage belt_lowest, belt_highest;
 
     /// <summary>Shown before a competition is chosen: the competitions open to the belt, easiest first; optional.</summary>
-    public TextLabel open_list;
+    public SceneObject open_list;
+    public TextLabel open_heading;
+    /// <summary>One row per open competition: its stars, display name and country.</summary>
+    public TextLabel[] open_rows = Array.Empty<TextLabel>();
     /// <summary>The competition's facts, hidden while the open list shows; optional.</summary>
     public SceneObject facts;
 
@@ -64,7 +67,7 @@ public class JsonLoader : Component
     public void Refresh(Levels levels, CharacterData data)
     {
         if (data == null) return;
-        if (open_list != null) open_list.Text = OpenListText(levels, data.char_level);
+        ShowOpenList(levels, data.char_level);
         if (shownLevel == null) { ShowFacts(false); return; }
         LevelDescription shown = null;
         foreach (var l in levels?.levels ?? Array.Empty<LevelDescription>())
@@ -124,17 +127,31 @@ public class JsonLoader : Component
     void ShowFacts(bool show)
     {
         facts?.SetActive(show);
-        open_list?.Object.SetActive(!show);
+        open_list?.SetActive(!show);
     }
 
-    /// <summary>The competitions open at a belt, easiest first, one a line with the opponent's stars.</summary>
-    public static string OpenListText(Levels levels, int beltLevel)
+    /// <summary>The competitions open at a belt, easiest first, one a row with the opponent's stars.</summary>
+    void ShowOpenList(Levels levels, int beltLevel)
     {
+        if (open_heading == null && open_rows.Length == 0) return;
         var open = CompetitionInfo.OpenEasiestFirst(levels, beltLevel);
-        if (open.Count == 0) return "No competition is open to your belt.";
-        var sb = new System.Text.StringBuilder("Open to your belt, easiest first:");
-        foreach (var l in open) sb.Append('\n').Append(CompetitionInfo.Stars(l.ai_level)).Append("  ").Append(CompetitionInfo.Title(l)).Append(" (").Append(l.levelCountry).Append(')');
-        return sb.ToString();
+        if (open_heading != null) open_heading.Text = open.Count == 0 ? "No competition is open to your belt." : "Open to your belt, easiest first:";
+        for (int i = 0; i < open_rows.Length; i++)
+        {
+            var row = open_rows[i];
+            if (row == null) continue;
+            bool more = i == open_rows.Length - 1 && open.Count > open_rows.Length;
+            row.Object.SetActive(i < open.Count);
+            if (more) row.Text = "... and " + (open.Count - i) + " more on the map";
+            else if (i < open.Count) row.Text = CompetitionInfo.Stars(open[i].ai_level) + "  " + CompetitionInfo.Title(open[i]) + " (" + open[i].levelCountry + ")";
+        }
+    }
+
+    /// <summary>The rows of the open list as they are shown.</summary>
+    public IEnumerable<string> OpenListRows()
+    {
+        foreach (var row in open_rows)
+            if (row != null && row.Object.ActiveSelf) yield return row.Text;
     }
 
     /// <summary>The start button: the bout reads the competition from the record.</summary>

@@ -358,8 +358,12 @@ public static class MenuScene
         loader.comp_Icon = iconButton;
         loader.panel_headding = FitLabel.Create(details, "Heading", JsonLoader.NoChoiceHeading, Ui.Top, new Vector2(0, 126), new Vector2(500, 64), 40, Palette.Gold);
         // before a country is chosen: the competitions open to the belt, easiest first
-        loader.open_list = Ui.Label(details, "OpenList", "", Ui.TopLeft, new Vector2(24, 196), new Vector2(490, 400), 28, Palette.Paper, TextAlign.Left);
-        loader.open_list.VAlign = TextVAlign.Top;
+        var openList = Ui.Node(details, "OpenList", Ui.TopLeft, new Vector2(24, 196), new Vector2(490, 390));
+        loader.open_list = openList;
+        loader.open_heading = Ui.Label(openList, "Heading", "", Ui.TopLeft, Vector2.Zero, new Vector2(490, 36), 28, Palette.Muted, TextAlign.Left);
+        loader.open_rows = new TextLabel[10];
+        for (int i = 0; i < loader.open_rows.Length; i++)
+            loader.open_rows[i] = FitLabel.Create(openList, "Row" + i, "", Ui.TopLeft, new Vector2(0, 42 + i * 34), new Vector2(490, 34), 27, Palette.Paper, TextAlign.Left, FontFace.Regular);
         var facts = details.AddChild("Facts");
         Ui.Fill(facts);
         loader.facts = facts;

@@ -103,7 +103,7 @@ public sealed class MenuFollowsTheRecordTests
         var m = new MenuHost(MenuHost.AtBelt(1), g => g.Options["dev"] = "1");
         m.Click("Button_World");
         var details = m.H.Find<JsonLoader>(true);
-        Assert.Contains("Toronto Invitational", details.open_list.Text);
+        Assert.Contains(details.OpenListRows(), r => r.Contains("Toronto Invitational"));
         m.Click("Country_Canada");
         Assert.Equal((JsonLoader.DojoLevelTooLowText, false), (m.Caption("Button_StartComp"), m.Button("Button_StartComp").Interactable));
         m.Click("Button_WorldBack");
@@ -123,8 +123,8 @@ public sealed class MenuFollowsTheRecordTests
         m.Click("Button_World");
         Assert.Equal(JsonLoader.NoChoiceHeading, details.panel_headding.Text);
         Assert.False(m.Button("Button_StartComp").Interactable);
-        Assert.True(details.open_list.Object.ActiveInHierarchy);
-        Assert.DoesNotContain("Toronto", details.open_list.Text);
+        Assert.True(details.open_list.ActiveInHierarchy);
+        Assert.DoesNotContain(details.OpenListRows(), r => r.Contains("Toronto"));
     }
 
     [Theory]
@@ -135,7 +135,7 @@ public sealed class MenuFollowsTheRecordTests
     {
         var m = new MenuHost(MenuHost.AtBelt(beltLevel));
         m.Click("Button_World");
-        var lines = m.H.Find<JsonLoader>(true).open_list.Text.Split('\n').Skip(1).ToArray();
+        var lines = m.H.Find<JsonLoader>(true).OpenListRows().ToArray();
         var levels = MenuHost.Shipped<Levels>("levels").levels.Where(l => l.difficulty[0] <= beltLevel && beltLevel <= l.difficulty[1]).ToArray();
         Assert.Equal(levels.Length, lines.Length);
         var stars = lines.Select(l => l.TakeWhile(ch => ch is '\u2605' or '\u2606').Count(ch => ch == '\u2605')).ToArray();
