@@ -394,12 +394,11 @@ public sealed class Career
 public struct CareerOptions
 {
     public float Reaction, Spread;
-    public bool Skip, Only;
     public int Bouts, Tries;
 
     public static CareerOptions Defaults => new() { Reaction = 0.22f, Spread = 0.04f };
 
-    public const string Usage = "[--reaction SECONDS] [--reaction-spread SECONDS] [--career-only | --no-career] [--career-bouts N] [--career-tries N]";
+    public const string Usage = "[--reaction SECONDS] [--reaction-spread SECONDS] [--career-bouts N] [--career-tries N]";
 
     /// <summary>Takes one career option at args[i]; false when args[i] is none of them.</summary>
     public static bool Take(string[] args, ref int i, ref CareerOptions o, out string error)
@@ -408,8 +407,6 @@ public struct CareerOptions
         string a = args[i];
         switch (a)
         {
-            case "--career-only": o.Only = true; return true;
-            case "--no-career": o.Skip = true; return true;
             case "--reaction" or "--reaction-spread" or "--career-bouts" or "--career-tries":
                 if (i + 1 >= args.Length) { error = $"The option {a} needs a value."; return true; }
                 string v = args[++i];
@@ -426,14 +423,11 @@ public struct CareerOptions
 
     public Career.Figures Run(bool quick)
     {
-        if (Skip) return null;
         var career = new Career(quick) { Reaction = Reaction, ReactionSpread = Spread };
         if (Bouts > 0) career.BoutsPerLevel = Bouts;
         if (Tries > 0) career.TriesPerGrading = Tries;
         Console.WriteLine($"Career: {career.BoutsPerLevel} bouts a level, {career.TriesPerGrading} tries a grading, reaction {Reaction.ToString(CultureInfo.InvariantCulture)} s ± {Spread.ToString(CultureInfo.InvariantCulture)} s");
-        var f = career.Measure(Console.WriteLine);
-        Print(f);
-        return f;
+        return career.Measure(Console.WriteLine);
     }
 
     public static void Print(Career.Figures f)
