@@ -142,13 +142,24 @@ public class AI : Component
     /// </summary>
     public static readonly float[] WindUpSeconds = { 0.28f, 0.28f, 0.26f, 0.245f, 0.23f };
 
-    /// <summary>The wind-up of the current technique plays at the pace of this level; the rest at its own pace.</summary>
+    float _windUpPace;
+
+    /// <summary>
+    /// The wind-up of the current technique plays at the pace of this level; the rest at its own
+    /// pace. The animator's speed is changed only from and back to its normal pace, so a hit stop
+    /// that holds the fighters still keeps its hold.
+    /// </summary>
     void PaceWindUp()
     {
-        float pace = 1f;
-        if ((InStrike || InState("maetobigeri")) && animator.StateTime < FighterAnimations.OpponentWindUpSeconds)
-            pace = FighterAnimations.OpponentWindUpSeconds / WindUpSeconds[Math.Clamp(level, 0, WindUpSeconds.Length - 1)];
-        animator.Speed = pace;
+        float w = FighterAnimations.OpponentWindUpSeconds;
+        bool winding = (InStrike || InState("maetobigeri")) && animator.StateTime < w;
+        float pace = w / WindUpSeconds[Math.Clamp(level, 0, WindUpSeconds.Length - 1)];
+        if (winding && _windUpPace == 0 && pace != 1f && animator.Speed == 1f) { animator.Speed = pace; _windUpPace = pace; }
+        else if (!winding && _windUpPace != 0)
+        {
+            if (animator.Speed == _windUpPace) animator.Speed = 1f;
+            _windUpPace = 0;
+        }
     }
 
     protected override void Tick()
