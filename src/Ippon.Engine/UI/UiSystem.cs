@@ -58,17 +58,25 @@ public sealed class UiSystem
     void CollectCanvases(Scene scene)
     {
         _canvases.Clear();
-        var order = scene.Order;
-        for (int i = 0; i < order.Count; i++)
-            if (order[i] is UiCanvas c && c.IsActiveAndEnabled) _canvases.Add((c, i));
+        var all = scene.Canvases;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled) _canvases.Add((all[i], i));
         _canvases.Sort(static (a, b) => a.C.SortOrder != b.C.SortOrder ? a.C.SortOrder.CompareTo(b.C.SortOrder) : a.I.CompareTo(b.I));
     }
 
-    /// <summary>Computes every widget's rectangle and lists the widgets in drawing order.</summary>
+    Scene _laidScene;
+    int _laidVersion, _laidWidth, _laidHeight;
+
+    /// <summary>Computes every widget's rectangle and lists the widgets in drawing order (again only
+    /// after a change of the hierarchy, activation, a UI rectangle, a scale or the window).</summary>
     public void Layout(Scene scene)
     {
+        if (scene != null && scene == _laidScene && scene.LayoutVersion == _laidVersion
+            && _game.Screen.Width == _laidWidth && _game.Screen.Height == _laidHeight) return;
+        _laidScene = scene;
         _drawn.Clear();
         if (scene == null) return;
+        _laidVersion = scene.LayoutVersion; _laidWidth = _game.Screen.Width; _laidHeight = _game.Screen.Height;
         CollectCanvases(scene);
         for (int i = 0; i < _canvases.Count; i++)
         {

@@ -25,6 +25,7 @@ public static class DojoScene
         hallSprite.Sprite = content.Load<Sprite>("Backgrounds/DojoHall");
         hallSprite.DrawSize = new Vector2(17.8f, 10f);
         hallSprite.SortingOrder = -100;
+        hallSprite.Object.AddComponent<ScreenResolution>();   // fills the window in any shape
 
         var music = scene.CreateObject("Music");
         var musicSource = music.AddComponent<AudioSource>();
@@ -57,7 +58,7 @@ public static class DojoScene
         var goldPill = Ui.Panel(bar, "GoldDisplay", Ui.TopRight, new Vector2(-320, 28), new Vector2(420, 76), new Color(0, 0, 0, 0.55f), 38);
         var coin = Ui.Node(goldPill.Object, "GoldIcon", Ui.Left, new Vector2(14, 0), new Vector2(58, 58), Ui.Left).AddComponent<Image>();
         coin.Sprite = content.Load<Sprite>("Icons/Gold");
-        dm.gold_text = Ui.Label(goldPill.Object, "Gold_Text", "Gold: 0", Ui.Left, new Vector2(86, 0), new Vector2(320, 70), 42, Palette.Gold, TextAlign.Left, FontFace.Bold);
+        dm.gold_text = FitLabel.Create(goldPill.Object, "Gold_Text", "Gold: 0", Ui.Left, new Vector2(86, 0), new Vector2(320, 70), 42, Palette.Gold, TextAlign.Left);
         dm.gold_text.Object.GetComponent<UiRect>().Pivot = Ui.Left;
 
         if (dm.DEBUG)

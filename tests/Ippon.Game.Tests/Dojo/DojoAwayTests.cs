@@ -65,6 +65,29 @@ public class DojoAwayTests
     }
 
     [Theory]
+    // time left stored in a damaged record, the countdown on entering right after leaving (-1: the training completes)
+    [InlineData(5000, 1000f)]
+    [InlineData(1002, 1000f)]
+    [InlineData(-30, -1f)]
+    public void A_damaged_time_left_never_makes_a_training_longer_than_a_whole_one(int stored, float resumesAt)
+    {
+        var d = new DojoTestGame(c =>
+        {
+            c.gold = 5000;
+            c.timer_level_weapon_time_left = stored;
+            c.timer_level_weapon = "14.03.2026 10:00:00";
+        });
+        if (resumesAt < 0)
+        {
+            Assert.Equal(2, d.Record.level_weapon);
+            return;
+        }
+        Assert.True(d.Dm.weaponPanel.ActiveSelf);
+        Assert.Equal(resumesAt, d.WeaponTimer.timer, 0.05f);
+        Assert.Equal(1, d.Record.level_weapon);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]   // test mode: the idle countdown is 5 s, which must not read as a training
     public void Leaving_with_no_training_running_changes_no_timer_field(bool dev)
