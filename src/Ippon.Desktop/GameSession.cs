@@ -49,6 +49,7 @@ public sealed class GameSession : IDisposable
         Game.GameServices = new MemoryGameServices { UserName = string.IsNullOrWhiteSpace(Environment.UserName) ? "Player" : Environment.UserName };
         if (options.Dev) Game.Options["dev"] = "1";
         if (options.Autoplay) Game.Options["autoplay"] = options.AutoplayHuman ? FighterPilot.HumanOption : "1";
+        if (options.StorePage != null) Game.Options["store-page"] = options.StorePage;
         IpponGame.Configure(Game);
     }
 

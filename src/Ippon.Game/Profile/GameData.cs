@@ -215,6 +215,12 @@ public sealed class GameData
                     music = StrArray(e, "music", where),
                     icons = OptionalStrArray(e, "icons", where, Warn),
                 };
+                // the name players read is optional: without one the menu shows levelName with spaces
+                if (e["title"] is JsonValue title && title.GetValueKind() == JsonValueKind.String)
+                {
+                    d.title = title.GetValue<string>() ?? "";
+                    if (d.title.Length > MaxText) { Warn($"\"title\" is {d.title.Length} characters long (at most {MaxText}); the name is shown instead."); d.title = ""; }
+                }
                 if (d.levelName.Length == 0) throw new EntryFault($"{where}: \"levelName\" is empty.");
                 if (d.levelName.Length > MaxText) throw new EntryFault($"{where}: \"levelName\" is {d.levelName.Length} characters long (at most {MaxText}).");
                 if (names.TryGetValue(d.levelName, out int first)) throw new EntryFault($"{where}: the name is already used by entry {first}.");

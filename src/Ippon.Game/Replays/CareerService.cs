@@ -106,6 +106,14 @@ public sealed class CareerService
                 "Part of your career figures was damaged: those figures start anew.");
     }
 
+    /// <summary>Forgets the career of the character that was erased, on disk too.</summary>
+    public void Erase()
+    {
+        Record = new CareerRecord();
+        _sceneStartedAt = _game.Time.UnscaledTimeDouble;
+        Save();
+    }
+
     static readonly HashSet<string> KnownTechniques = new(Enum.GetNames<MovesEnums.MovesEnum>(), StringComparer.Ordinal);
 
     /// <summary>Leaves out what the career card cannot show (a null, a negative count, an unknown name) and lists it.</summary>
