@@ -18,6 +18,8 @@ public sealed class HostOptions
     public bool Stats;
     public bool Help;
     public bool Version;
+    /// <summary>Write the game's icon as a PNG to this file and exit.</summary>
+    public string WriteIcon;
     public bool Dev;
     /// <summary>The demo pilot plays the player's fighter.</summary>
     public bool Autoplay;
@@ -80,6 +82,7 @@ public static class CommandLine
           --replay FILE       watch a recorded bout or grading (headless: check that it matches)
           --store-page URL    the store page the menu's "Rate it" panel opens (http or https)
           --version           print the version and exit
+          --write-icon FILE   write the game's icon (a 256x256 PNG) to FILE and exit
           --help              print this text and exit
         In the window: F11 or Alt+Enter toggles fullscreen.
         """;
@@ -132,6 +135,7 @@ public static class CommandLine
                 case "--stats": NoValue(); o.Stats = true; break;
                 case "--help": case "-h": NoValue(); o.Help = true; break;
                 case "--version": NoValue(); o.Version = true; break;
+                case "--write-icon": o.WriteIcon = Value(); break;
                 case "--dev": NoValue(); o.Dev = true; break;
                 case "--autoplay":
                     o.Autoplay = true;

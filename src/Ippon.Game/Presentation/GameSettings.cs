@@ -75,6 +75,7 @@ public sealed class SettingsService
     readonly GameContext _game;
 
     public GameSettings Current { get; private set; } = new();
+    bool _warnedSave;
     public string FilePath => _game.DataFolder == null ? null : Path.Combine(_game.DataFolder, GameSettings.FileName);
 
     SettingsService(GameContext game) => _game = game;
@@ -152,9 +153,9 @@ public sealed class SettingsService
             AtomicFile.WriteAllText(path, JsonSerializer.Serialize(Current, SettingsJsonContext.Default.GameSettings));
             return true;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _game.Log.Warning($"The settings could not be saved to \"{path}\": {e.Message}");
+            SavedFile.SaveFailed(_game, ref _warnedSave, $"The settings could not be saved to \"{path}\": {e.Message}");
             return false;
         }
     }

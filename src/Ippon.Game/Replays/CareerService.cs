@@ -158,8 +158,7 @@ public sealed class CareerService
         try { AtomicFile.WriteAllText(path, JsonSerializer.Serialize(Record, CareerJsonContext.Default.CareerRecord)); _warnedSave = false; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!_warnedSave) _game.Log.Warning($"The career could not be saved: {e.Message}");
-            _warnedSave = true;
+            SavedFile.SaveFailed(_game, ref _warnedSave, $"The career could not be saved: {e.Message}");
         }
     }
 

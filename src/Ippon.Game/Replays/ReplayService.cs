@@ -29,6 +29,7 @@ public sealed class ReplayService
     ReplayPlayer _player;
     IPreferenceStore _realPrefs;
     string _afterPlayback = "Main_Menu";
+    bool _warnedSave;
 
     ReplayService(GameContext game)
     {
@@ -129,7 +130,10 @@ public sealed class ReplayService
             _game.Log.Line($"Replay saved: {System.IO.Path.GetFileName(path)} ({rec.Frames.Count} frames)");
             Prune();
         }
-        catch (Exception e) { _game.Log.Warning($"The replay could not be saved: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SavedFile.SaveFailed(_game, ref _warnedSave, $"The replay could not be saved: {e.Message}");
+        }
     }
 
     static string Sanitize(string s) => new(s.Select(c => char.IsLetterOrDigit(c) || c == '_' || c == '-' ? c : '_').ToArray());

@@ -89,6 +89,12 @@ public static class DojoScene
 
         Ui.Label(canvas, "Hint", "A training goes on while you are away: come back later to collect your new level.",
             Ui.Bottom, new Vector2(0, -22), new Vector2(1700, 44), 30, Palette.Paper.WithAlpha(0.85f));
+
+        // What became of a martial training that a technique overtook: over the hint line, shown only then.
+        var notice = Ui.Panel(canvas, "Notice", Ui.Bottom, new Vector2(0, -12), new Vector2(1780, 64), Palette.PanelBack, 16);
+        dm.noticeBox = notice.Object;
+        dm.text_notice = Ui.Label(notice.Object, "NoticeText", "", Ui.Center, Vector2.Zero, new Vector2(1740, 56), 30, Palette.Gold);
+        notice.Object.SetActive(false);
     }
 
     /// <summary>The objects of one training station that the dojo drives.</summary>

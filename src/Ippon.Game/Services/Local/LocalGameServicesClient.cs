@@ -115,7 +115,11 @@ public sealed class LocalGameServicesClient : MemoryGameServices
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!_warnedSave) _log?.Warning($"Achievements could not be saved to \"{_path}\": {e.Message}");
+            if (!_warnedSave)
+            {
+                _log?.Warning($"Achievements could not be saved to \"{_path}\": {e.Message}");
+                _notify?.Invoke(SavedFile.SaveFailedNotice);
+            }
             _warnedSave = true;
         }
     }
@@ -205,7 +209,7 @@ public sealed class LocalGameServicesClient : MemoryGameServices
         if (current != null && current is not LocalGameServices && current.GetType() != typeof(MemoryGameServices)) return;
         var user = current?.UserName;
         if (string.IsNullOrWhiteSpace(user) || user == "Player") user = Environment.UserName;
-        game.GameServices = new LocalGameServicesClient(game.DataFolder, game.Log, game.Clock, user, n => PlayerNotices.Of(game).Add(n));
+        game.GameServices = new LocalGameServicesClient(game.DataFolder, game.Log, game.Clock, user, n => SavedFile.Notify(game, n));
     }
 
     /// <summary>Takes over another account's achievements and best scores (as the current player's rows).</summary>
