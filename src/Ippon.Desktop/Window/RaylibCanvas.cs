@@ -88,7 +88,14 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
     public void BeginFrame()
     {
         _frame++;
-        if (_frame == 1) { DrawCalls.DefaultTexture = Rlgl.GetTextureIdDefault(); DrawCalls.ShapesTexture = Raylib.GetShapesTexture().Id; }
+        if (_frame == 1)
+        {
+            var shapes = Raylib.GetShapesTexture();
+            var patch = Raylib.GetShapesTextureRectangle();
+            DrawCalls.DefaultTexture = Rlgl.GetTextureIdDefault(); DrawCalls.ShapesTexture = shapes.Id;
+            if (shapes.Width > 0 && shapes.Height > 0)
+                _shapesTexel = new Vector2((patch.X + patch.Width / 2) / shapes.Width, (patch.Y + patch.Height / 2) / shapes.Height);
+        }
         DrawCalls.BeginFrame();
         _depth = 0;
         _m = Matrix3x2.Identity;
@@ -474,31 +481,58 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
     void FanScreen(int n, RColor c)
     {
         if (n < 3) return;
-        Rlgl.CheckRenderBatchLimit((n - 2) * 3);
-        Rlgl.Begin((int)DrawMode.Triangles); DrawCalls.Begin(DrawMode.Triangles);
+        // Two triangles of the fan to a quad: (0, i, i+1) and (0, i+1, i+2) are the quad's own two.
+        BeginShapes(n / 2 * 4);
         Colour(c);
         var p0 = _pts[0];
-        for (int i = 1; i < n - 1; i++)
+        for (int i = 1; i < n - 1; i += 2)
         {
-            V(p0); V(_pts[i]); V(_pts[i + 1]);
+            V(p0); V(_pts[i]); V(_pts[i + 1]); V(i + 2 < n ? _pts[i + 2] : _pts[i + 1]);
         }
+        Rlgl.End();
+    }
+
+    /// <summary>
+    /// Shapes are drawn as quads with the default texture, like Raylib's own rectangles, circles,
+    /// text and pictures: a frame then breaks its batch only where the texture changes. A triangle is
+    /// a quad whose last corner repeats its third.
+    /// </summary>
+    void BeginShapes(int vertices)
+    {
+        Rlgl.CheckRenderBatchLimit(vertices);
+        Rlgl.SetTexture(DrawCalls.ShapesTexture); DrawCalls.Texture(DrawCalls.ShapesTexture);
+        Rlgl.Begin((int)DrawMode.Quads); DrawCalls.Begin(DrawMode.Quads);
+        // Every corner samples the middle of the shapes texture's white patch.
+        Rlgl.TexCoord2f(_shapesTexel.X, _shapesTexel.Y);
+    }
+
+    Vector2 _shapesTexel = new(0.5f, 0.5f);
+
+    /// <summary>A line as Raylib draws it (the same two triangles), as one quad.</summary>
+    void LineScreen(Vector2 a, Vector2 b, float thickness, RColor c)
+    {
+        var delta = b - a;
+        float length = delta.Length();
+        if (!(length > 0) || !(thickness > 0)) return;
+        float scale = thickness / (2 * length);
+        var radius = new Vector2(-delta.Y * scale, delta.X * scale);
+        BeginShapes(4);
+        Colour(c);
+        V(b - radius); V(a - radius); V(a + radius); V(b + radius);
         Rlgl.End();
     }
 
     void TriScreen(Vector2 a, Vector2 b, Vector2 c, RColor col)
     {
-        Rlgl.CheckRenderBatchLimit(3);
-        Rlgl.Begin((int)DrawMode.Triangles); DrawCalls.Begin(DrawMode.Triangles);
-        Colour(col); V(a); V(b); V(c);
+        BeginShapes(4);
+        Colour(col); V(a); V(b); V(c); V(c);
         Rlgl.End();
     }
 
     void QuadScreen(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor ca, RColor cb, RColor cc, RColor cd)
     {
-        Rlgl.CheckRenderBatchLimit(6);
-        Rlgl.Begin((int)DrawMode.Triangles); DrawCalls.Begin(DrawMode.Triangles);
-        Vertex(a, ca); Vertex(b, cb); Vertex(c, cc);
-        Vertex(a, ca); Vertex(c, cc); Vertex(d, cd);
+        BeginShapes(4);
+        Vertex(a, ca); Vertex(b, cb); Vertex(c, cc); Vertex(d, cd);
         Rlgl.End();
     }
 
@@ -532,7 +566,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         {
             var a = _pts[i];
             var b = _pts[(i + 1) % n];
-            DrawCalls.Begin(DrawMode.Triangles); Raylib.DrawLineEx(a, b, thicknessPx, c);
+            LineScreen(a, b, thicknessPx, c);
         }
     }
 
@@ -588,14 +622,12 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         int m = RoundedRectPointsAt(n, inner, MathF.Max(0.01f, radius - t));
         if (m - n != n) { OutlineScreen(n, thickness * PixelScale, C(c)); return; }
         var col = C(c);
-        Rlgl.CheckRenderBatchLimit(n * 6);
-        Rlgl.Begin((int)DrawMode.Triangles); DrawCalls.Begin(DrawMode.Triangles);
+        BeginShapes(n * 4);
         Colour(col);
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            V(_pts[i]); V(_pts[j]); V(_pts[n + j]);
-            V(_pts[i]); V(_pts[n + j]); V(_pts[n + i]);
+            V(_pts[i]); V(_pts[j]); V(_pts[n + j]); V(_pts[n + i]);
         }
         Rlgl.End();
     }
@@ -670,7 +702,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
     {
         FlushKept();
         if (Invisible(color) || thickness <= 0) return;
-        DrawCalls.Begin(DrawMode.Triangles); Raylib.DrawLineEx(T(a), T(b), MathF.Max(1f, thickness * PixelScale), C(color));
+        LineScreen(T(a), T(b), MathF.Max(1f, thickness * PixelScale), C(color));
     }
 
     public void Capsule(Vector2 a, Vector2 b, float radius, EColor color)
@@ -699,13 +731,11 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         int n = Arc(0, center, outerRadius, outerRadius, startDeg, endDeg, seg);
         Arc(n, center, innerRadius, innerRadius, startDeg, endDeg, seg);
         var col = C(color);
-        Rlgl.CheckRenderBatchLimit(seg * 6);
-        Rlgl.Begin((int)DrawMode.Triangles); DrawCalls.Begin(DrawMode.Triangles);
+        BeginShapes(seg * 4);
         Colour(col);
         for (int i = 0; i < seg; i++)
         {
-            V(_pts[i]); V(_pts[i + 1]); V(_pts[n + i + 1]);
-            V(_pts[i]); V(_pts[n + i + 1]); V(_pts[n + i]);
+            V(_pts[i]); V(_pts[i + 1]); V(_pts[n + i + 1]); V(_pts[n + i]);
         }
         Rlgl.End();
     }
