@@ -88,7 +88,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
     public void BeginFrame()
     {
         _frame++;
-        if (_frame == 1)
+        // Read every frame: the fonts may fall back to the built-in one, and the shapes texture with them.
         {
             var shapes = Raylib.GetShapesTexture();
             var patch = Raylib.GetShapesTextureRectangle();
