@@ -15,7 +15,8 @@ namespace Ippon.Desktop;
 public static class WindowHost
 {
     public const double MaxCatchUpSeconds = 0.1;
-    public const string NoSaveNotice = "Progress will not be saved";
+    /// <summary>The notice is drawn by the game itself, in its notices layer.</summary>
+    public const string NoSaveNotice = Ippon.Game.CommonOverlay.NoSaveText;
 
     /// <summary>
     /// Opens the window, with 4x multisampling where a graphics card smooths every edge for free. A
@@ -190,7 +191,6 @@ public static class WindowHost
             canvas.BeginFrame();
             if (session.Stats.FramesDrawn > 0) session.Stats.AddBatchBreaks(canvas.DrawCalls.LastFrameBreaks);
             renderer.Draw(game, canvas);
-            if (!session.ProgressSaved) DrawNoSaveNotice(canvas, game.Screen);
             canvas.EndFrame();
             // Our own cost ends here; the last batch goes to the driver just after.
             session.Stats.AddDrawnFrame(Stopwatch.GetTimestamp() - d0);
@@ -238,16 +238,4 @@ public static class WindowHost
     static Raylib_cs.Color ToRaylib(EColor c) => new(
         (byte)(Math.Clamp(c.R, 0f, 1f) * 255f + 0.5f), (byte)(Math.Clamp(c.G, 0f, 1f) * 255f + 0.5f),
         (byte)(Math.Clamp(c.B, 0f, 1f) * 255f + 0.5f), (byte)255);
-
-    /// <summary>A small notice in the corner while the saved game lives only in memory.</summary>
-    static void DrawNoSaveNotice(RaylibCanvas canvas, Screen screen)
-    {
-        float size = Math.Clamp(screen.Height * 0.026f, 12f, 32f);
-        var text = canvas.MeasureText(NoSaveNotice, size, FontFace.Bold);
-        float pad = size * 0.5f;
-        var box = new Rect(pad, screen.Height - text.Y - pad * 3, text.X + pad * 2, text.Y + pad * 2);
-        canvas.FillRoundedRect(box, pad, new EColor(0.1f, 0.05f, 0.05f, 0.8f));
-        canvas.StrokeRoundedRect(box, pad, 1.5f, new EColor(0.95f, 0.4f, 0.3f, 0.9f));
-        canvas.DrawText(NoSaveNotice, new Vector2(box.X + pad, box.Y + pad), size, new EColor(1f, 0.9f, 0.85f), TextAlign.Left, FontFace.Bold);
-    }
 }

@@ -112,11 +112,41 @@ public static class ReplayFile
         return ms.ToArray();
     }
 
+    /// <summary>The longest replay played: an hour of play.</summary>
+    public const int MaxFrames = 300 * 60 * 60;
+    /// <summary>The largest replay file read (an hour of play takes a few MB).</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+    /// <summary>The most bytes one frame takes once decompressed (every field changed).</summary>
+    const int MaxFrameBytes = 1 + 16 + 2 + 9 + 8 + 16 + 8 + 8 + 4;
+    const int SnapshotBytes = 16 + 2 + 9 + 8;
+    const int MaxHeaderBytes = 1024 * 1024;
+
     /// <summary>Reads only the header (for the replay list).</summary>
     public static ReplayHeader ReadHeader(byte[] data)
     {
         using var ms = new MemoryStream(data);
         return ReadHeader(new BinaryReader(ms));
+    }
+
+    /// <summary>Reads only the header of a replay file, without reading the frames; throws <see cref="ReplayException"/>.</summary>
+    public static ReplayHeader ReadHeaderOf(string path)
+    {
+        if (Directory.Exists(path)) throw new ReplayException("it is a folder, not a replay file");
+        var info = new FileInfo(path);
+        if (!info.Exists) throw new ReplayException("the file does not exist");
+        if (info.Length > MaxFileBytes) throw new ReplayException($"the file is {info.Length / (1024 * 1024)} MB, larger than any replay");
+        // The header comes first: only its bytes are read.
+        if (!SafeFile.TryReadPrefix(path, 16 + MaxHeaderBytes, out var head, out var error))
+            throw new ReplayException(error ?? "the file does not exist");
+        return ReadHeader(head);
+    }
+
+    /// <summary>Reads a whole replay file; throws <see cref="ReplayException"/> with a plain reason.</summary>
+    public static (ReplayHeader Header, InputSnapshot Initial, ReplayFrame[] Frames) ReadFile(string path)
+    {
+        if (!SafeFile.TryReadBytes(path, MaxFileBytes, out var data, out var error))
+            throw new ReplayException(error ?? "the file does not exist");
+        return Read(data);
     }
 
     static ReplayHeader ReadHeader(BinaryReader r)
@@ -128,14 +158,16 @@ public static class ReplayFile
             int format = r.ReadInt32();
             if (format != Format) throw new ReplayException($"replay format {format} is not the format this version plays ({Format})");
             int len = r.ReadInt32();
-            if (len <= 0 || len > 16 * 1024 * 1024) throw new ReplayException("the replay header is damaged");
+            if (len <= 0 || len > MaxHeaderBytes) throw new ReplayException("the replay header is damaged");
             var bytes = r.ReadBytes(len);
             if (bytes.Length != len) throw new ReplayException("the replay file is truncated");
-            return JsonSerializer.Deserialize(bytes, ReplayHeaderJsonContext.Default.ReplayHeader) ?? throw new ReplayException("the replay header is empty");
+            var header = JsonSerializer.Deserialize(bytes, ReplayHeaderJsonContext.Default.ReplayHeader) ?? throw new ReplayException("the replay header is empty");
+            header.scene ??= ""; header.title ??= ""; header.result ??= ""; header.recordedAt ??= ""; header.gameVersion ??= ""; header.store ??= "";
+            return header;
         }
         catch (Exception e) when (e is EndOfStreamException or JsonException)
         {
-            throw new ReplayException("the replay file is damaged (" + e.Message + ")");
+            throw new ReplayException("the replay header is damaged");
         }
     }
 
@@ -144,17 +176,22 @@ public static class ReplayFile
         using var ms = new MemoryStream(data);
         var r = new BinaryReader(ms);
         var header = ReadHeader(r);
-        if (header.frames < 0 || header.frames > 50_000_000) throw new ReplayException("the replay header is damaged");
-        var frames = new ReplayFrame[header.frames];
+        if (header.frames == 0) throw new ReplayException("the replay holds no frames");
+        if (header.frames < 0 || header.frames > MaxFrames)
+            throw new ReplayException($"the replay claims {header.frames} frames; at most {MaxFrames} (an hour of play) are played");
+        // The frames are counted as they come: a short file claiming many frames allocates only what it holds.
+        var frames = new ReplayFrame[Math.Min(header.frames, 4096)];
         InputSnapshot initial;
         try
         {
             using var z = new DeflateStream(ms, CompressionMode.Decompress);
-            var zr = new BinaryReader(z);
+            // Never more than the claimed frames can take once decompressed (a deflate bomb stops there).
+            var zr = new BinaryReader(new BoundedStream(z, SnapshotBytes + (long)header.frames * MaxFrameBytes));
             initial = ReadSnapshot(zr);
             var prev = new ReplayFrame { Input = initial };
-            for (int i = 0; i < frames.Length; i++)
+            for (int i = 0; i < header.frames; i++)
             {
+                if (i == frames.Length) Array.Resize(ref frames, (int)Math.Min(header.frames, (long)frames.Length * 2));
                 var f = prev;
                 byte flags = zr.ReadByte();
                 if ((flags & 1) != 0) { f.Input.Keys0 = zr.ReadUInt64(); f.Input.Keys1 = zr.ReadUInt64(); }
@@ -168,12 +205,49 @@ public static class ReplayFile
                 frames[i] = f;
                 prev = f;
             }
+            if (z.ReadByte() >= 0) throw new ReplayException($"the replay holds more data than its {header.frames} frames");
         }
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException)
         {
-            throw new ReplayException("the replay file is damaged or truncated");
+            throw new ReplayException(e is BoundedStream.LimitException
+                ? $"the replay holds more data than its {header.frames} frames"
+                : "the replay file is damaged or truncated");
         }
         return (header, initial, frames);
+    }
+
+    /// <summary>Reads at most a given number of bytes from a stream.</summary>
+    sealed class BoundedStream : Stream
+    {
+        public sealed class LimitException : IOException { }
+        readonly Stream _inner;
+        long _left;
+        public BoundedStream(Stream inner, long limit) { _inner = inner; _left = limit; }
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            if (count == 0) return 0;
+            if (_left <= 0) throw new LimitException();
+            int n = _inner.Read(buffer, offset, (int)Math.Min(count, _left));
+            _left -= n;
+            return n;
+        }
+        public override int Read(Span<byte> buffer)
+        {
+            if (buffer.Length == 0) return 0;
+            if (_left <= 0) throw new LimitException();
+            int n = _inner.Read(buffer[..(int)Math.Min(buffer.Length, _left)]);
+            _left -= n;
+            return n;
+        }
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     static bool Same(Vector2 a, Vector2 b) =>

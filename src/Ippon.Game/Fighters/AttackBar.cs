@@ -12,6 +12,12 @@ public class AttackBar : Component
     public FillImage AttackImage;
     public JoystickPlayer player;
 
+    /// <summary>Nothing to block or strike in a dodge drill: the gauges stay hidden there.</summary>
+    protected override void Begin()
+    {
+        if (player?.gm is DodgeDrill || FindComponent<GameManager>() is DodgeDrill) Object.SetActive(false);
+    }
+
     protected override void Tick()
     {
         if (player == null) return;

@@ -14,6 +14,22 @@ public sealed class ControlPanel : Component
     public Button actionButton;
     public List<Button> techniqueButtons = new();
     public List<int> techniqueSlots = new();
+    /// <summary>The line of moves under the controls.</summary>
+    public TextLabel hint;
+
+    /// <summary>False where the scene has no use for strikes (the dodge drills): only the joystick shows.</summary>
+    public bool FightControlsShown { get; private set; } = true;
+
+    public const string DodgeHint = "Jump: up · Sweep: down";
+
+    protected override void Begin()
+    {
+        if (player?.gm is not DodgeDrill) return;
+        FightControlsShown = false;
+        actionButton?.Object.SetActive(false);
+        foreach (var b in techniqueButtons) b?.Object.SetActive(false);
+        if (hint != null) hint.Text = DodgeHint;
+    }
 
     protected override void Tick()
     {

@@ -18,13 +18,17 @@ public static class ControlsCard
         float s = scale;
         Ui.Label(o, "Title", easy ? "EASY" : "HARD", Ui.Top, new Vector2(0, 18 * s), new Vector2(size.X, 64 * s), 54 * s,
             easy ? Palette.Good : Palette.AccentHover, TextAlign.Center, FontFace.Bold);
-        var pic = Ui.Node(o, "Picture", Ui.Top, new Vector2(0, 92 * s), new Vector2(size.X - 60 * s, size.Y * 0.38f));
+        var pic = Ui.Node(o, "Picture", Ui.Top, new Vector2(0, 88 * s), new Vector2(size.X - 60 * s, size.Y * 0.3f));
         pic.AddComponent<SchemePicture>().Easy = easy;
         var text = easy
             ? "Joystick to walk, punch and sweep.\nThe low kick comes straight from the joystick;\nbuttons play the middle punch and the high kick."
             : "Everything from the joystick and ACTION.\nDown + back: middle punch, down + toward: high kick;\nthe low kick needs ACTION held.";
-        var l = Ui.Label(o, "Text", text, Ui.Bottom, new Vector2(0, -22 * s), new Vector2(size.X - 50 * s, size.Y * 0.36f), 27 * s, Palette.Paper);
+        var l = Ui.Label(o, "Text", text, Ui.Bottom, new Vector2(0, -104 * s), new Vector2(size.X - 50 * s, size.Y * 0.28f), 25 * s, Palette.Paper);
         l.Wrap = true;
+        // The on-screen controls' keys and pad buttons, as bound now.
+        var keys = Ui.Label(o, "Keys", ControlNames.SchemeKeys(parent.Scene.Game, easy), Ui.Bottom, new Vector2(0, -16 * s),
+            new Vector2(size.X - 40 * s, 84 * s), 23 * s, Palette.Gold);
+        keys.Wrap = true;
         return b;
     }
 }

@@ -201,6 +201,16 @@ public static class FighterBuilder
         ("yokojodan", Key.L, PadButton.North, "L", "Y"),
     };
 
+    /// <summary>The keys and pad buttons of the technique buttons (K / pad X, L / pad Y).</summary>
+    public static void BindTechniqueKeys(GameContext game)
+    {
+        foreach (var (action, key, pad, _, _) in TechniqueKeys)
+        {
+            game.Ui.Bindings.SetKeys(action, key);
+            game.Ui.Bindings.SetPad(action, pad);
+        }
+    }
+
     /// <summary>
     /// The two control layouts under <paramref name="canvas"/>, both inactive: each has the joystick
     /// (bottom left) and the action button (bottom right); the easy layout adds buttons for the middle
@@ -209,12 +219,7 @@ public static class FighterBuilder
     /// </summary>
     public static (SceneObject easy, SceneObject hard) BuildControlPanels(SceneObject canvas, JoystickPlayer player)
     {
-        var game = canvas.Scene.Game;
-        foreach (var (action, key, pad, _, _) in TechniqueKeys)
-        {
-            game.Ui.Bindings.SetKeys(action, key);
-            game.Ui.Bindings.SetPad(action, pad);
-        }
+        BindTechniqueKeys(canvas.Scene.Game);
         var easy = Panel(canvas, "Controls_Easy", player, true);
         var hard = Panel(canvas, "Controls_Hard", player, false);
         player.joysticks = new List<OnScreenJoystick> { easy.GetComponentInChildren<OnScreenJoystick>(true), hard.GetComponentInChildren<OnScreenJoystick>(true) };
@@ -222,6 +227,12 @@ public static class FighterBuilder
         BuildAttackBar(canvas, player);
         easy.SetActive(false);
         hard.SetActive(false);
+        // Controls draw under every card and panel of the scene, whichever was made first.
+        UiLayers.Set(easy, UiLayer.Controls);
+        UiLayers.Set(hard, UiLayer.Controls);
+        var top = UiLayers.TopUnderCanvas(easy);
+        var ui = top?.Parent;
+        if (ui != null && ui.GetComponent<UiLayerOrder>() == null) ui.AddComponent<UiLayerOrder>();
         return (easy, hard);
     }
 
@@ -256,7 +267,7 @@ public static class FighterBuilder
         var hint = easy
             ? "Punch: up + toward · Kick: hold ACTION + toward · Sweep: down · Low kick: down + toward"
             : "Chudan: down + back · Yoko jodan: down + toward · Low kick: ACTION + down + toward";
-        Ui.Label(panel, "Hint", hint, Ui.Bottom, new Vector2(0, -14), new Vector2(1000, 34), 22, Palette.Paper.WithAlpha(0.72f));
+        cp.hint = Ui.Label(panel, "Hint", hint, Ui.Bottom, new Vector2(0, -14), new Vector2(1000, 34), 22, Palette.Paper.WithAlpha(0.72f));
         return panel;
     }
 
@@ -297,9 +308,21 @@ public static class FighterBuilder
         }
         var bar = root.AddComponent<AttackBar>();
         bar.player = player;
-        bar.HealthBar = Gauge("BlockGauge", "BLOCK", 10, new Color(0.35f, 0.7f, 1f));
+        bar.HealthBar = Gauge("BlockGauge", "BLOCKS", 10, new Color(0.35f, 0.7f, 1f));
         bar.AttackImage = Gauge("AttackGauge", "ATTACK", 46, Palette.Gold);
+        // What the gauges mean, on the gauges: a newcomer reads them without a manual.
+        GaugeNote(bar.HealthBar.Object, "walk back to block");
+        GaugeNote(bar.AttackImage.Object, "recharges after a strike");
         return bar;
+    }
+
+    static void GaugeNote(SceneObject gauge, string text)
+    {
+        var n = gauge.AddChild("Note");
+        Ui.Fill(n);
+        var l = n.AddComponent<TextLabel>();
+        l.Text = text; l.FontSize = 17; l.Color = new Color(0.05f, 0.05f, 0.08f, 0.85f);
+        l.Shadow = false;
     }
 
     /// <summary>

@@ -297,3 +297,160 @@ public sealed class BoutTextures
     static Color Lerp(Color a, Color b, float t) =>
         new(a.R + (b.R - a.R) * t, a.G + (b.G - a.G) * t, a.B + (b.B - a.B) * t, a.A + (b.A - a.A) * t);
 }
+
+/// <summary>
+/// The first bouts of a career teach as they go: how to strike when the first exchange begins, that
+/// walking back blocks (and what the BLOCKS gauge counts) when the opponent first comes close, and that
+/// a lost round loses the bout when the opponent first scores. Each hint is shown once, for a few
+/// seconds of play, naming the keys or pad buttons of the device in the player's hands. Once a bout has
+/// been fought to its end (won or lost) no more hints come.
+/// </summary>
+public class FirstBoutHints : Component
+{
+    public enum Hint { Strike = 0, Block = 1, LostRound = 2 }
+
+    public GameManager gm;
+    public SceneObject panel;
+    public TextLabel text;
+    public float ShowSeconds = 6f;
+    /// <summary>The opponent this close (centre to centre) brings the block hint.</summary>
+    public float BlockDistance = 3.2f;
+    /// <summary>The block hint waits this long after the strike hint.</summary>
+    public float Gap = 2.5f;
+
+    bool _on;
+    int _seen;
+    float _left, _since;
+    readonly List<Hint> _order = new();
+
+    /// <summary>The hints in the order they were shown.</summary>
+    public IReadOnlyList<Hint> Shown => _order;
+    public bool Teaching => _on;
+    public string Showing => panel != null && panel.ActiveSelf ? text?.Text : null;
+
+    protected override void Begin()
+    {
+        var career = CareerService.Of(Game).Record;
+        var record = LoadSave.LoadCharacter(Game, 1);
+        _on = GetType() == typeof(FirstBoutHints) && career.BoutsWon + career.BoutsLost == 0 && record.char_level == 0;
+        panel?.SetActive(false);
+    }
+
+    protected override void Tick()
+    {
+        if (!_on || gm == null) return;
+        float dt = Time.DeltaTime;
+        _since += dt;
+        if (_left > 0)
+        {
+            _left -= dt;
+            if (_left <= 0) panel?.SetActive(false);
+        }
+        var device = ControlNames.Current(Game);
+        bool fighting = gm.gameState == GameManager.GameState.FIGHT && !gm.holdFire;
+        if (!Seen(Hint.LostRound) && gm.pointsAI >= 1) Show(Hint.LostRound, LostRoundText());
+        else if (!Seen(Hint.Strike) && fighting) Show(Hint.Strike, StrikeText(Game, device));
+        else if (Seen(Hint.Strike) && !Seen(Hint.Block) && fighting && _since >= Gap && OpponentNear())
+            Show(Hint.Block, BlockText(Game, device, PlayerFacesRight()));
+    }
+
+    bool Seen(Hint h) => (_seen & (1 << (int)h)) != 0;
+
+    void Show(Hint h, string words)
+    {
+        _seen |= 1 << (int)h;
+        _order.Add(h);
+        _since = 0;
+        _left = ShowSeconds;
+        if (text != null) text.Text = words;
+        panel?.SetActive(true);
+    }
+
+    bool OpponentNear()
+    {
+        var p = gm.player; var o = gm.ai_transform;
+        return p != null && o != null && MathF.Abs(p.Position.X - o.Position.X) < BlockDistance;
+    }
+
+    bool PlayerFacesRight()
+    {
+        var jp = gm.player?.GetComponent<JoystickPlayer>();
+        return jp == null || jp.Dir;
+    }
+
+    public static string StrikeText(GameContext game, ControlNames.Device device)
+    {
+        if (device == ControlNames.Device.Gamepad)
+            return $"Strike! Punch: the stick up and toward your opponent · Kick: hold {ControlNames.PadButtons(game, "action")} and push toward · Sweep: the stick down.";
+        string up = ControlNames.Direction(game, "up", device), toward = ControlNames.Direction(game, "right", device), down = ControlNames.Direction(game, "down", device);
+        return $"Strike! Punch: {up} and {toward} together · Kick: hold {ControlNames.Keys(game, "action")} and press {toward} · Sweep: {down}.";
+    }
+
+    public static string BlockText(GameContext game, ControlNames.Device device, bool facingRight)
+    {
+        string away = device == ControlNames.Device.Gamepad ? "the stick " + (facingRight ? "left" : "right") : ControlNames.Direction(game, facingRight ? "left" : "right", device);
+        return $"Walk away from your opponent ({away}) to block: strikes that meet you then are stopped. BLOCKS shows how many blocks you have left.";
+    }
+
+    public static string LostRoundText() => "Three points win a round, and a lost round loses the bout: keep your guard up.";
+}
+
+/// <summary>
+/// The round's last seconds are called: below ten seconds the timer turns red and "10 seconds!" shows for
+/// a moment; when time runs out a "Time!" card shows before the outcome (the draw has its own card).
+/// </summary>
+public class TimeCall : Component
+{
+    public GameManager gm;
+    public Fight_Timer timer;
+    public SceneObject warning, timeCard;
+    public float WarningSeconds = 1.6f, CardSeconds = 1.8f;
+
+    bool _warned, _called;
+    float _warningLeft, _cardLeft;
+    Color _normal;
+    bool _haveNormal;
+
+    public bool Warned => _warned;
+    public bool Called => _called;
+
+    protected override void Begin()
+    {
+        warning?.SetActive(false);
+        timeCard?.SetActive(false);
+    }
+
+    protected override void Tick()
+    {
+        if (gm == null || timer == null) return;
+        float dt = Time.DeltaTime;
+        float left = timer.getTimeLeft();
+        var label = timer.uiText;
+        if (label != null && !_haveNormal) { _normal = label.Color; _haveNormal = true; }
+        if (left >= 10f && timer.canCount)
+        {
+            // a new round: the calls are ready again
+            if (_warned && label != null) label.Color = _normal;
+            _warned = false;
+            _called = false;
+        }
+        if (!_warned && left < 10f && left > 0 && gm.gameState != GameManager.GameState.PAUSE)
+        {
+            _warned = true;
+            _warningLeft = WarningSeconds;
+            warning?.SetActive(true);
+            if (label != null) label.Color = Palette.Accent;
+        }
+        if (!_called && timer.doOnce)
+        {
+            _called = true;
+            _cardLeft = CardSeconds;
+            warning?.SetActive(false);
+            _warningLeft = 0;
+            // the draw shows its own "Time over" card in the same place
+            if (gm.timeOver == null || !gm.timeOver.ActiveSelf) timeCard?.SetActive(true);
+        }
+        if (_warningLeft > 0) { _warningLeft -= dt; if (_warningLeft <= 0) warning?.SetActive(false); }
+        if (_cardLeft > 0) { _cardLeft -= dt; if (_cardLeft <= 0) timeCard?.SetActive(false); }
+    }
+}

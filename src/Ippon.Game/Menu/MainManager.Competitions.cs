@@ -24,6 +24,8 @@ public partial class MainManager
         _ => null,
     };
 
+    JsonLoader details;
+
     public void ShowAllCompButs(bool show)
     {
         country_greece?.SetActive(show); country_denmark?.SetActive(show); country_australia?.SetActive(show);
@@ -32,19 +34,27 @@ public partial class MainManager
         country_brazil?.SetActive(show);
     }
 
+    // The damage of the levels file last reported: the map is rebuilt on every refresh of the menu,
+    // and the same damaged file is reported once, not on each of them.
+    string _levelsDamageReported;
+
     /// <summary>Rebuilds the country buttons from the levels file for the record's belt level.</summary>
     public void UpdateCompetitions()
     {
-        int level = LoadSave.LoadCharacter(this, characterSlot).char_level;
+        var data = LoadSave.LoadCharacter(this, characterSlot);
+        int level = data.char_level;
         Levels levels;
         try { levels = Json.FromJson(jsonFileComps?.Text, GameDataJsonContext.Default.Levels, GameData.LevelsFile); }
         catch (JsonDataException e)
         {
-            Log.Warning(e.Message + " No competitions are offered.");
+            if (_levelsDamageReported != e.Message) Log.Warning(e.Message + " No competitions are offered.");
+            _levelsDamageReported = e.Message;
             ShowAllCompButs(false);
             return;
         }
         ShowAllCompButs(false);
+        details ??= FindComponent<JsonLoader>(true);
+        details?.Refresh(levels, data);
         if (levels.levels == null) return;
         foreach (var l in levels.levels)
         {

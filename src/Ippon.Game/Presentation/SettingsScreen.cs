@@ -306,19 +306,29 @@ public sealed class SettingsScreen : ModalScreen
     }
 }
 
-/// <summary>What every scene carries on top: the frame counter (F3) and the settings screen.</summary>
+/// <summary>
+/// What every scene carries on top: the no-save notice (a notice, under the overlays), the frame
+/// counter (F3) and the settings screen.
+/// </summary>
 public static class CommonOverlay
 {
     public const string FpsName = "FPS_Counter";
+    public const string NoSaveName = "NoSaveNotice";
+    public const string NoSaveText = "Progress will not be saved";
+    /// <summary>Canvas orders of the layers above a scene's own canvas (order 0).</summary>
+    public const int NoticeOrder = 80, ReplayOrder = 90, OverlayOrder = 100;
 
     public static void Build(Scene scene)
     {
-        var canvas = Ui.Canvas(scene, "OverlayCanvas", 100);
-        var fpsObj = Ui.Node(canvas, FpsName, Ui.TopRight, new Vector2(-20, 14), new Vector2(260, 50));
+        BuildNoSaveNotice(scene);
+        var canvas = Ui.Canvas(scene, "OverlayCanvas", OverlayOrder);
+        // The bottom right corner: under the action button in a bout, empty in the other screens.
+        var fpsObj = Ui.Node(canvas, FpsName, Ui.BottomRight, new Vector2(-14, -8), new Vector2(170, 40));
         var panel = fpsObj.AddComponent<Panel>();
         panel.Color = new Color(0, 0, 0, 0.5f); panel.CornerRadius = 10;
+        panel.RaycastTarget = false;
         var label = fpsObj.AddComponent<TextLabel>();
-        label.FontSize = 30; label.Color = Palette.Gold; label.Text = "FPS: -";
+        label.FontSize = 24; label.Color = Palette.Gold; label.Text = "FPS: -";
         var fps = fpsObj.AddComponent<FPS>();
         fps._fpsText = label;
         var toggle = canvas.AddComponent<FpsToggle>();
@@ -327,6 +337,44 @@ public static class CommonOverlay
         SettingsScreen.Build(canvas);
     }
 
+    /// <summary>
+    /// The notice above the bottom edge's middle (between a bout's joystick and its buttons, over the
+    /// line of moves) while the saved game lives only in memory; above the replay bar while one plays.
+    /// </summary>
+    static void BuildNoSaveNotice(Scene scene)
+    {
+        var canvas = Ui.Canvas(scene, "NoticeCanvas", NoticeOrder);
+        var box = Ui.Panel(canvas, NoSaveName, Ui.Bottom, new Vector2(0, -54), new Vector2(400, 44), new Color(0.1f, 0.05f, 0.05f, 0.8f), 12);
+        box.OutlineColor = new Color(0.95f, 0.4f, 0.3f, 0.9f);
+        box.OutlineThickness = 2;
+        box.RaycastTarget = false;
+        Ui.Label(box.Object, "Text", NoSaveText, Ui.Center, Vector2.Zero, new Vector2(390, 40), 26, new Color(1f, 0.9f, 0.85f), TextAlign.Center, FontFace.Bold);
+        var n = canvas.AddComponent<NoSaveNotice>();
+        n.box = box.Object;
+    }
+
     /// <summary>The scene's settings screen (every scene has one).</summary>
     public static SettingsScreen Settings(Scene scene) => scene.FindComponent<SettingsScreen>(true);
+}
+
+/// <summary>Shows the no-save notice while progress cannot be saved; lifts it over the replay bar during a replay.</summary>
+public sealed class NoSaveNotice : Component
+{
+    public SceneObject box;
+    bool _lifted;
+
+    protected override void Begin() => Refresh();
+    protected override void LateTick() => Refresh();
+
+    void Refresh()
+    {
+        if (box == null) return;
+        bool show = !Game.Prefs.IsPersistent;
+        if (box.ActiveSelf != show) box.SetActive(show);
+        bool lift = ReplayService.Of(Game).IsPlaying;
+        if (lift == _lifted) return;
+        _lifted = lift;
+        var r = box.GetComponent<UiRect>();
+        if (r != null) r.Position = new Vector2(0, lift ? -140 : -54);
+    }
 }

@@ -125,3 +125,73 @@ public static class Ui
     public static readonly Vector2 Left = new(0, 0.5f), Center = new(0.5f, 0.5f), Right = new(1, 0.5f);
     public static readonly Vector2 BottomLeft = new(0, 1), Bottom = new(0.5f, 1), BottomRight = new(1, 1);
 }
+
+/// <summary>
+/// The one drawing order of the screen, bottom to top, after the world: the HUD, the on-screen
+/// controls, cards and panels (intro cards, outcome panels), notices (banners, hints, the no-save
+/// notice), overlays (the in-game menu, loading screens, settings, the replay bar).
+/// </summary>
+public enum UiLayer { Hud = 0, Controls = 1, Cards = 2, Notices = 3, Overlays = 4 }
+
+/// <summary>Names the layer of a direct child of a canvas (unmarked: the HUD root is HUD, the rest are cards).</summary>
+public sealed class UiLayerMark : Component
+{
+    public UiLayer Layer;
+
+    public static UiLayer Of(SceneObject o)
+    {
+        var m = o.GetComponent<UiLayerMark>();
+        if (m != null) return m.Layer;
+        return o.Name == "HUD" ? UiLayer.Hud : UiLayer.Cards;
+    }
+}
+
+/// <summary>
+/// Puts its canvas's children into layer order when the scene starts (children of one layer keep the
+/// order they were made in), so a control made after a card is still drawn, and clicked, under it.
+/// </summary>
+public sealed class UiLayerOrder : Component
+{
+    protected override void Begin()
+    {
+        var canvas = Object.GetComponent<UiCanvas>() != null ? Object : Object.GetComponentInParent<UiCanvas>()?.Object;
+        if (canvas != null) UiLayers.Arrange(canvas);
+    }
+}
+
+public static class UiLayers
+{
+    /// <summary>Marks <paramref name="o"/> (or the ancestor of it that sits directly under its canvas) as of a layer.</summary>
+    public static void Set(SceneObject o, UiLayer layer)
+    {
+        var top = TopUnderCanvas(o);
+        if (top == null) return;
+        var m = top.GetComponent<UiLayerMark>() ?? top.AddComponent<UiLayerMark>();
+        m.Layer = layer;
+    }
+
+    /// <summary>The ancestor of <paramref name="o"/> (itself included) whose parent carries the canvas.</summary>
+    public static SceneObject TopUnderCanvas(SceneObject o)
+    {
+        for (var p = o; p != null; p = p.Parent)
+            if (p.Parent != null && p.Parent.GetComponent<UiCanvas>() != null) return p;
+        return null;
+    }
+
+    /// <summary>Orders the canvas's children by layer, stable within a layer. Does nothing when they are in order.</summary>
+    public static void Arrange(SceneObject canvas)
+    {
+        var children = canvas.Children;
+        bool sorted = true;
+        for (int i = 1; i < children.Count && sorted; i++)
+            if (UiLayerMark.Of(children[i - 1]) > UiLayerMark.Of(children[i])) sorted = false;
+        if (sorted) return;
+        var order = children.Select((c, i) => (c, i)).OrderBy(t => (int)UiLayerMark.Of(t.c)).ThenBy(t => t.i).Select(t => t.c).ToList();
+        foreach (var c in order)
+        {
+            // Leaving and rejoining the canvas puts the child at the end of its children.
+            c.SetParent(null);
+            c.SetParent(canvas);
+        }
+    }
+}

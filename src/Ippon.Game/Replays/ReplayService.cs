@@ -29,6 +29,7 @@ public sealed class ReplayService
     ReplayPlayer _player;
     IPreferenceStore _realPrefs;
     string _afterPlayback = "Main_Menu";
+    bool _warnedSave;
 
     ReplayService(GameContext game)
     {
@@ -64,8 +65,11 @@ public sealed class ReplayService
     void OnBeforeLoad(string sceneName)
     {
         if (_player != null) { EndPlayback(); }
+        bool watching = _pending is { } w && w.Player.Header.scene == sceneName;
+        // A scene left for a replay was only a way in: it is not kept as a recording of its own.
+        if (_recorder != null && watching) { if (_game.FrameHook == _recorder) _game.FrameHook = null; _recorder = null; }
         if (_recorder != null) Finish();
-        if (_pending is { } p && p.Player.Header.scene == sceneName)
+        if (watching && _pending is { } p)
         {
             _pending = null;
             _realPrefs = _game.Prefs;
@@ -96,7 +100,13 @@ public sealed class ReplayService
     string TitleFor(string sceneName)
     {
         var rec = LoadSave.LoadCharacter(_game, 1);
-        if (sceneName == "Level_Fight") return string.IsNullOrEmpty(rec.current_level) ? "Bout" : rec.current_level;
+        if (sceneName == "Level_Fight")
+        {
+            if (string.IsNullOrEmpty(rec.current_level)) return "Bout";
+            Levels levels = null;
+            try { levels = GameData.Load(_game).Levels; } catch (GameDataException) { }
+            return CompetitionInfo.TitleOf(levels, rec.current_level);
+        }
         return "Grading: " + BeltInfo.NameOf(Math.Min(rec.char_level + 1, BeltInfo.Count - 1)) + " belt";
     }
 
@@ -120,7 +130,10 @@ public sealed class ReplayService
             _game.Log.Line($"Replay saved: {System.IO.Path.GetFileName(path)} ({rec.Frames.Count} frames)");
             Prune();
         }
-        catch (Exception e) { _game.Log.Warning($"The replay could not be saved: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SavedFile.SaveFailed(_game, ref _warnedSave, $"The replay could not be saved: {e.Message}");
+        }
     }
 
     static string Sanitize(string s) => new(s.Select(c => char.IsLetterOrDigit(c) || c == '_' || c == '-' ? c : '_').ToArray());
@@ -130,11 +143,17 @@ public sealed class ReplayService
     {
         var list = new List<ReplayEntry>();
         if (Folder == null || !Directory.Exists(Folder)) return list;
-        foreach (var path in Directory.GetFiles(Folder, "*" + Extension))
+        string[] paths;
+        try { paths = Directory.GetFiles(Folder, "*" + Extension); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return list; }
+        foreach (var path in paths)
         {
+            // Only the headers are read; a file larger than any replay is not one the game wrote.
+            try { if (new FileInfo(path).Length > ReplayFile.MaxFileBytes) continue; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
             ReplayHeader header;
-            try { header = ReplayFile.ReadHeader(File.ReadAllBytes(path)); }
-            catch (Exception) { header = new ReplayHeader { title = "(damaged replay)" }; }
+            try { header = ReplayFile.ReadHeaderOf(path); }
+            catch (ReplayException) { header = new ReplayHeader { title = "(damaged replay)" }; }
             list.Add(new ReplayEntry(path, header, File.Exists(path + KeptSuffix), File.GetLastWriteTimeUtc(path)));
         }
         list.Sort((a, b) => string.CompareOrdinal(System.IO.Path.GetFileName(b.Path), System.IO.Path.GetFileName(a.Path)));
@@ -177,11 +196,11 @@ public sealed class ReplayService
         ReplayHeader header; InputSnapshot initial; ReplayFrame[] frames;
         try
         {
-            (header, initial, frames) = ReplayFile.Read(File.ReadAllBytes(path));
+            (header, initial, frames) = ReplayFile.ReadFile(path);
         }
-        catch (Exception e) when (e is ReplayException or IOException or UnauthorizedAccessException)
+        catch (ReplayException e)
         {
-            _game.Log.Warning($"The replay \"{System.IO.Path.GetFileName(path)}\" cannot be played: {e.Message.TrimEnd('.')}.");
+            _game.Log.Warning($"The replay \"{path}\" cannot be played: {e.Message.TrimEnd('.')}.");
             return false;
         }
         if (header.gameVersion != IpponGame.Version)
@@ -250,11 +269,11 @@ public sealed class ReplayViewer : Component
 
     public static void Build(Scene scene, ReplayService service)
     {
-        var canvas = Ui.Canvas(scene, "ReplayViewerCanvas", 90);
+        var canvas = Ui.Canvas(scene, "ReplayViewerCanvas", CommonOverlay.ReplayOrder);
         var bar = Ui.Panel(canvas, "ReplayBar", Ui.Bottom, new Vector2(0, -16), new Vector2(1500, 110), new Color(0, 0, 0, 0.72f)).Object;
         var viewer = canvas.AddComponent<ReplayViewer>();
         viewer._service = service;
-        Ui.Label(bar, "ReplayTitle", "REPLAY · " + service.Player.Header.title, Ui.TopLeft, new Vector2(30, 8), new Vector2(800, 50), 34, Palette.Gold, TextAlign.Left, FontFace.Bold);
+        Ui.Label(bar, "ReplayTitle", "REPLAY · " + CompetitionInfo.Title(null, service.Player.Header.title), Ui.TopLeft, new Vector2(30, 8), new Vector2(800, 50), 34, Palette.Gold, TextAlign.Left, FontFace.Bold);
         viewer._status = Ui.Label(bar, "ReplayStatus", "", Ui.TopRight, new Vector2(-30, 8), new Vector2(620, 50), 30, Palette.Paper, TextAlign.Right);
         var p = Ui.Node(bar, "ReplayProgress", Ui.Bottom, new Vector2(0, -14), new Vector2(1440, 22));
         viewer._progress = p.AddComponent<FillImage>();

@@ -107,8 +107,11 @@ public static class BoutScene
         var gauges = canvas.FindChild("AttackBar");
         if (gauges != null) gauges.SetParent(hud);
 
-        BuildBanners(canvas, gm);
+        BuildBanners(canvas, gm, timer);
         var menu = BuildPauseMenu(canvas, gm, out var listener);
+        // The help pages of the bout (key H), behind the "?" under the pause button; it steps aside
+        // with the controls while an end panel shows.
+        HelpScreen.Build(canvas, canvas.FindChild("ControlPanels"), new Vector2(-26, 150), gm);
         BuildWinPanel(canvas, gm, tex, content);
         BuildLosePanel(canvas, gm, listener);
         BuildLoadingScreen(canvas, gm);
@@ -117,6 +120,13 @@ public static class BoutScene
         var hide = canvas.AddComponent<HideWhileShown>();
         hide.target = canvas.FindChild("ControlPanels");
         hide.panels = new[] { gm.winFinishLevel, gm.finishLevel, gm.gameOver, gm.loadingScreen };
+
+        // One drawing order: HUD, controls, panels, banners, then the menu and the loading screen.
+        UiLayers.Set(canvas.FindChild("PauseCorner"), UiLayer.Controls);
+        foreach (var banner in new[] { gm.rounds, canvas.FindChild("ScoreWordHolder"), gm.timeOver, gm.bonusTime })
+            if (banner != null) UiLayers.Set(banner, UiLayer.Notices);
+        UiLayers.Set(gm.loadingScreen, UiLayer.Overlays);
+        UiLayers.Arrange(canvas);
     }
 
     // ------------------------------------------------------------------ world pieces
@@ -281,7 +291,7 @@ public static class BoutScene
 
     // ------------------------------------------------------------------ banners
 
-    static void BuildBanners(SceneObject canvas, GameManager gm)
+    static void BuildBanners(SceneObject canvas, GameManager gm, Fight_Timer timer)
     {
         // Round banner: the big gold title over a dark shadow copy.
         var rounds = Ui.Panel(canvas, "rounds", Ui.Center, new Vector2(0, -150), new Vector2(760, 190), new Color(0.08f, 0.07f, 0.09f, 0.85f), 28);
@@ -319,6 +329,36 @@ public static class BoutScene
         Ui.Label(bonus.Object, "Sub", "Time bonus +" + (gm.roundCountdownTime * 100).ToString(CultureInfo.InvariantCulture) + " points", Ui.Center, new Vector2(0, 58), new Vector2(740, 44), 34, Palette.Paper);
         bonus.Object.SetActive(false);
         gm.bonusTime = bonus.Object;
+
+        // The last seconds: "10 seconds!" under the timer, then "Time!" when the clock runs out.
+        var warn = Ui.Panel(canvas, "TimeWarning", Ui.Top, new Vector2(0, 180), new Vector2(420, 70), new Color(0.55f, 0.1f, 0.08f, 0.9f), 18);
+        Ui.Label(warn.Object, "Text", "10 seconds!", Ui.Center, Vector2.Zero, new Vector2(400, 64), 44, Palette.Paper, TextAlign.Center, FontFace.Bold);
+        var card = Ui.Panel(canvas, "TimeCard", Ui.Center, new Vector2(0, -150), new Vector2(760, 190), new Color(0.08f, 0.07f, 0.09f, 0.9f), 28);
+        card.OutlineColor = Palette.Accent;
+        card.OutlineThickness = 4;
+        Ui.Label(card.Object, "Title", "Time!", Ui.Center, new Vector2(0, -16), new Vector2(740, 120), 110, Palette.Paper, TextAlign.Center, FontFace.Bold);
+        Ui.Label(card.Object, "Sub", "Yame! The round is decided on points", Ui.Center, new Vector2(0, 62), new Vector2(740, 44), 32, Palette.Gold);
+        var call = canvas.AddComponent<TimeCall>();
+        call.gm = gm;
+        call.timer = timer;
+        call.warning = warn.Object;
+        call.timeCard = card.Object;
+        warn.Object.SetActive(false);
+        card.Object.SetActive(false);
+
+        // The first bouts' hints, under the HUD's middle.
+        var hint = Ui.Panel(canvas, "FirstBoutHint", Ui.Top, new Vector2(0, 178), new Vector2(740, 100), new Color(0.06f, 0.09f, 0.16f, 0.92f), 18);
+        hint.OutlineColor = new Color(0.55f, 0.78f, 1f, 0.9f);
+        hint.OutlineThickness = 3;
+        hint.RaycastTarget = false;
+        var words = Ui.Label(hint.Object, "Text", "", Ui.Center, Vector2.Zero, new Vector2(710, 92), 27, Palette.Paper);
+        words.Wrap = true;
+        var hints = canvas.AddComponent<FirstBoutHints>();
+        hints.gm = gm;
+        hints.panel = hint.Object;
+        hints.text = words;
+        hint.Object.SetActive(false);
+        foreach (var o in new[] { warn.Object, card.Object, hint.Object }) UiLayers.Set(o, UiLayer.Notices);
     }
 
     // ------------------------------------------------------------------ pause button and in-game menu
@@ -370,6 +410,7 @@ public static class BoutScene
         Ui.Label(panel.Object, "Keys", $"Esc or the gamepad's B: back to the {what}", Ui.Bottom, new Vector2(0, -30), new Vector2(700, 40), 26, Palette.Muted);
         menu.SetActive(false);
         listener.menu = menu;
+        UiLayers.Set(menu, UiLayer.Overlays);
         return menu;
     }
 

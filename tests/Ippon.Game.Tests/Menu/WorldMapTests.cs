@@ -49,23 +49,24 @@ public sealed class WorldMapTests
 
     const string OneCompetition = """
         { "levels": [
-          { "levelName": "Kyoto_Taikai", "levelCountry": "Japan", "tournament": "Kyoto Spring Taikai", "goal": "Show the old masters a pure technique.",
+          { "levelName": "Kyoto_Taikai", TITLE"levelCountry": "Japan", "tournament": "Kyoto Spring Taikai", "goal": "Show the old masters a pure technique.",
             "points": 3, "difficulty": [3, 5], "rounds": 6, "ai_level": 2, "backgrounds": ["Backgrounds/Stage1"], "music": ["Music/Japan"], "icons": [] }
         ] }
         """;
 
     [Theory]
-    [InlineData(2, "You need higher Dojo Level", false)]
-    [InlineData(3, "Start", true)]
-    public void The_details_panel_shows_every_field_and_gates_the_start_by_dojo_level(int dojoLevel, string startText, bool canStart)
+    [InlineData(2, "You need higher Dojo Level", false, null, "Kyoto Taikai")]
+    [InlineData(3, "Start", true, "Kyoto Spring Cup", "Kyoto Spring Cup")]
+    public void The_details_panel_shows_every_field_in_the_players_words_and_gates_the_start_by_dojo_level(int dojoLevel, string startText, bool canStart, string title, string heading)
     {
         var m = new MenuHost(MenuHost.Character(c => { c.char_level = 4; c.belt = "Blue"; c.level_martial = dojoLevel; }));
         var l = m.H.Find<JsonLoader>(true);
-        m.MM.jsonFileComps = l.jsonFile = new TextAsset("levels", OneCompetition);
+        m.MM.jsonFileComps = l.jsonFile = new TextAsset("levels", OneCompetition.Replace("TITLE", title == null ? "" : $"\"title\": \"{title}\", "));
         m.Click("Button_World");
         m.Click("Country_Japan");
-        Assert.Equal(("Kyoto_Taikai", "Japan", "Kyoto Spring Taikai", "Show the old masters a pure technique.", "3", "5", "6"),
-            (l.panel_headding.Text, l.panel_country.Text, l.panel_tournament.Text, l.panel_goal.Text, l.panel_points.Text, l.panel_difficulty.Text, l.panel_rounds.Text));
+        Assert.Equal((heading, "Japan", "Kyoto Spring Taikai", "Show the old masters a pure technique.", "3", "Green to Purple belt", "6", "\u2605\u2605\u2605\u2606\u2606"),
+            (l.panel_headding.Text, l.panel_country.Text, l.panel_tournament.Text, l.panel_goal.Text, l.panel_points.Text, l.panel_difficulty.Text, l.panel_rounds.Text, l.panel_strength.Text));
+        Assert.Equal((BeltInfo.Colors[3], BeltInfo.Colors[5]), (l.belt_lowest.Color, l.belt_highest.Color));
         Assert.Equal((startText, canStart), (m.Caption("Button_StartComp"), m.Button("Button_StartComp").Interactable));
         Assert.NotNull(m.Obj("CompIcon").GetComponent<RawImage>().Texture);
         Assert.False(m.MM.country_japan.FindChild("New").ActiveSelf); // the "new" mark goes at the first press
@@ -105,5 +106,24 @@ public sealed class WorldMapTests
         m.Click(button);
         m.H.Step();
         Assert.Equal(scene, m.H.Scene.Name);
+    }
+
+    [Theory]
+    // the order of the ten pins on the menu's map, as the countries lie on the globe
+    [InlineData(true, "Canada,Brazil,England,Denmark,Greece,Africa,China,Australia,Japan,New Zealand")]   // west to east
+    [InlineData(false, "Canada,Denmark,England,Greece,Japan,China,Africa,Brazil,Australia,New Zealand")]  // north to south (Canada and Denmark on one latitude)
+    public void Each_pin_stands_where_its_country_lies(bool westToEast, string order)
+    {
+        var m = new MenuHost(MenuHost.AtBelt(3));
+        m.Click("Button_World");
+        float Place(string c)
+        {
+            var r = m.MM.CountryButton(c).GetComponent<UiRect>();
+            return westToEast ? r.AnchorMin.X : r.AnchorMin.Y;
+        }
+        var countries = order.Split(',');
+        Assert.Equal(MenuScene.Countries.Select(c => c.Country).Order(), countries.Order());
+        for (int i = 1; i < countries.Length; i++)
+            Assert.True(Place(countries[i - 1]) <= Place(countries[i]), $"{countries[i - 1]} should lie {(westToEast ? "west" : "north")} of {countries[i]}");
     }
 }

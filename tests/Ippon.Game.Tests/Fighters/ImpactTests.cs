@@ -1,0 +1,107 @@
+using System.Numerics;
+using Ippon.Engine;
+
+namespace Ippon.Game.Tests.Fighters;
+
+/// <summary>
+/// How contacts look in the real bout: the hit stop, flash, shake and knock-back of a scoring hit, the
+/// spark and guard of a blocked strike, and the fighters' bodies keeping them apart.
+/// </summary>
+public class ImpactTests
+{
+    static FighterTestGame Ready(float playerX, float aiX)
+    {
+        var g = new FighterTestGame(controler: 1);
+        g.ToFight();
+        g.StillOpponent();
+        g.Place(playerX, aiX);
+        return g;
+    }
+
+    static ImpactFeel Feel(FighterTestGame g) => g.H.Find<ImpactFeel>();
+    static Vector3 CameraAt(FighterTestGame g) => g.H.Find<Camera>().Object.LocalPosition;
+
+    [Fact]
+    public void A_scoring_hit_stops_flashes_shakes_and_knocks_back_without_lengthening_the_pause()
+    {
+        var g = Ready(0f, 1.5f);
+        var home = CameraAt(g);
+        g.Push(0.6f, 0.6f);
+        Assert.True(g.H.RunUntil(() => g.Gm.pointsPlayer == 1, 300), "the punch never landed");
+        long scoredAt = g.H.Game.Time.FrameCount;
+        float struckX = g.AiObject.LocalPosition.X;
+        g.LetGo();
+
+        // the hit stop: both fighters held still, the struck one lit up, the view shaken
+        Assert.True(Feel(g).InHitStop);
+        Assert.Equal((0f, 0f), (g.PlayerAnim.Speed, g.AiAnim.Speed));
+        Assert.True(g.AiObject.GetComponent<FighterRig>().Flashing);
+        Assert.NotEqual(home, CameraAt(g));
+        Assert.Equal(struckX, g.AiObject.LocalPosition.X, 3);
+
+        g.H.RunSeconds(0.15f);
+        Assert.False(Feel(g).InHitStop);
+        Assert.Equal((1f, 1f), (g.PlayerAnim.Speed, g.AiAnim.Speed));
+        g.H.RunSeconds(0.5f);
+        // slid back, away from the striker, by the knock-back distance
+        Assert.Equal(struckX + Feel(g).KnockBackDistance, g.AiObject.LocalPosition.X, 2);
+        Assert.Equal(home, CameraAt(g));
+
+        // the score pause still ends two seconds after the point
+        Assert.True(g.H.RunUntil(() => g.Gm.gameState != GameManager.GameState.PAUSE, 1000));
+        Assert.InRange(g.H.Game.Time.FrameCount - scoredAt, 598, 602);
+    }
+
+    [Fact]
+    public void A_strike_on_a_player_walking_back_shows_a_block_spark_and_the_guard_and_scores_nothing()
+    {
+        // the player backs into the ring's edge, the opponent strikes as soon as it can
+        var g = Ready(-8.3f, -6.9f);
+        var ai = g.Ai;
+        ai.nextAttackTime = 0;
+        bool blocked = g.H.RunUntil(() =>
+        {
+            g.H.Hold(g.Stick, -1f, 0f);
+            return Feel(g).BlockSparks > 0;
+        }, 300 * 6);
+        Assert.True(blocked, "no strike met the guard");
+        Assert.True(g.PlayerObject.GetComponent<FighterRig>().GuardRaised);
+        Assert.Contains(g.H.Scene.Roots, r => r.Name == "BlockSpark");
+        Assert.Equal(0, g.Gm.pointsAI);
+        // one spark for one strike, however many volumes of the strike meet the guard
+        g.H.RunFrames(20);
+        Assert.Equal(1, Feel(g).BlockSparks);
+    }
+
+    [Theory]
+    // player walks into the still opponent: it stops at the body's width and the opponent stays put
+    [InlineData(0f, 1.2f, 1f, 1.2f)]
+    [InlineData(0f, -1.2f, -1f, -1.2f)]
+    public void A_fighter_walking_into_the_other_stops_at_its_body(float playerX, float aiX, float stick, float aiEnd)
+    {
+        var g = Ready(playerX, aiX);
+        float gap = g.H.Find<BodySpacing>().Gap;
+        for (int i = 0; i < 300; i++) { g.H.Hold(g.Stick, stick, 0f); g.H.Step(); }
+        g.LetGo();
+        Assert.Equal(aiEnd, g.AiObject.LocalPosition.X, 2);
+        Assert.Equal(gap, MathF.Abs(g.AiObject.LocalPosition.X - g.PlayerObject.LocalPosition.X), 2);
+    }
+
+    [Fact]
+    public void A_somersault_carries_the_player_over_the_opponent()
+    {
+        var g = Ready(0f, 1.0f);
+        g.H.Press(g.Action);
+        bool over = g.H.RunUntil(() =>
+        {
+            g.H.Hold(g.Stick, 0.8f, 0.8f);
+            return g.PlayerAnim.IsTag("somersult");
+        }, 60);
+        Assert.True(over, "the somersault never started");
+        g.LetGo();
+        g.H.RunUntil(() => !g.PlayerAnim.IsTag("somersult"), 600);
+        g.H.RunFrames(10);
+        float d = g.PlayerObject.LocalPosition.X - g.AiObject.LocalPosition.X;
+        Assert.True(d >= g.H.Find<BodySpacing>().Gap - 0.01f, $"the player ended at {d:0.00} from the opponent's centre");
+    }
+}
