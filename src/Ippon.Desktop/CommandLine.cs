@@ -32,6 +32,8 @@ public sealed class HostOptions
     public bool WindowGiven;
     /// <summary>A replay file to watch (or, headless, to check frame by frame).</summary>
     public string Replay;
+    /// <summary>The store page of the menu's promotion panel (http or https).</summary>
+    public string StorePage;
 }
 
 /// <summary>A command line that cannot be used: one line for the player, then the usage.</summary>
@@ -78,6 +80,7 @@ public static class CommandLine
           --autoplay=human    the pilot plays as a person would: it sees only the screen and
                               reacts about 0.22 s late
           --replay FILE       watch a recorded bout or grading (headless: check that it matches)
+          --store-page URL    the store page the menu's "Rate it" panel opens (http or https)
           --version           print the version and exit
           --write-icon FILE   write the game's icon (a 256x256 PNG) to FILE and exit
           --help              print this text and exit
@@ -140,6 +143,7 @@ public static class CommandLine
                     if (inline == "human") { o.AutoplayHuman = true; break; }
                     throw new UsageException($"The option --autoplay takes no value or \"human\", not \"{inline}\".");
                 case "--replay": o.Replay = Value(); break;
+                case "--store-page": o.StorePage = Value(); break;
                 case "--level": o.Level = Value(); break;
                 case "--fullscreen": NoValue(); o.Fullscreen = true; break;
                 case "--window": (o.WindowWidth, o.WindowHeight) = WindowSize(Value()); o.WindowGiven = true; break;
