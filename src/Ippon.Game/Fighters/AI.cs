@@ -33,6 +33,11 @@ public class AI : Component
     public Rigidbody2D rb;
     public SceneObject playerTransform;
     public int standing;
+    /// <summary>
+    /// Above 0 while the opponent waits its turn (two opponents take turns, see OpponentTurns): it faces
+    /// the player, steps back while the player is nearer than this, and starts no technique.
+    /// </summary>
+    public float waitTurnDistance;
     bool standStill = false;
     bool waitingForWantedMove = false;
     bool sumersoltright = true;
@@ -212,6 +217,7 @@ public class AI : Component
 
         float x = playerTransform != null ? playerTransform.Position.X - Object.Position.X : 0f;
         if ((x < 0 && dir) || (x > 0 && !dir)) want_turn = true;
+        if (waitTurnDistance > 0) { WaitTurn(x); return; }
         if (standStill) { Stop(); return; }
 
         if (Random.Range(0, standing) == 1)
@@ -260,6 +266,34 @@ public class AI : Component
             want_turn = false;
             StartSequence(WaitUntilTurn());
         }
+    }
+
+    // Waiting its turn: backing away (still facing the player) while too close, otherwise standing in guard.
+    void WaitTurn(float x)
+    {
+        bool back = MathF.Abs(x) < waitTurnDistance;
+        wantedMove = back ? Moves.walk : Moves.idle;
+        if (currentMove == wantedMove)
+        {
+            if (back) Walk(x > 0 ? LeftV : RightV);
+            else { Stop(); Idle(); }
+        }
+        // It turns to face the player without the turn's strike, and only while it really faces away.
+        bool facingAway = (x < 0 && dir) || (x > 0 && !dir);
+        if (!facingAway) want_turn = false;
+        else if (want_turn && !Falling)
+        {
+            want_turn = false;
+            StartSequence(TurnWhileWaiting());
+        }
+    }
+
+    IEnumerator TurnWhileWaiting()
+    {
+        dir = !dir;
+        yield return new WaitSeconds(turnSpeed);
+        if (Falling) yield return null;
+        Object.Rotate(180, 0);
     }
 
     void Attack(int sel)
