@@ -136,18 +136,35 @@ public class AI : Component
     }
 
     /// <summary>
+    /// From level 2 on, the opponent draws a number from 1 to 299 every frame it approaches and
+    /// somersaults on one of this value or above.
+    /// </summary>
+    public int SomersaultFrom = 298;
+
+    /// <summary>
     /// Seconds the wind-up of the opponent's techniques lasts at each level: a stronger opponent loads
     /// its techniques faster, but even the strongest shows a wind-up long enough to react to.
     /// </summary>
     public static readonly float[] WindUpSeconds = { 0.28f, 0.28f, 0.26f, 0.245f, 0.23f };
 
-    /// <summary>The wind-up of the current technique plays at the pace of this level; the rest at its own pace.</summary>
+    float _windUpPace;
+
+    /// <summary>
+    /// The wind-up of the current technique plays at the pace of this level; the rest at its own
+    /// pace. The animator's speed is changed only from and back to its normal pace, so a hit stop
+    /// that holds the fighters still keeps its hold.
+    /// </summary>
     void PaceWindUp()
     {
-        float pace = 1f;
-        if ((InStrike || InState("maetobigeri")) && animator.StateTime < FighterAnimations.OpponentWindUpSeconds)
-            pace = FighterAnimations.OpponentWindUpSeconds / WindUpSeconds[Math.Clamp(level, 0, WindUpSeconds.Length - 1)];
-        animator.Speed = pace;
+        float w = FighterAnimations.OpponentWindUpSeconds;
+        bool winding = (InStrike || InState("maetobigeri")) && animator.StateTime < w;
+        float pace = w / WindUpSeconds[Math.Clamp(level, 0, WindUpSeconds.Length - 1)];
+        if (winding && _windUpPace == 0 && pace != 1f && animator.Speed == 1f) { animator.Speed = pace; _windUpPace = pace; }
+        else if (!winding && _windUpPace != 0)
+        {
+            if (animator.Speed == _windUpPace) animator.Speed = 1f;
+            _windUpPace = 0;
+        }
     }
 
     protected override void Tick()
@@ -227,7 +244,7 @@ public class AI : Component
         int a = Random.Range(1, 300);
         if (level < 2) a = 1;
         // A technique plays to its end: a somersault drawn while it plays would cut it off mid-strike.
-        var move = a >= 298 && !InStrike ? Moves.jumpsomersault : Moves.walk;
+        var move = a >= SomersaultFrom && !InStrike ? Moves.jumpsomersault : Moves.walk;
         wantedMove = move;
         if (x < -1)
         {
