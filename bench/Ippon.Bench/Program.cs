@@ -64,7 +64,6 @@ public static partial class Program
         {
             Console.WriteLine(_quick ? "Ippon benchmark (quick run: figures are rough)" : "Ippon benchmark");
             if (Wanted("career")) _career = CareerSettings.Run(_quick);
-            if (CareerSettings.Only) { Write(outFile); return 0; }
             if (Wanted("sim")) Simulation();
             if (Wanted("soak")) Soak();
             if (Wanted("draw")) Drawing();

@@ -124,7 +124,7 @@ public class DamagedStartTests
     [Theory]
     [InlineData("link")]
     [InlineData("pipe")]
-    public void A_link_or_pipe_planted_as_the_log_is_moved_aside_and_never_written_through(string what)
+    public async Task A_link_or_pipe_planted_as_the_log_is_moved_aside_and_never_written_through(string what)
     {
         using var dir = new TempDir();
         Directory.CreateDirectory(dir["data"]);
@@ -137,12 +137,12 @@ public class DamagedStartTests
             p.WaitForExit();
         }
 
-        var run = Task.Run(() => HostRun.InProcess("--headless", "--frames", "30", "--data-dir", dir["data"]));
-        Assert.True(run.Wait(TimeSpan.FromSeconds(60)), "the game waited on the log");
+        // a game that waited on the log would fail here instead of holding the run
+        var run = await Task.Run(() => HostRun.InProcess("--headless", "--frames", "30", "--data-dir", dir["data"])).WaitAsync(TimeSpan.FromSeconds(60));
 
-        Assert.Equal(0, run.Result.Code);
+        Assert.Equal(0, run.Code);
         Assert.Equal("not the game's", File.ReadAllText(dir["precious.txt"]));
-        Assert.Contains("moved to", Assert.Single(run.Result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Contains("moved to", Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
         Assert.Null(new FileInfo(Path.Combine(dir["data"], "ippon.log")).LinkTarget);
         Assert.Contains("Scene loaded: Start", File.ReadAllText(Path.Combine(dir["data"], "ippon.log")));
     }
