@@ -10,11 +10,12 @@ public sealed class PlayerNotices
     readonly HashSet<string> _told = new(StringComparer.Ordinal);
     readonly List<string> _pending = new();
 
-    public static PlayerNotices Of(GameContext game)
+    // Screens ask every frame: the look-up makes nothing, only the first call builds (and captures).
+    public static PlayerNotices Of(GameContext game) => game.GetService<PlayerNotices>() ?? Create(game);
+
+    static PlayerNotices Create(GameContext game)
     {
-        var n = game.GetService<PlayerNotices>();
-        if (n != null) return n;
-        n = new PlayerNotices();
+        var n = new PlayerNotices();
         game.SetService(n);
         // What the saved game's store found when it opened, and what it meets later, is told too.
         if (game.Prefs is FilePreferenceStore store)
