@@ -343,8 +343,9 @@ public static class BoutScene
         warn.Object.SetActive(false);
         card.Object.SetActive(false);
 
-        // The first bouts' hints, under the HUD's middle.
-        var hint = Ui.Panel(canvas, "FirstBoutHint", Ui.Top, new Vector2(0, 178), new Vector2(740, 100), new Color(0.06f, 0.09f, 0.16f, 0.92f), 18);
+        // The first bouts' hints, low in the middle between the joystick and the buttons, clear of the
+        // banners and the score word.
+        var hint = Ui.Panel(canvas, "FirstBoutHint", Ui.Bottom, new Vector2(0, -112), new Vector2(740, 100), new Color(0.06f, 0.09f, 0.16f, 0.92f), 18);
         hint.OutlineColor = new Color(0.55f, 0.78f, 1f, 0.9f);
         hint.OutlineThickness = 3;
         hint.RaycastTarget = false;
