@@ -383,7 +383,8 @@ public class JoystickPlayer : Component
         nextAttackTime = Time.Time + attack_rate;
         canAttackAgain = false;
         RequestMove(t, sound);
-        CareerService.Of(Game).Technique(t.ToString(), scored: false);
+        // The practice mat counts nothing in the career.
+        if (gm is not PracticeManager) CareerService.Of(Game).Technique(t.ToString(), scored: false);
     }
 
     /// <summary>The animation operation of a move value (used when the move is already current).</summary>

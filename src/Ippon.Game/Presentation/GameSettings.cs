@@ -19,6 +19,8 @@ public sealed class GameSettings
     [JsonPropertyName("windowWidth")] public int WindowWidth { get; set; } = 1280;
     [JsonPropertyName("windowHeight")] public int WindowHeight { get; set; } = 720;
     [JsonPropertyName("showFps")] public bool ShowFps { get; set; }
+    /// <summary>The speed bouts and gradings run at, in percent (an assist: 100, 90, 80 or 70).</summary>
+    [JsonPropertyName("gameSpeed")] public int GameSpeedPercent { get; set; } = 100;
     [JsonPropertyName("keys")] public Dictionary<string, string[]> Keys { get; set; } = new();
     [JsonPropertyName("pad")] public Dictionary<string, string[]> Pad { get; set; } = new();
 
@@ -32,6 +34,7 @@ public sealed class GameSettings
         WindowWidth = Math.Clamp(WindowWidth, 640, 7680);
         WindowHeight = Math.Clamp(WindowHeight, 480, 4320);
         Keys ??= new(); Pad ??= new();
+        GameSpeedPercent = GameSpeedAssist.Nearest(GameSpeedPercent);
         return this;
     }
 

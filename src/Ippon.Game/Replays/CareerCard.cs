@@ -83,7 +83,8 @@ public sealed class CareerCard : ModalScreen
         foreach (var (name, t) in r.Techniques.OrderByDescending(kv => kv.Value.Used).Take(10))
             _techniques.Rows.Add((name, Math.Max(0, t.Used - t.Scored), t.Scored, $"{t.Used} / {t.Scored}"));
         string Win(string what, CareerRecord.BestWin w) => w == null ? $"{what}: —" : $"{what}: {w.Score} in {w.Level} ({w.Seconds:0} s, {w.Date})";
-        _best.Text = Win("Largest win", r.LargestWin) + "\n" + Win("Fastest win", r.FastestWin);
+        _best.Text = Win("Largest win", r.LargestWin) + "\n" + Win("Fastest win", r.FastestWin)
+            + "\nGame speed: " + GameSpeedAssist.Text(SettingsService.Of(Game).Current.GameSpeedPercent);
         _gradings.Text = r.Gradings.Count == 0 ? "Gradings: none yet" : "Gradings:\n" + string.Join("\n", r.Gradings.TakeLast(3).Select(g => $"{g.Belt} belt — {g.Date}"));
     }
 }

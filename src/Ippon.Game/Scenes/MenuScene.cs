@@ -115,6 +115,8 @@ public static class MenuScene
         nav.Add(loading, null);
         nav.hubBack = () => mm.panel_settings.SetActive(true);
 
+        MenuExtras.Build(canvas, mm);
+
         // Every button of the menu clicks.
         foreach (var b in canvas.GetComponentsInChildren<Button>(true)) b.AddListener(musicPlayer.ClickGUI);
 
