@@ -1,23 +1,30 @@
 #!/usr/bin/env bash
-# Mutation testing, one folder at a time: bash tools/mutate.sh FOLDER [FILE-PATTERN] [extra stryker options]
+# Mutation testing, one folder at a time:
+#   bash tools/mutate.sh FOLDER [FILE-PATTERN] [stryker options]
 #
 # FOLDER is one of the game's rule folders (Match, Fighters, Drills, Menu, Profile, Services, Replays)
 # or the engine's Core or Platform. Stryker changes the code of that folder one small fault at a time
-# (a sign flipped, a condition dropped, a branch removed) and runs the tests that reach it; a fault that
-# leaves every test green "survives" and is worth a look. A diagnostic, not a score: it is not part of
-# the test run and has no threshold.
+# (a sign flipped, a condition dropped, a branch removed) and runs the tests that reach it; a fault
+# that leaves every test green "survives" and is worth a look. It is a diagnostic, not a score: it is
+# not part of the test run and has no threshold. A survivor that changes nothing a player sees needs
+# no test.
 #
-# An optional FILE-PATTERN limits the run to some files of the folder (e.g. "GameManager*.cs").
-# The HTML report is written to mutation/FOLDER/reports/mutation-report.html (ignored by git).
-# Set-up once per clone: dotnet tool restore (the tool's version is pinned in .config/dotnet-tools.json).
-# STRYKER_CONCURRENCY (default 4) sets how many test runs go in parallel.
+# FILE-PATTERN limits the run to some files of the folder (e.g. "GameManager*.cs"); the default is
+# every file. By default only the tests of the folder's own area run against the mutants (the whole
+# suite against every mutant takes hours); a survivor may still be caught by another area's tests, so
+# check one before writing a test for it, or set MUTATE_TESTS=all to run the whole suite, or give a
+# dotnet-test filter of your own in MUTATE_TESTS.
+#
+# Set-up once per clone: dotnet tool restore (the version is pinned in .config/dotnet-tools.json).
+# The report goes to mutation/FOLDER/reports/mutation-report.html (git ignores mutation/).
+# STRYKER_CONCURRENCY (default 4) sets how many test runs go side by side.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 root="$(pwd)"
 
 usage() {
   echo "usage: bash tools/mutate.sh FOLDER [FILE-PATTERN] [stryker options]" >&2
-  echo "  FOLDER: Match Fighters Drills Menu Profile Services Replays (game) or Core Platform (engine)" >&2
+  echo "  FOLDER: Match Fighters Drills Menu Profile Services Replays (game), Core Platform (engine)" >&2
 }
 
 if [ $# -lt 1 ]; then usage; exit 2; fi
@@ -25,30 +32,44 @@ folder="$1"; shift
 pattern="*.cs"
 if [ $# -gt 0 ] && [[ "$1" != -* ]]; then pattern="$1"; shift; fi
 
+# the folder's layer and the test folders of its area
 case "$folder" in
-  Match|Fighters|Drills|Menu|Profile|Services|Replays) layer=Game ;;
-  Core|Platform) layer=Engine ;;
+  Match)    layer=Game;   area="Match" ;;
+  Fighters) layer=Game;   area="Fighters" ;;
+  Drills)   layer=Game;   area="Drills" ;;
+  Menu)     layer=Game;   area="Menu Dojo" ;;
+  Profile)  layer=Game;   area="Profile Damage" ;;
+  Services) layer=Game;   area="Services" ;;
+  Replays)  layer=Game;   area="Replays" ;;
+  Core)     layer=Engine; area="Core" ;;
+  Platform) layer=Engine; area="Platform" ;;
   *) echo "unknown folder: $folder" >&2; usage; exit 2 ;;
 esac
 
-project="$root/src/Ippon.$layer/Ippon.$layer.csproj"
-tests="$root/tests/Ippon.$layer.Tests/Ippon.$layer.Tests.csproj"
-out="$root/mutation/$folder"
-if ! ls "$root/src/Ippon.$layer/$folder/"$pattern >/dev/null 2>&1; then
+if ! compgen -G "$root/src/Ippon.$layer/$folder/$pattern" >/dev/null; then
   echo "no file matches $pattern in src/Ippon.$layer/$folder" >&2; exit 2
 fi
 
-dotnet tool restore >/dev/null
+filter=()
+tests="${MUTATE_TESTS:-}"
+if [ -z "$tests" ]; then
+  for a in $area; do tests="${tests:+$tests|}FullyQualifiedName~Ippon.$layer.Tests.$a."; done
+fi
+if [ "$tests" != "all" ]; then filter=(--test-case-filter "$tests"); fi
+
+out="$root/mutation/$folder"
 mkdir -p "$out"
-# Stryker works from the test project's folder; the settings shared by every folder are in
+dotnet tool restore >/dev/null
+# Stryker works from the test project's folder; the settings every folder shares are in
 # stryker-config.json at the top of the repository.
 cd "$root/tests/Ippon.$layer.Tests"
 dotnet dotnet-stryker \
   --config-file "$root/stryker-config.json" \
-  --project "$(basename "$project")" \
-  --test-project "$tests" \
+  --project "Ippon.$layer.csproj" \
+  --test-project "Ippon.$layer.Tests.csproj" \
   --mutate "**/$folder/$pattern" \
   --concurrency "${STRYKER_CONCURRENCY:-4}" \
   --output "$out" \
+  "${filter[@]}" \
   "$@"
 echo "Report: mutation/$folder/reports/mutation-report.html"

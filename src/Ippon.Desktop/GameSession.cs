@@ -35,30 +35,55 @@ public sealed class GameSession : IDisposable
         Platform = new DesktopPlatform(Game.Log);
         Game.Platform = Platform;
         Game.Log.Line($"{CommandLine.VersionText} starting, seed {seed}, data folder \"{DataFolderPath}\"");
+        if (FileLog.MovedAside != null) Game.Log.Warning($"A link stood where the log belongs; it was moved to \"{FileLog.MovedAside}\" and a new log was started.");
         if (FileLog.OpenError != null) Game.Log.Warning($"The log file cannot be written in \"{DataFolderPath}\" ({FileLog.OpenError}).");
 
-        Game.Prefs = new FilePreferenceStore(DataFolderPath, Game.Log, Game.Clock);
+        var prefs = new FilePreferenceStore(DataFolderPath, Game.Log, Game.Clock, LoadSave.CheckStoredValue);
+        Game.Prefs = prefs;
+        // What the player must hear about the saved game waits for the menu's notice.
+        PlayerNotices.Of(Game);
         // Settings, replays and the career live beside the saved game, when the folder can be written.
         if (Game.Prefs.IsPersistent) Game.DataFolder = DataFolderPath;
-        Game.GameServices = new LocalGameServices(DataFolderPath, Game.Log, Environment.UserName);
+        // The achievements file is read once, by the local account the game installs for its data folder.
+        Game.GameServices = new MemoryGameServices { UserName = string.IsNullOrWhiteSpace(Environment.UserName) ? "Player" : Environment.UserName };
         if (options.Dev) Game.Options["dev"] = "1";
         if (options.Autoplay) Game.Options["autoplay"] = options.AutoplayHuman ? FighterPilot.HumanOption : "1";
         IpponGame.Configure(Game);
     }
 
-    /// <summary>Applies --level and loads the first scene.</summary>
-    public void Start(string scene)
+    /// <summary>
+    /// Applies --level and loads the first scene. With --replay the replay is what plays, whatever
+    /// scene was asked for: its own scene loads from a bare one (nothing else starts or is recorded).
+    /// </summary>
+    public void Start(string scene) => Start(scene, now: true);
+
+    void Start(string scene, bool now)
     {
+        if (scene == StartupErrorScene.Name) { StartScene = scene; Game.Scenes.LoadNow(scene); return; }
         if (Options.Level != null) StoreLevel(Game, Options.Level);
-        else if (scene != IpponGame.FirstScene && scene != "Main_Menu") EnsureCharacter(Game);
+        else if (scene != IpponGame.FirstScene && scene != "Main_Menu" && Options.Replay == null) EnsureCharacter(Game);
         StartScene = scene;
-        Game.Scenes.LoadNow(scene);
         if (Options.Replay != null)
         {
+            if (now) Game.Scenes.LoadNow(EmptyScene.Name);
             // Headless, the run ends with the replay; in the window the player goes on to the menu.
             ReplayStarted = ReplayService.Of(Game).Play(Options.Replay, Options.Headless ? null : "Main_Menu");
             if (ReplayStarted) ReplayService.Of(Game).PlaybackEnded += ok => ReplayMatched = ok;
+            else if (!Options.Headless) Game.Scenes.Load("Main_Menu");
+            return;
         }
+        if (now) Game.Scenes.LoadNow(scene);
+        else Game.Scenes.Load(scene);
+    }
+
+    /// <summary>
+    /// The error screen's way on: the data files built into the game replace the installed ones and the
+    /// scene asked for loads at the end of this frame.
+    /// </summary>
+    public void StartWithShippedData(string scene)
+    {
+        GameData.UseShipped(Game);
+        Start(scene, now: false);
     }
 
     public bool ReplayStarted { get; private set; }

@@ -38,13 +38,15 @@ public static class HostProgram
         }
 
         using var session = new GameSession(options, stdout, stderr);
-        // The data files are checked once at start-up: a damaged or mistyped file stops here, named.
+        // The data files are checked once at start-up: a file that cannot be understood stops here,
+        // each problem said once; in the window the player sees them on a plain error screen.
+        GameDataException failure = null;
         try { GameData.Load(session.Game); }
         catch (GameDataException e)
         {
-            session.Game.Log.Warning(e.Message);
-            stderr.WriteLine("The game cannot start: " + e.Message);
-            return ExitError;
+            failure = e;
+            foreach (var p in e.Problems) session.Game.Log.Warning("The game cannot start: " + p);
+            if (options.Headless) return ExitError;
         }
         var stop = new StopSignal();
         ConsoleCancelEventHandler onCancel = (_, e) => { e.Cancel = true; stop.Requested = true; };
@@ -52,7 +54,14 @@ public static class HostProgram
         int code;
         try
         {
-            code = options.Headless ? RunHeadless(session, scene, stop) : WindowHost.Run(session, scene, stop);
+            if (failure != null)
+            {
+                bool started = false;
+                StartupErrorScene.Register(session.Game, failure, () => { started = true; session.StartWithShippedData(scene); });
+                code = WindowHost.Run(session, StartupErrorScene.Name, stop);
+                if (!started && code == ExitOk) code = ExitError;
+            }
+            else code = options.Headless ? RunHeadless(session, scene, stop) : WindowHost.Run(session, scene, stop);
         }
         catch (Exception e)
         {

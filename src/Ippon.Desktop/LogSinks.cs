@@ -31,6 +31,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
         try
         {
             Directory.CreateDirectory(folder);
+            // A link planted as the log is moved aside, never written through.
+            if (new FileInfo(_path).LinkTarget != null) MovedAside = SafeFile.MoveAside(_path, null);
             if (File.Exists(_path) && new FileInfo(_path).Length >= MaxBytes) RollOver();
             Open();
         }
@@ -41,9 +43,12 @@ public sealed class FileLogSink : ILogSink, IDisposable
         }
     }
 
+    /// <summary>Where a link found in the log's place went (null when there was none).</summary>
+    public string MovedAside { get; private set; }
+
     void Open()
     {
-        var fs = new FileStream(_path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite | FileShare.Delete);
+        var fs = SafeFile.OpenAppendNoFollow(_path);
         _bytes = fs.Length;
         _writer = new StreamWriter(fs, new UTF8Encoding(false), 16 * 1024) { AutoFlush = false };
     }

@@ -100,6 +100,29 @@ public sealed class RunStats
     public double DrawRate => FramesDrawn < 2 ? 0 : (FramesDrawn - 1) * (double)Stopwatch.Frequency / (_lastDrawn - _firstDrawn);
     public double PercentileFrameMs(double fraction) => _frames.PercentileMs(fraction);
 
+    // Batch breaks of each drawn frame, counted in a histogram (no allocation per frame).
+    readonly long[] _breaks = new long[1024];
+    long _breakFrames;
+
+    /// <summary>The batch breaks (draw calls less one) of one drawn frame.</summary>
+    public void AddBatchBreaks(int breaks)
+    {
+        _breaks[Math.Clamp(breaks, 0, _breaks.Length - 1)]++;
+        _breakFrames++;
+    }
+
+    /// <summary>The median number of batch breaks of the drawn frames (0 when none were counted).</summary>
+    public double MedianBatchBreaks
+    {
+        get
+        {
+            if (_breakFrames == 0) return 0;
+            long half = (_breakFrames + 1) / 2, seen = 0;
+            for (int i = 0; i < _breaks.Length; i++) { seen += _breaks[i]; if (seen >= half) return i; }
+            return _breaks.Length - 1;
+        }
+    }
+
     /// <summary>The one JSON line printed by --stats.</summary>
     public string ToJson(string scene, double gameSeconds)
     {
@@ -119,6 +142,7 @@ public sealed class RunStats
         Num(sb, "draw_mean_ms", MeanDrawMs);
         Num(sb, "first_frame_seconds", FirstFrameSeconds);
         Num(sb, "first_draw_seconds", FirstDrawSeconds);
+        Num(sb, "batch_breaks_per_frame", MedianBatchBreaks);
         double peak = 0;
         try { peak = Process.GetCurrentProcess().PeakWorkingSet64 / (1024.0 * 1024.0); } catch { }
         Num(sb, "peak_rss_mb", peak);

@@ -71,6 +71,9 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
     /// <summary>How many times a kept picture was painted (once per picture and screen size when all goes well).</summary>
     public long KeptRepaints { get; private set; }
 
+    /// <summary>The draw calls of the last frame, as Raylib's batcher makes them.</summary>
+    public DrawCallCounter DrawCalls { get; } = new();
+
     public RaylibCanvas(FontSet fonts, GameLog log)
     {
         _fonts = fonts;
@@ -85,6 +88,8 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
     public void BeginFrame()
     {
         _frame++;
+        if (_frame == 1) { DrawCalls.DefaultTexture = Rlgl.GetTextureIdDefault(); DrawCalls.ShapesTexture = Raylib.GetShapesTexture().Id; }
+        DrawCalls.BeginFrame();
         _depth = 0;
         _m = Matrix3x2.Identity;
         if (_frame % 600 == 0) { EvictUnused(600); EvictKept(600); }
@@ -161,6 +166,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         if (target.Id == 0 || target.Texture.Id == 0) return null;
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
 
+        DrawCalls.Flush();
         Raylib.BeginTextureMode(target);
         Raylib.ClearBackground(new RColor(0, 0, 0, 0));
         // Painted over a transparent image, colours come out premultiplied by their cover and the
@@ -179,6 +185,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
             _depth = savedDepth;
             Raylib.EndBlendMode();
             Raylib.EndTextureMode();
+            DrawCalls.Flush();
         }
         long painted = System.Diagnostics.Stopwatch.GetTimestamp();
         Unpremultiply(target.Texture);
@@ -221,8 +228,8 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         var tl = T(new Vector2(b.X, b.YMax)); var bl = T(b.Min);
         var br = T(new Vector2(b.XMax, b.Y)); var tr = T(new Vector2(b.XMax, b.YMax));
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(k.Target.Texture.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(k.Target.Texture.Id); DrawCalls.Texture(k.Target.Texture.Id);
+        Rlgl.Begin((int)DrawMode.Quads); DrawCalls.Begin(DrawMode.Quads);
         Rlgl.Color4ub(255, 255, 255, 255);
         // A render target's rows run bottom to top: v = 1 is the top of the picture.
         Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(tl.X, tl.Y);
@@ -318,7 +325,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
     {
         if (n < 3) return;
         Rlgl.CheckRenderBatchLimit((n - 2) * 3);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Begin((int)DrawMode.Triangles); DrawCalls.Begin(DrawMode.Triangles);
         Colour(c);
         var p0 = _pts[0];
         for (int i = 1; i < n - 1; i++)
@@ -331,7 +338,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
     void TriScreen(Vector2 a, Vector2 b, Vector2 c, RColor col)
     {
         Rlgl.CheckRenderBatchLimit(3);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Begin((int)DrawMode.Triangles); DrawCalls.Begin(DrawMode.Triangles);
         Colour(col); V(a); V(b); V(c);
         Rlgl.End();
     }
@@ -339,7 +346,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
     void QuadScreen(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor ca, RColor cb, RColor cc, RColor cd)
     {
         Rlgl.CheckRenderBatchLimit(6);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Begin((int)DrawMode.Triangles); DrawCalls.Begin(DrawMode.Triangles);
         Vertex(a, ca); Vertex(b, cb); Vertex(c, cc);
         Vertex(a, ca); Vertex(c, cc); Vertex(d, cd);
         Rlgl.End();
@@ -375,7 +382,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         {
             var a = _pts[i];
             var b = _pts[(i + 1) % n];
-            Raylib.DrawLineEx(a, b, thicknessPx, c);
+            DrawCalls.Begin(DrawMode.Triangles); Raylib.DrawLineEx(a, b, thicknessPx, c);
         }
     }
 
@@ -384,7 +391,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
     public void FillRect(ERect r, EColor c)
     {
         if (Invisible(c)) return;
-        if (AxisAligned) { Raylib.DrawRectangleRec(ScreenRect(r), C(c)); return; }
+        if (AxisAligned) { DrawCalls.ShapeQuads(); Raylib.DrawRectangleRec(ScreenRect(r), C(c)); return; }
         var col = C(c);
         QuadScreen(T(r.Min), T(new Vector2(r.XMax, r.Y)), T(new Vector2(r.XMax, r.YMax)), T(new Vector2(r.X, r.YMax)), col, col, col, col);
     }
@@ -408,7 +415,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
     public void StrokeRect(ERect r, float thickness, EColor c)
     {
         if (Invisible(c) || thickness <= 0) return;
-        if (AxisAligned) { Raylib.DrawRectangleLinesEx(ScreenRect(r), thickness * PixelScale, C(c)); return; }
+        if (AxisAligned) { DrawCalls.ShapeQuads(); Raylib.DrawRectangleLinesEx(ScreenRect(r), thickness * PixelScale, C(c)); return; }
         _pts[0] = T(r.Min); _pts[1] = T(new Vector2(r.XMax, r.Y)); _pts[2] = T(new Vector2(r.XMax, r.YMax)); _pts[3] = T(new Vector2(r.X, r.YMax));
         OutlineScreen(4, thickness * PixelScale, C(c));
     }
@@ -427,7 +434,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         if (m - n != n) { OutlineScreen(n, thickness * PixelScale, C(c)); return; }
         var col = C(c);
         Rlgl.CheckRenderBatchLimit(n * 6);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Begin((int)DrawMode.Triangles); DrawCalls.Begin(DrawMode.Triangles);
         Colour(col);
         for (int i = 0; i < n; i++)
         {
@@ -457,7 +464,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         if (Conformal)
         {
             float rp = radius * XScale;
-            Raylib.DrawCircleSector(T(center), rp, 0, 360, Segments(rp), C(c));
+            DrawCalls.ShapeQuads(); Raylib.DrawCircleSector(T(center), rp, 0, 360, Segments(rp), C(c));
             return;
         }
         FillEllipse(center, radius, radius, c);
@@ -501,7 +508,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
     public void Line(Vector2 a, Vector2 b, float thickness, EColor color)
     {
         if (Invisible(color) || thickness <= 0) return;
-        Raylib.DrawLineEx(T(a), T(b), MathF.Max(1f, thickness * PixelScale), C(color));
+        DrawCalls.Begin(DrawMode.Triangles); Raylib.DrawLineEx(T(a), T(b), MathF.Max(1f, thickness * PixelScale), C(color));
     }
 
     public void Capsule(Vector2 a, Vector2 b, float radius, EColor color)
@@ -529,7 +536,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         Arc(n, center, innerRadius, innerRadius, startDeg, endDeg, seg);
         var col = C(color);
         Rlgl.CheckRenderBatchLimit(seg * 6);
-        Rlgl.Begin((int)DrawMode.Triangles);
+        Rlgl.Begin((int)DrawMode.Triangles); DrawCalls.Begin(DrawMode.Triangles);
         Colour(col);
         for (int i = 0; i < seg; i++)
         {
@@ -585,8 +592,8 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         var c = T(new Vector2(dest.XMax, dest.YMax)); var d = T(new Vector2(dest.X, dest.YMax));
         var col = C(tint);
         Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(g.Handle.Id);
-        Rlgl.Begin((int)DrawMode.Quads);
+        Rlgl.SetTexture(g.Handle.Id); DrawCalls.Texture(g.Handle.Id);
+        Rlgl.Begin((int)DrawMode.Quads); DrawCalls.Begin(DrawMode.Quads);
         Rlgl.Color4ub(col.R, col.G, col.B, col.A);
         Rlgl.TexCoord2f(u0, vy); Rlgl.Vertex2f(a.X, a.Y);
         Rlgl.TexCoord2f(u0, vyMax); Rlgl.Vertex2f(d.X, d.Y);
@@ -638,6 +645,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
             p.X -= align == TextAlign.Center ? w / 2 : w;
         }
         p = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
+        DrawCalls.Texture(font.Texture.Id); DrawCalls.Begin(DrawMode.Quads);
         fixed (byte* b = e.Utf8) Raylib.DrawTextEx(font, (sbyte*)b, p, px, _fonts.Spacing(px), C(color));
     }
 

@@ -194,6 +194,7 @@ public static class WindowHost
             Raylib.BeginDrawing();
             Raylib.ClearBackground(ToRaylib(renderer.ClearColor));
             canvas.BeginFrame();
+            if (session.Stats.FramesDrawn > 0) session.Stats.AddBatchBreaks(canvas.DrawCalls.LastFrameBreaks);
             renderer.Draw(game, canvas);
             // Our own cost ends here; the last batch goes to the driver just after.
             session.Stats.AddDrawnFrame(Stopwatch.GetTimestamp() - d0);

@@ -98,7 +98,10 @@ public sealed class ContentRegistry
             if (typeof(T) == typeof(TextAsset))
             {
                 var f = FindFile(p, new[] { ".json", ".txt" });
-                return f == null ? null : new TextAsset(Path.GetFileNameWithoutExtension(f), File.ReadAllText(f));
+                if (f == null) return null;
+                // Text content is read the safe way: never a pipe, never a file far larger than any real one.
+                if (!SafeFile.TryReadText(f, Json.MaxDataFileBytes, out var text, out var error)) throw new IOException(error ?? "the file is missing");
+                return new TextAsset(Path.GetFileNameWithoutExtension(f), text);
             }
             if (typeof(T) == typeof(AudioClip))
             {

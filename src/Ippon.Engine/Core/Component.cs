@@ -4,6 +4,10 @@ using System.Numerics;
 
 namespace Ippon.Engine;
 
+/// <summary>The per-frame hooks a component class overrides (the engine calls only those).</summary>
+[Flags]
+internal enum ComponentHooks : byte { None = 0, Tick = 1, LateTick = 2 }
+
 /// <summary>
 /// Base of every scene component. Rules of the lifecycle:
 /// <list type="bullet">
@@ -46,6 +50,9 @@ public abstract class Component
     protected GameTime Time => Game.Time;
     protected GameRandom Random => Game.Random;
     protected GameLog Log => Game.Log;
+
+    /// <summary>Something the UI's layout depends on changed: it is laid out again before it is next used.</summary>
+    internal void LayoutChanged() { var s = Object?.Scene; if (s != null) s.LayoutVersion++; }
 
     // ---- hooks ----
     protected internal virtual void OnCreate() { }

@@ -38,8 +38,19 @@ public sealed class GameContext
     public long FailureCount { get; private set; }
     internal Dictionary<Type, FieldInfo[]> ReflectionCache { get; } = new();
 
-    readonly Component[] _empty = Array.Empty<Component>();
-    Component[] _buffer = new Component[256];
+    readonly Dictionary<Type, ComponentHooks> _hooks = new();
+
+    /// <summary>Which per-frame hooks a component's class overrides, looked up once per class.</summary>
+    internal ComponentHooks HooksOf(Component c)
+    {
+        var t = c.GetType();
+        if (_hooks.TryGetValue(t, out var h)) return h;
+        // A delegate to a virtual hook points at the class's own override, if it has one.
+        h = ComponentHooks.None;
+        if (new Action(c.Tick).Method.DeclaringType != typeof(Component)) h |= ComponentHooks.Tick;
+        if (new Action(c.LateTick).Method.DeclaringType != typeof(Component)) h |= ComponentHooks.LateTick;
+        return _hooks[t] = h;
+    }
 
     public GameContext(int seed = 1, string contentRoot = null)
     {
@@ -79,10 +90,10 @@ public sealed class GameContext
             // 3. Begin
             RunBegin(scene, modal);
             // 4. Tick
-            int n = Snapshot(scene);
+            var tickers = scene.Tickers(out int n);
             for (int i = 0; i < n; i++)
             {
-                var c = _buffer[i];
+                var c = tickers[i];
                 if (c._begun && c.IsActiveAndEnabled && (modal == null || Scene.IsUnder(c.Object, modal)))
                     Call(c, 0);
             }
@@ -100,14 +111,13 @@ public sealed class GameContext
                 }
             }
             // 7. LateTick
-            n = Snapshot(scene);
+            var lateTickers = scene.LateTickers(out n);
             for (int i = 0; i < n; i++)
             {
-                var c = _buffer[i];
+                var c = lateTickers[i];
                 if (c._begun && c.IsActiveAndEnabled && (modal == null || Scene.IsUnder(c.Object, modal)))
                     Call(c, 1);
             }
-            Array.Clear(_buffer, 0, n);
             // 8. removals
             scene.FlushDestroyed();
         }
@@ -115,14 +125,6 @@ public sealed class GameContext
         FrameHook?.AfterFrame(this);
         Scenes.ApplyPending();
         Input.EndFrame();
-    }
-
-    int Snapshot(Scene scene)
-    {
-        var order = scene.Order;
-        if (_buffer.Length < order.Count) _buffer = new Component[Math.Max(order.Count, _buffer.Length * 2)];
-        for (int i = 0; i < order.Count; i++) _buffer[i] = order[i];
-        return order.Count;
     }
 
     /// <summary>Begins run per frame at most; the rest begin in the next frame (still before their first Tick).</summary>
@@ -133,17 +135,20 @@ public sealed class GameContext
         // Components activated or made by another component's Begin begin in the same step, after it.
         // The scan starts again whenever a Begin changes the hierarchy, and ends when a whole pass
         // finds nothing left to begin. The cap only guards against set-ups that make objects forever.
+        // Nothing is scanned while no change since the last pass can have made a component ready.
+        if (!scene.BeginPending) return;
         int begunThisFrame = 0;
         while (begunThisFrame < MaxBeginsPerFrame)
         {
-            bool any = false;
+            bool any = false, heldByModal = false;
+            scene.BeginPending = false;
             int version = scene.HierarchyVersion;
             var order = scene.Order;
             for (int i = 0; i < order.Count && begunThisFrame < MaxBeginsPerFrame; i++)
             {
                 var c = order[i];
                 if (c._begun || !c.IsActiveAndEnabled) continue;
-                if (modal != null && !Scene.IsUnder(c.Object, modal)) continue;
+                if (modal != null && !Scene.IsUnder(c.Object, modal)) { heldByModal = true; continue; }
                 c._begun = true;
                 any = true;
                 begunThisFrame++;
@@ -151,6 +156,8 @@ public sealed class GameContext
                 catch (Exception e) { ReportComponentFailure(c, "Begin", e); }
                 if (scene.HierarchyVersion != version || ActiveScene != scene) break;
             }
+            // Components held back by a modal screen, or left over by the cap, are looked at again next frame.
+            if (heldByModal || begunThisFrame >= MaxBeginsPerFrame) scene.BeginPending = true;
             if (!any || ActiveScene != scene) return;
         }
     }

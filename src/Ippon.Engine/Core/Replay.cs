@@ -67,6 +67,7 @@ public static class ReplayFile
 {
     public const int Format = 1;
     static readonly byte[] Magic = "IPPONRPL"u8.ToArray();
+    internal static ReadOnlySpan<byte> MagicBytes => Magic;
 
     public static byte[] Write(ReplayHeader header, InputSnapshot initial, IReadOnlyList<ReplayFrame> frames)
     {
@@ -113,11 +114,41 @@ public static class ReplayFile
         return ms.ToArray();
     }
 
+    /// <summary>The longest replay played: an hour of play.</summary>
+    public const int MaxFrames = 300 * 60 * 60;
+    /// <summary>The largest replay file read (an hour of play takes a few MB).</summary>
+    public const long MaxFileBytes = 64L * 1024 * 1024;
+    /// <summary>The most bytes one frame takes once decompressed (every field changed).</summary>
+    const int MaxFrameBytes = 1 + 16 + 2 + 9 + 8 + 16 + 8 + 8 + 4;
+    const int SnapshotBytes = 16 + 2 + 9 + 8;
+    const int MaxHeaderBytes = 1024 * 1024;
+
     /// <summary>Reads only the header (for the replay list).</summary>
     public static ReplayHeader ReadHeader(byte[] data)
     {
         using var ms = new MemoryStream(data);
         return ReadHeader(new BinaryReader(ms));
+    }
+
+    /// <summary>Reads only the header of a replay file, without reading the frames; throws <see cref="ReplayException"/>.</summary>
+    public static ReplayHeader ReadHeaderOf(string path)
+    {
+        if (Directory.Exists(path)) throw new ReplayException("it is a folder, not a replay file");
+        var info = new FileInfo(path);
+        if (!info.Exists) throw new ReplayException("the file does not exist");
+        if (info.Length > MaxFileBytes) throw new ReplayException($"the file is {info.Length / (1024 * 1024)} MB, larger than any replay");
+        // The header comes first: only its bytes are read.
+        if (!SafeFile.TryReadPrefix(path, 16 + MaxHeaderBytes, out var head, out var error))
+            throw new ReplayException(error ?? "the file does not exist");
+        return ReadHeader(head);
+    }
+
+    /// <summary>Reads a whole replay file; throws <see cref="ReplayException"/> with a plain reason.</summary>
+    public static (ReplayHeader Header, InputSnapshot Initial, ReplayFrame[] Frames) ReadFile(string path)
+    {
+        if (!SafeFile.TryReadBytes(path, MaxFileBytes, out var data, out var error))
+            throw new ReplayException(error ?? "the file does not exist");
+        return Read(data);
     }
 
     static ReplayHeader ReadHeader(BinaryReader r)
@@ -129,14 +160,16 @@ public static class ReplayFile
             int format = r.ReadInt32();
             if (format != Format) throw new ReplayException($"replay format {format} is not the format this version plays ({Format})");
             int len = r.ReadInt32();
-            if (len <= 0 || len > 16 * 1024 * 1024) throw new ReplayException("the replay header is damaged");
+            if (len <= 0 || len > MaxHeaderBytes) throw new ReplayException("the replay header is damaged");
             var bytes = r.ReadBytes(len);
             if (bytes.Length != len) throw new ReplayException("the replay file is truncated");
-            return JsonSerializer.Deserialize(bytes, ReplayHeaderJsonContext.Default.ReplayHeader) ?? throw new ReplayException("the replay header is empty");
+            var header = JsonSerializer.Deserialize(bytes, ReplayHeaderJsonContext.Default.ReplayHeader) ?? throw new ReplayException("the replay header is empty");
+            header.scene ??= ""; header.title ??= ""; header.result ??= ""; header.recordedAt ??= ""; header.gameVersion ??= ""; header.store ??= "";
+            return header;
         }
         catch (Exception e) when (e is EndOfStreamException or JsonException)
         {
-            throw new ReplayException("the replay file is damaged (" + e.Message + ")");
+            throw new ReplayException("the replay header is damaged");
         }
     }
 
@@ -145,17 +178,22 @@ public static class ReplayFile
         using var ms = new MemoryStream(data);
         var r = new BinaryReader(ms);
         var header = ReadHeader(r);
-        if (header.frames < 0 || header.frames > 50_000_000) throw new ReplayException("the replay header is damaged");
-        var frames = new ReplayFrame[header.frames];
+        if (header.frames == 0) throw new ReplayException("the replay holds no frames");
+        if (header.frames < 0 || header.frames > MaxFrames)
+            throw new ReplayException($"the replay claims {header.frames} frames; at most {MaxFrames} (an hour of play) are played");
+        // The frames are counted as they come: a short file claiming many frames allocates only what it holds.
+        var frames = new ReplayFrame[Math.Min(header.frames, 4096)];
         InputSnapshot initial;
         try
         {
             using var z = new DeflateStream(ms, CompressionMode.Decompress);
-            var zr = new BinaryReader(z);
+            // Never more than the claimed frames can take once decompressed (a deflate bomb stops there).
+            var zr = new BinaryReader(new BoundedStream(z, SnapshotBytes + (long)header.frames * MaxFrameBytes));
             initial = ReadSnapshot(zr);
             var prev = new ReplayFrame { Input = initial };
-            for (int i = 0; i < frames.Length; i++)
+            for (int i = 0; i < header.frames; i++)
             {
+                if (i == frames.Length) Array.Resize(ref frames, (int)Math.Min(header.frames, (long)frames.Length * 2));
                 var f = prev;
                 byte flags = zr.ReadByte();
                 if ((flags & 1) != 0) { f.Input.Keys0 = zr.ReadUInt64(); f.Input.Keys1 = zr.ReadUInt64(); }
@@ -169,18 +207,55 @@ public static class ReplayFile
                 frames[i] = f;
                 prev = f;
             }
+            if (z.ReadByte() >= 0) throw new ReplayException($"the replay holds more data than its {header.frames} frames");
         }
         catch (Exception e) when (e is EndOfStreamException or InvalidDataException or IOException)
         {
-            throw new ReplayException("the replay file is damaged or truncated");
+            throw new ReplayException(e is BoundedStream.LimitException
+                ? $"the replay holds more data than its {header.frames} frames"
+                : "the replay file is damaged or truncated");
         }
         return (header, initial, frames);
+    }
+
+    /// <summary>Reads at most a given number of bytes from a stream.</summary>
+    sealed class BoundedStream : Stream
+    {
+        public sealed class LimitException : IOException { }
+        readonly Stream _inner;
+        long _left;
+        public BoundedStream(Stream inner, long limit) { _inner = inner; _left = limit; }
+        public override int Read(byte[] buffer, int offset, int count)
+        {
+            if (count == 0) return 0;
+            if (_left <= 0) throw new LimitException();
+            int n = _inner.Read(buffer, offset, (int)Math.Min(count, _left));
+            _left -= n;
+            return n;
+        }
+        public override int Read(Span<byte> buffer)
+        {
+            if (buffer.Length == 0) return 0;
+            if (_left <= 0) throw new LimitException();
+            int n = _inner.Read(buffer[..(int)Math.Min(buffer.Length, _left)]);
+            _left -= n;
+            return n;
+        }
+        public override bool CanRead => true;
+        public override bool CanSeek => false;
+        public override bool CanWrite => false;
+        public override long Length => throw new NotSupportedException();
+        public override long Position { get => throw new NotSupportedException(); set => throw new NotSupportedException(); }
+        public override void Flush() { }
+        public override long Seek(long offset, SeekOrigin origin) => throw new NotSupportedException();
+        public override void SetLength(long value) => throw new NotSupportedException();
+        public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
 
     static bool Same(Vector2 a, Vector2 b) =>
         BitConverter.SingleToUInt32Bits(a.X) == BitConverter.SingleToUInt32Bits(b.X) && BitConverter.SingleToUInt32Bits(a.Y) == BitConverter.SingleToUInt32Bits(b.Y);
 
-    static void WriteSnapshot(BinaryWriter w, in InputSnapshot s)
+    internal static void WriteSnapshot(BinaryWriter w, in InputSnapshot s)
     {
         w.Write(s.Keys0); w.Write(s.Keys1); w.Write(s.Pad);
         w.Write(s.Pointer.X); w.Write(s.Pointer.Y); w.Write(s.PointerHeld);
@@ -209,10 +284,10 @@ public static class StateHash
         var scene = game.ActiveScene;
         if (scene != null)
         {
-            var order = scene.Order;
-            for (int i = 0; i < order.Count; i++)
+            var hashed = scene.Hashed;
+            for (int i = 0; i < hashed.Count; i++)
             {
-                var comp = order[i];
+                var comp = hashed[i];
                 if (!comp.Object.ActiveInHierarchy) continue;
                 if (comp is Rigidbody2D rb)
                 {
@@ -246,13 +321,14 @@ public static class StateHash
 /// <summary>Records the frames of a running game from the moment it is attached.</summary>
 public sealed class ReplayRecorder : IFrameHook
 {
-    readonly List<ReplayFrame> _frames = new();
+    readonly ReplayFrameStore _frames;
     readonly List<OnScreenJoystick> _sticks = new();
     readonly List<Button> _buttons = new();
     ReplayFrame _current;
     public ReplayHeader Header { get; }
     public InputSnapshot Initial { get; }
-    public IReadOnlyList<ReplayFrame> Frames => _frames;
+    /// <summary>The frames recorded so far, kept as the file has them (see <see cref="ReplayFrameStore"/>).</summary>
+    public ReplayFrameStore Frames => _frames;
 
     /// <summary>Starts a recording of the scene about to load (call it before the scene is built); reseeds the game so the run can be repeated.</summary>
     public ReplayRecorder(GameContext game, string version, int seed, string sceneName)
@@ -268,6 +344,7 @@ public sealed class ReplayRecorder : IFrameHook
         };
         Header.StoreBindings(game.Ui.Bindings);
         Initial = game.Input.Snapshot();
+        _frames = ReplayChunkPool.Of(game).NewStore(Initial);
     }
 
     public void BeforeInput(GameContext game) { }
@@ -287,7 +364,7 @@ public sealed class ReplayRecorder : IFrameHook
         _frames.Add(_current);
     }
 
-    public byte[] ToBytes() => ReplayFile.Write(Header, Initial, _frames);
+    public byte[] ToBytes() => _frames.ToFile(Header);
 }
 
 /// <summary>Plays recorded frames back into a running game and checks every frame against the recording.</summary>
@@ -377,11 +454,11 @@ static class ReplaySticks
         sticks.Clear(); heldButtons.Clear();
         var scene = game.ActiveScene;
         if (scene == null) return;
-        var order = scene.Order;
-        for (int i = 0; i < order.Count; i++)
+        var controls = scene.Replayed;
+        for (int i = 0; i < controls.Count; i++)
         {
-            if (order[i] is OnScreenJoystick j && j.IsActiveAndEnabled) sticks.Add(j);
-            else if (order[i] is Button b && b.IsActiveAndEnabled) heldButtons.Add(b);
+            if (controls[i] is OnScreenJoystick j && j.IsActiveAndEnabled) sticks.Add(j);
+            else if (controls[i] is Button b && b.IsActiveAndEnabled) heldButtons.Add(b);
         }
     }
 }

@@ -18,6 +18,8 @@ public sealed class Scene
     bool _orderDirty = true;
     long _nextObjectId;
     internal int HierarchyVersion;
+    /// <summary>Changes with everything the UI's layout depends on: the hierarchy, activation, enabling, UI rectangles and scales.</summary>
+    internal int LayoutVersion;
 
     public string Name { get; }
     public int BuildIndex { get; }
@@ -60,7 +62,7 @@ public sealed class Scene
 
     internal void AddRootInternal(SceneObject o) => _roots.Add(o);
     internal void RemoveRoot(SceneObject o) { if (_roots.Remove(o)) HierarchyChanged(); }
-    internal void HierarchyChanged() { _orderDirty = true; HierarchyVersion++; }
+    internal void HierarchyChanged() { _orderDirty = true; HierarchyVersion++; LayoutVersion++; BeginPending = true; }
 
     internal void ComponentAdded(Component c)
     {
@@ -82,6 +84,7 @@ public sealed class Scene
 
     void Wake(Component c)
     {
+        BeginPending = true;
         if (!c._created) { c._created = true; Safe(c, static x => x.OnCreate(), "OnCreate"); }
         if (c.Enabled && !c._shown && c.Object.ActiveInHierarchy && !c._removed)
         {
@@ -99,6 +102,8 @@ public sealed class Scene
 
     internal void RefreshComponent(Component c)
     {
+        BeginPending = true;
+        LayoutVersion++;
         if (!IsAwake) return;
         if (c.IsActiveAndEnabled) Wake(c); else Hide(c);
     }
@@ -112,6 +117,8 @@ public sealed class Scene
 
     internal void RefreshActivation(SceneObject o)
     {
+        BeginPending = true;
+        LayoutVersion++;
         bool parentActive = o.Parent == null ? true : o.Parent._activeInHierarchy;
         if (!IsAwake) { ComputeActive(o, parentActive); return; }
         Propagate(o, parentActive);
@@ -152,6 +159,10 @@ public sealed class Scene
             {
                 _order.Clear();
                 _animators.Clear();
+                _hashed.Clear();
+                _replayed.Clear();
+                _canvases.Clear();
+                _drawn.Clear();
                 for (int i = 0; i < _roots.Count; i++) Collect(_roots[i]);
                 _orderDirty = false;
             }
@@ -164,17 +175,89 @@ public sealed class Scene
         var cs = o._components;
         for (int i = 0; i < cs.Count; i++)
         {
-            if (cs[i]._removed) continue;
-            _order.Add(cs[i]);
-            if (cs[i] is Animator a) _animators.Add(a);
+            var c = cs[i];
+            if (c._removed) continue;
+            _order.Add(c);
+            switch (c)
+            {
+                case Animator a: _animators.Add(a); _hashed.Add(a); break;
+                case Rigidbody2D: _hashed.Add(c); break;
+                case OnScreenJoystick or Button: _replayed.Add((Widget)c); break;
+                case UiCanvas uc: _canvases.Add(uc); break;
+            }
+            if (c is Renderer2D or Camera or Widget) _drawn.Add(c);
         }
         var ch = o.Children;
         for (int i = 0; i < ch.Count; i++) Collect(ch[i]);
     }
 
-    // Kept with the scene order, so animators of copied and re-parented objects are found too.
+    // Kept with the scene order, so components of copied and re-parented objects are found too.
     readonly List<Animator> _animators = new();
+    readonly List<Component> _hashed = new();
+    readonly List<Widget> _replayed = new();
+    readonly List<UiCanvas> _canvases = new();
+    readonly List<Component> _drawn = new();
     internal List<Animator> Animators { get { _ = Order; return _animators; } }
+    /// <summary>Bodies and animators in scene order: the parts of the state a replay checks.</summary>
+    internal List<Component> Hashed { get { _ = Order; return _hashed; } }
+    /// <summary>Joysticks and buttons in scene order: the controls a replay records.</summary>
+    internal List<Widget> Replayed { get { _ = Order; return _replayed; } }
+    internal List<UiCanvas> Canvases { get { _ = Order; return _canvases; } }
+    /// <summary>Renderers, cameras and widgets in scene order.</summary>
+    internal List<Component> Drawn { get { _ = Order; return _drawn; } }
+
+    // ---- per-phase lists of the frame ----
+    // The components whose class has a Tick (or LateTick) of its own, in scene order, active or not.
+    // Each phase fills its array from the scene order only when the hierarchy changed since, at the
+    // start of the phase; what happens during the phase is seen at the next one, as with a copy.
+    Component[] _tickers = Array.Empty<Component>(), _lateTickers = Array.Empty<Component>();
+    int _tickerCount, _lateTickerCount;
+    int _tickersVersion = -1, _lateTickersVersion = -1;
+
+    internal Component[] Tickers(out int count)
+    {
+        if (_tickersVersion != HierarchyVersion || _orderDirty)
+        {
+            _tickerCount = Fill(ref _tickers, ComponentHooks.Tick);
+            _tickersVersion = HierarchyVersion;
+        }
+        count = _tickerCount;
+        return _tickers;
+    }
+
+    internal Component[] LateTickers(out int count)
+    {
+        if (_lateTickersVersion != HierarchyVersion || _orderDirty)
+        {
+            _lateTickerCount = Fill(ref _lateTickers, ComponentHooks.LateTick);
+            _lateTickersVersion = HierarchyVersion;
+        }
+        count = _lateTickerCount;
+        return _lateTickers;
+    }
+
+    int Fill(ref Component[] into, ComponentHooks hook)
+    {
+        var order = Order;
+        int n = 0;
+        for (int i = 0; i < order.Count; i++)
+        {
+            var c = order[i];
+            if ((Game.HooksOf(c) & hook) == 0) continue;
+            if (n == into.Length) Array.Resize(ref into, Math.Max(16, into.Length * 2));
+            into[n++] = c;
+        }
+        // Drop the references a shorter list left behind.
+        if (n < into.Length) Array.Clear(into, n, into.Length - n);
+        return n;
+    }
+
+    /// <summary>
+    /// True when a component may be waiting for its Begin: set by every change that can make one
+    /// ready (a component added, shown or enabled, an object activated or moved, a modal screen
+    /// opened or closed), cleared by the Begin step once a whole pass found nothing left.
+    /// </summary>
+    internal bool BeginPending = true;
 
     // ---- look-ups ----
     public T FindComponent<T>(bool includeInactive = false) where T : class
@@ -369,8 +452,8 @@ public sealed class Scene
 
     // ---- modal screens ----
     /// <summary>Opens a modal screen: until it is closed only its own objects tick, wait, move and animate.</summary>
-    public void PushModal(SceneObject root) { if (!_modalStack.Contains(root)) _modalStack.Add(root); }
-    public void PopModal(SceneObject root) => _modalStack.Remove(root);
+    public void PushModal(SceneObject root) { BeginPending = true; if (!_modalStack.Contains(root)) _modalStack.Add(root); }
+    public void PopModal(SceneObject root) { BeginPending = true; _modalStack.Remove(root); }
     public SceneObject ModalRoot
     {
         get
@@ -378,7 +461,7 @@ public sealed class Scene
             for (int i = _modalStack.Count - 1; i >= 0; i--)
             {
                 var m = _modalStack[i];
-                if (m._destroyed || m.Scene != this) { _modalStack.RemoveAt(i); continue; }
+                if (m._destroyed || m.Scene != this) { _modalStack.RemoveAt(i); BeginPending = true; continue; }
                 if (m.ActiveInHierarchy) return m;
             }
             return null;

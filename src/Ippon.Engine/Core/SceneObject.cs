@@ -44,8 +44,23 @@ public sealed class SceneObject
     // ---- transform ----
     public Vector3 LocalPosition { get => _localPosition; set { _localPosition = value; TransformVersion++; } }
     public Rotation LocalRotation { get => _localRotation; set { _localRotation = value; TransformVersion++; } }
-    public Vector3 LocalScale { get => _localScale; set { _localScale = value; TransformVersion++; } }
+    public Vector3 LocalScale
+    {
+        get => _localScale;
+        set { _localScale = value; TransformVersion++; if (Scene != null) Scene.LayoutVersion++; }
+    }
     internal int TransformVersion;
+
+    /// <summary>Changes whenever this object or a parent is moved, turned or scaled (with the same parents).</summary>
+    internal int ChainVersion
+    {
+        get
+        {
+            int v = 0;
+            for (var o = this; o != null; o = o.Parent) v = unchecked(v + o.TransformVersion);
+            return v;
+        }
+    }
 
     /// <summary>Local matrix: scale, then mirror (yaw), then roll, then translation.</summary>
     public Matrix3x2 LocalMatrix

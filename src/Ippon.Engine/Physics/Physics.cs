@@ -87,6 +87,12 @@ public abstract class Collider2D : Component
     internal int ShapeVersion;
     internal int BuiltShapeVersion = -1;
     internal long ColliderId;
+    // What the volume's placement was last worked out from: the transform versions up its parents
+    // and the scene's hierarchy version; the owning body by hierarchy version.
+    internal int PlacedChain = -1, PlacedHierarchy = -1, ChainSeen = -1, ChainHierarchySeen = -1, OwnerHierarchySeen = -1;
+    internal bool SeenMirrored;
+    internal Vector2 SeenScale;
+    internal Rigidbody2D SeenAttached;
 
     bool _isTrigger;
     Vector2 _offset;
@@ -111,7 +117,11 @@ public abstract class Collider2D : Component
     protected internal override void OnShown() => Scene?.Physics.Register(this);
     protected internal override void OnHidden() => Scene?.Physics.Unregister(this);
     protected internal override void OnRemoved() => Scene?.Physics.Unregister(this);
-    protected internal override void OnCopied() { ProxyBody = null; Fixture = null; Owner = null; BuiltShapeVersion = -1; }
+    protected internal override void OnCopied()
+    {
+        ProxyBody = null; Fixture = null; Owner = null; BuiltShapeVersion = -1;
+        PlacedChain = PlacedHierarchy = ChainSeen = ChainHierarchySeen = OwnerHierarchySeen = -1; SeenAttached = null;
+    }
 
     internal abstract AetherFixture CreateFixture(AetherBody body, Vector2 offset, Vector2 scale);
     /// <summary>Outline for debug drawing, world units.</summary>
@@ -173,6 +183,9 @@ public sealed class PhysicsWorld : IDisposable
         if (ca == null || cb == null) return true;
         if (ca.Owner != null && ca.Owner == cb.Owner) return false; // volumes of one body never meet
         if (!ca.IsActiveAndEnabled || !cb.IsActiveAndEnabled) return false;
+        // Volumes whose layers do not meet get no contact at all: nothing to test every step, and
+        // they never count as touching.
+        if ((ca.Mask & cb.Layer) == 0 || (cb.Mask & ca.Layer) == 0) return false;
         return true;
     }
 
@@ -277,13 +290,20 @@ public sealed class PhysicsWorld : IDisposable
         rb.SyncedVersion = o.TransformVersion;
     }
 
-    void EnsureFixture(Collider2D c)
+    void EnsureFixture(Collider2D c, int chain)
     {
-        var owner = c.AttachedBody;
+        int hierarchy = _scene.HierarchyVersion;
+        if (c.OwnerHierarchySeen != hierarchy) { c.SeenAttached = c.AttachedBody; c.OwnerHierarchySeen = hierarchy; }
+        if (c.ChainSeen != chain || c.ChainHierarchySeen != hierarchy)
+        {
+            c.SeenMirrored = c.Object.WorldMirrored; c.SeenScale = AbsScale(c.Object);
+            c.ChainSeen = chain; c.ChainHierarchySeen = hierarchy;
+        }
+        var owner = c.SeenAttached;
         if (owner != null && !owner.IsActiveAndEnabled) owner = null;
         bool onOwnerObject = owner != null && owner.Object == c.Object;
-        bool mirrored = c.Object.WorldMirrored;
-        var scale = AbsScale(c.Object);
+        bool mirrored = c.SeenMirrored;
+        var scale = c.SeenScale;
         bool upToDate = c.Fixture != null && c.BuiltShapeVersion == c.ShapeVersion && c.Owner == owner
             && (!onOwnerObject || c.Offset.X == 0 || c.BuiltMirrored == mirrored) && c.BuiltScale == scale;
         if (upToDate) return;
@@ -307,7 +327,7 @@ public sealed class PhysicsWorld : IDisposable
             c.ProxyBody.FixedRotation = true;
             c.ProxyBody.Tag = c;
             c.Fixture = c.CreateFixture(c.ProxyBody, Vector2.Zero, scale);
-            PlaceProxy(c);
+            PlaceProxy(c, chain, hierarchy);
         }
         c.Fixture.IsSensor = c.IsTrigger;
         c.Fixture.Friction = c.Friction;
@@ -315,8 +335,9 @@ public sealed class PhysicsWorld : IDisposable
         c.Fixture.Tag = c;
     }
 
-    static void PlaceProxy(Collider2D c)
+    static void PlaceProxy(Collider2D c, int chain, int hierarchy)
     {
+        c.PlacedChain = chain; c.PlacedHierarchy = hierarchy;
         var center = c.WorldCenter;
         c.ProxyBody.SetTransform(Rigidbody2D.ToAether(center), c.Object.WorldRoll * MathUtil.Deg2Rad);
         c.ProxyBody.LinearVelocity = AVec.Zero;
@@ -346,11 +367,20 @@ public sealed class PhysicsWorld : IDisposable
                 rb.Body.ApplyForce(Rigidbody2D.ToAether(Gravity * rb.GravityScale * rb.Body.Mass));
             rb.ApplyPending();
         }
+        int lastProxy = -1;
+        for (int i = 0; i < _colliders.Count; i++) if (_colliders[i].ProxyBody != null || _colliders[i].Fixture == null) lastProxy = i;
+        int hierarchy = _scene.HierarchyVersion;
         for (int i = 0; i < _colliders.Count; i++)
         {
             var c = _colliders[i];
-            EnsureFixture(c);
-            if (c.ProxyBody != null) PlaceProxy(c);
+            int chain = c.Object.ChainVersion;
+            EnsureFixture(c, chain);
+            if (c.ProxyBody == null) continue;
+            // A trigger volume rides a body of its own that nothing else moves: it is placed again
+            // only when its object or a parent moved. Solid ones can be pushed, so they always are;
+            // and the last one always is, which takes in the contacts of volumes made this step.
+            if (c.IsTrigger && c.PlacedChain == chain && c.PlacedHierarchy == hierarchy && i != lastProxy) continue;
+            PlaceProxy(c, chain, hierarchy);
         }
         _began.Clear();
         _world.Step(dt);

@@ -61,184 +61,318 @@ public class MemoryPreferenceStore : IPreferenceStore
         }
     }
 
-    /// <summary>Fills the store from the file's text. Throws on text that is not a preference file;
-    /// a value of the wrong type drops its own key and is reported through <paramref name="warn"/>.</summary>
+    /// <summary>Fills the store from the file's text. Throws <see cref="FormatException"/> on text that is
+    /// not a preference file; a value that cannot be used drops its own key and is reported through <paramref name="warn"/>.</summary>
     public void LoadJson(string text, Action<string> warn)
     {
-        var node = JsonNode.Parse(text, documentOptions: new JsonDocumentOptions { AllowTrailingCommas = false });
-        if (node is not JsonObject root) throw new FormatException("the top level is not an object");
+        var read = PreferenceText.Read(text, null);
         lock (Gate)
         {
             Ints.Clear(); Floats.Clear(); Strings.Clear();
-            Section(root, "int", warn, (k, v) =>
-            {
-                if (v is JsonValue jv && jv.TryGetValue(out long l) && l >= int.MinValue && l <= int.MaxValue) { Ints[k] = (int)l; return true; }
-                return false;
-            });
-            Section(root, "float", warn, (k, v) =>
-            {
-                if (v is JsonValue jv && jv.GetValueKind() == JsonValueKind.Number && jv.TryGetValue(out double d) && float.IsFinite((float)d)) { Floats[k] = (float)d; return true; }
-                return false;
-            });
-            Section(root, "string", warn, (k, v) =>
-            {
-                if (v is JsonValue jv && jv.GetValueKind() == JsonValueKind.String) { Strings[k] = jv.GetValue<string>(); return true; }
-                return false;
-            });
+            read.CopyTo(this, _ => true);
         }
+        foreach (var p in read.Problems) warn?.Invoke(p.Describe() + "; that key was dropped.");
     }
 
-    static void Section(JsonObject root, string name, Action<string> warn, Func<string, JsonNode, bool> take)
+    internal void Put(PreferenceText.Value v)
     {
-        if (!root.TryGetPropertyValue(name, out var sec) || sec == null) return;
-        if (sec is not JsonObject obj) { warn?.Invoke($"Preference section \"{name}\" is not an object; it was ignored."); return; }
-        foreach (var kv in obj)
-            if (!take(kv.Key, kv.Value))
-                warn?.Invoke($"Preference \"{kv.Key}\" in \"{name}\" has a value of the wrong type; that key was dropped.");
+        switch (v.Section)
+        {
+            case PreferenceText.IntSection: Ints[v.Key] = (int)v.Number; break;
+            case PreferenceText.FloatSection: Floats[v.Key] = (float)v.Number; break;
+            default: Strings[v.Key] = v.Text; break;
+        }
     }
 }
 
 /// <summary>
-/// The desktop store: one JSON file "prefs.json" in the data folder. A flush writes a temporary file,
-/// syncs it to disk and renames it over the old one, keeping the replaced file as "prefs.json.bak",
-/// so a crash at any moment leaves the old or the new state. A file that cannot be read is moved
-/// aside with a warning and the backup (or a fresh start) is loaded.
+/// Tells whether a stored value can be used; returns the problem in a few words, or null. The game
+/// gives one to the file store for the keys whose range it knows.
+/// </summary>
+public delegate string PreferenceRule(string key, object value);
+
+/// <summary>
+/// The preference file's text, read and checked: three sections "int" (whole numbers of 32 bits),
+/// "float" (finite numbers) and "string" (texts of at most <see cref="Json.MaxTextLength"/> characters).
+/// Every value that cannot be used is listed with its problem instead of being dropped unseen.
+/// </summary>
+public sealed class PreferenceText
+{
+    public const string IntSection = "int", FloatSection = "float", StringSection = "string";
+    static readonly string[] Sections = { IntSection, FloatSection, StringSection };
+
+    public readonly record struct Value(string Section, string Key, double Number, string Text)
+    {
+        public object Boxed => Section == IntSection ? (int)Number : Section == FloatSection ? (float)Number : Text;
+    }
+
+    public readonly record struct Problem(string Section, string Key, string What)
+    {
+        public string Describe() => Key == null ? $"the section \"{Section}\" {What}" : $"\"{Key}\" in \"{Section}\" {What}";
+    }
+
+    public List<Value> Values { get; } = new();
+    public List<Problem> Problems { get; } = new();
+    public bool Clean => Problems.Count == 0;
+
+    /// <summary>Reads the text; throws <see cref="FormatException"/> when it is not a preference file at all.</summary>
+    public static PreferenceText Read(string text, PreferenceRule rule)
+    {
+        JsonNode node;
+        try { node = Json.ParseNode(text, FilePreferenceStore.FileName); }
+        catch (JsonDataException e) { throw new FormatException(e.Message[(FilePreferenceStore.FileName.Length + 2)..]); }
+        if (node is not JsonObject root) throw new FormatException("the top level is not an object");
+        var r = new PreferenceText();
+        foreach (var name in Sections)
+        {
+            if (!root.TryGetPropertyValue(name, out var sec) || sec == null) continue;
+            if (sec is not JsonObject obj) { r.Problems.Add(new Problem(name, null, "is not an object")); continue; }
+            foreach (var kv in obj)
+            {
+                var problem = Take(name, kv.Key, kv.Value, out var value) ?? rule?.Invoke(kv.Key, value.Boxed);
+                if (problem == null) r.Values.Add(value);
+                else r.Problems.Add(new Problem(name, kv.Key, problem));
+            }
+        }
+        return r;
+    }
+
+    static string Take(string section, string key, JsonNode n, out Value value)
+    {
+        value = default;
+        var jv = n as JsonValue;
+        var kind = jv?.GetValueKind() ?? (n == null ? JsonValueKind.Null : n is JsonArray ? JsonValueKind.Array : JsonValueKind.Object);
+        switch (section)
+        {
+            case IntSection:
+                if (kind != JsonValueKind.Number) return "is not a whole number";
+                if (!jv.TryGetValue(out long l))
+                    return jv.TryGetValue(out double big) && double.IsFinite(big) && big == Math.Floor(big) ? "is out of range for a whole number" : "is not a whole number";
+                if (l < int.MinValue || l > int.MaxValue) return "is out of range for a whole number";
+                value = new Value(section, key, l, null);
+                return null;
+            case FloatSection:
+                if (kind == JsonValueKind.String) return "is not a number";
+                if (kind != JsonValueKind.Number || !jv.TryGetValue(out double d)) return "is not a number";
+                if (!float.IsFinite((float)d)) return "is not a finite number";
+                value = new Value(section, key, (float)d, null);
+                return null;
+            default:
+                if (kind != JsonValueKind.String) return "is not a text";
+                var t = jv.GetValue<string>();
+                if (t.Length > Json.MaxTextLength) return $"is a text of {t.Length} characters (at most {Json.MaxTextLength})";
+                value = new Value(section, key, 0, t);
+                return null;
+        }
+    }
+
+    /// <summary>The value stored for a key in a section, if this text has a usable one.</summary>
+    public bool TryGet(string section, string key, out Value value)
+    {
+        foreach (var v in Values) if (v.Section == section && v.Key == key) { value = v; return true; }
+        value = default;
+        return false;
+    }
+
+    internal void CopyTo(MemoryPreferenceStore store, Func<Value, bool> which)
+    {
+        foreach (var v in Values) if (which(v)) store.Put(v);
+    }
+}
+
+/// <summary>
+/// The desktop store: one JSON file "prefs.json" in the data folder. A flush writes the last state
+/// this store read or wrote whole as "prefs.json.bak", then the new state, each through a new
+/// temporary file renamed into place, so a crash at any moment leaves the old or the new state and a
+/// damaged file never reaches the backup. A file with damage is moved aside as
+/// "prefs.json.damaged-&lt;time&gt;" with one warning: a value that cannot be used is taken from the
+/// backup when the backup holds it, a file that cannot be read at all gives way to the backup (or a
+/// fresh start). In a folder that cannot be written the saved game is still loaded and kept in memory.
 /// </summary>
 public sealed class FilePreferenceStore : MemoryPreferenceStore
 {
     public const string FileName = "prefs.json";
     readonly GameLog _log;
     readonly IClock _clock;
+    readonly PreferenceRule _rule;
     bool _persistent;
     bool _warnedWrite;
+    /// <summary>The text of the last state read or written whole; the next flush makes it the backup.</summary>
+    string _lastGood;
 
     public string Folder { get; }
     public string FilePath => Path.Combine(Folder, FileName);
     public string BackupPath => FilePath + ".bak";
     public override bool IsPersistent => _persistent;
 
-    public FilePreferenceStore(string folder, GameLog log, IClock clock = null)
+    /// <summary>What the player should be told about the saved game (a restored backup, a fresh start, a save that failed); each once.</summary>
+    public List<string> Notices { get; } = new();
+    /// <summary>Raised with each new notice (the game shows it on screen).</summary>
+    public event Action<string> Noticed;
+
+    /// <param name="rule">Checks the values of the keys whose range the game knows; null accepts every value of the right type.</param>
+    public FilePreferenceStore(string folder, GameLog log, IClock clock = null, PreferenceRule rule = null)
     {
-        Folder = folder; _log = log; _clock = clock;
-        _persistent = EnsureFolder();
-        if (_persistent) Load();
+        Folder = folder; _log = log; _clock = clock; _rule = rule;
+        _persistent = EnsureFolder(out var why);
+        if (_persistent) { SafeFile.RemoveLeftoverTemps(FilePath); SafeFile.RemoveLeftoverTemps(BackupPath); }
+        string loaded = Load();
+        if (!_persistent)
+        {
+            var what = loaded != null ? "The saved game was loaded, but progress" : "Progress";
+            Warn($"The data folder \"{Folder}\" cannot be written ({why}). {what} will not be saved this session.",
+                loaded != null ? "The data folder cannot be written: your saved game was loaded, but progress will not be saved this session."
+                               : "The data folder cannot be written: progress will not be saved this session.");
+        }
     }
 
-    bool EnsureFolder()
+    void Warn(string log, string notice)
     {
+        _log?.Warning(log);
+        if (notice != null && !Notices.Contains(notice)) { Notices.Add(notice); Noticed?.Invoke(notice); }
+    }
+
+    bool EnsureFolder(out string why)
+    {
+        why = null;
         try
         {
             Directory.CreateDirectory(Folder);
-            var probe = Path.Combine(Folder, ".write-test");
-            File.WriteAllText(probe, "");
-            File.Delete(probe);
+            // A new file of a random name: nothing planted in the folder is followed.
+            var probe = Path.Combine(Folder, ".write-test-" + Guid.NewGuid().ToString("N")[..12]);
+            using (new FileStream(probe, FileMode.CreateNew, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose)) { }
             return true;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException or ArgumentException)
         {
-            _log?.Warning($"The data folder \"{Folder}\" cannot be written ({e.Message}). Progress will not be saved this session.");
+            why = e.Message;
             return false;
         }
     }
 
-    void Load()
+    enum Outcome { Missing, Unreadable, Damaged, Clean }
+
+    Outcome Read(string path, out PreferenceText text, out string raw, out string error)
     {
-        if (TryLoad(FilePath, out var error)) return;
-        if (error == null)
-        {
-            if (File.Exists(BackupPath) && TryLoad(BackupPath, out _))
-                _log?.Warning($"\"{FilePath}\" was missing; the backup was loaded.");
-            return;
-        }
-        // One warning says what happened: where the damaged file went and what was loaded instead.
-        var aside = MoveAside();
-        var where = aside != null ? $"it was moved to \"{aside}\"" : "it could not be moved aside";
-        if (TryLoad(BackupPath, out var backupError))
-        {
-            _log?.Warning($"The saved game \"{FilePath}\" could not be read ({error}); {where} and the backup was loaded.");
-            return;
-        }
+        text = null; error = null; raw = null;
+        if (!SafeFile.TryReadText(path, Json.MaxSaveFileBytes, out raw, out error))
+            return error == null ? Outcome.Missing : Outcome.Unreadable;
+        try { text = PreferenceText.Read(raw, _rule); }
+        catch (FormatException e) { error = "not a valid preference file: " + e.Message; return Outcome.Unreadable; }
+        return text.Clean ? Outcome.Clean : Outcome.Damaged;
+    }
+
+    /// <summary>Loads the file (or what can be saved of it); returns which file the state came from, or null for a fresh start.</summary>
+    string Load()
+    {
         DeleteAll();
-        var why = backupError != null ? $"the backup could not be read either ({backupError})" : "there is no backup";
-        _log?.Warning($"The saved game \"{FilePath}\" could not be read ({error}); {where}; {why}, so the game starts as new.");
-    }
+        var main = Read(FilePath, out var mainText, out var mainRaw, out var mainError);
+        if (main == Outcome.Clean) { Apply(mainText, _ => true); _lastGood = mainRaw; return FilePath; }
+        var backup = Read(BackupPath, out var backupText, out var backupRaw, out var backupError);
+        bool backupUsable = backup is Outcome.Clean or Outcome.Damaged;
 
-    /// <summary>Renames the damaged file aside under a name not used yet; null when it cannot be moved.</summary>
-    string MoveAside()
-    {
-        string stem = FilePath + ".damaged-" + Stamp(), aside = stem;
-        for (int n = 2; File.Exists(aside) && n < 1000; n++) aside = stem + "-" + n;
-        try { File.Move(FilePath, aside); return aside; }
-        catch { return null; }
-    }
-
-    /// <summary>False with no error when the file does not exist.</summary>
-    bool TryLoad(string path, out string error)
-    {
-        error = null;
-        if (!File.Exists(path)) return false;
-        try
+        if (main == Outcome.Missing)
         {
-            var text = File.ReadAllText(path, Encoding.UTF8);
-            LoadJson(text, w => _log?.Warning($"\"{path}\": {w}"));
-            return true;
+            if (backup == Outcome.Missing) return null;
+            if (!backupUsable)
+            {
+                var asideB = _persistent ? SafeFile.MoveAside(BackupPath, _clock) : null;
+                Warn($"The saved game \"{FilePath}\" is missing and its backup could not be read ({backupError}){Where(asideB)}; the game starts as new.",
+                    "Your saved game was missing and its backup was damaged: the game starts as new.");
+                return null;
+            }
+            Apply(backupText, _ => true);
+            Warn($"\"{FilePath}\" was missing; the backup was loaded.", "Your saved game was missing: the backup was loaded.");
+            return BackupPath;
         }
-        catch (Exception e)
+
+        var aside = _persistent ? SafeFile.MoveAside(FilePath, _clock) : null;
+        var where = Where(aside);
+        if (main == Outcome.Damaged)
         {
-            error = e is JsonException or FormatException or InvalidOperationException ? "not a valid preference file: " + e.Message : e.Message;
-            DeleteAll();
-            return false;
+            // The values that can be used stay; each damaged one comes from the backup when it holds it.
+            Apply(mainText, _ => true);
+            var fromBackup = new List<string>();
+            var lost = new List<string>();
+            foreach (var p in mainText.Problems)
+            {
+                if (p.Key == null)
+                {
+                    int before = fromBackup.Count;
+                    if (backupUsable)
+                        foreach (var v in backupText.Values)
+                            if (v.Section == p.Section && !HasKey(v.Key)) { lock (Gate) Put(v); fromBackup.Add(v.Key); }
+                    if (fromBackup.Count == before) lost.Add($"section {p.Section}");
+                    continue;
+                }
+                if (backupUsable && backupText.TryGet(p.Section, p.Key, out var good)) { lock (Gate) Put(good); fromBackup.Add(p.Key); }
+                else lost.Add(p.Key);
+            }
+            var problems = Join(mainText.Problems.Select(p => p.Describe()));
+            var outcome = lost.Count == 0 ? "those values were taken from the backup"
+                : fromBackup.Count == 0 ? $"{Join(lost.Select(k => $"\"{k}\""))} read as new"
+                : $"{Join(fromBackup.Select(k => $"\"{k}\""))} came from the backup and {Join(lost.Select(k => $"\"{k}\""))} read as new";
+            Warn($"The saved game \"{FilePath}\" has values that cannot be used ({problems}){where}; {outcome}.",
+                lost.Count == 0 ? "Part of your saved game was damaged: those values were restored from the backup."
+                                : "Part of your saved game was damaged and could not be restored: those values start anew.");
+            return FilePath;
         }
+
+        // Unreadable: the backup (or a fresh start) takes its place.
+        if (backupUsable)
+        {
+            Apply(backupText, _ => true);
+            var note = backup == Outcome.Damaged ? $" (without {Join(backupText.Problems.Select(p => p.Describe()))})" : "";
+            Warn($"The saved game \"{FilePath}\" could not be read ({mainError}){where} and the backup was loaded{note}.",
+                "Your saved game was damaged: the backup was loaded.");
+            return BackupPath;
+        }
+        if (backup == Outcome.Unreadable && _persistent) SafeFile.MoveAside(BackupPath, _clock);
+        var why = backup == Outcome.Unreadable ? $"the backup could not be read either ({backupError})" : "there is no backup";
+        Warn($"The saved game \"{FilePath}\" could not be read ({mainError}){where}; {why}, so the game starts as new.",
+            "Your saved game was damaged and there was no usable backup: the game starts as new.");
+        return null;
     }
 
-    string Stamp()
+    static string Where(string aside) => aside != null ? $"; it was moved to \"{aside}\"" : "";
+
+    static string Join(IEnumerable<string> items)
     {
-        var t = _clock?.LocalNow ?? new DateTime(2000, 1, 1);
-        return t.ToString("yyyyMMdd-HHmmss", CultureInfo.InvariantCulture);
+        var list = items.ToList();
+        return list.Count <= 4 ? string.Join(", ", list) : string.Join(", ", list.Take(4)) + $" and {list.Count - 4} more";
+    }
+
+    void Apply(PreferenceText text, Func<PreferenceText.Value, bool> which)
+    {
+        lock (Gate) text.CopyTo(this, which);
     }
 
     public override bool Flush()
     {
         if (!_persistent) return false;
         string json = ToJson();
-        string tmp = FilePath + ".tmp";
         try
         {
             Directory.CreateDirectory(Folder); // the player may have removed it while the game ran
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            var bytes = Encoding.UTF8.GetBytes(json);
+            // The backup is the last state this store knows whole, never a file it found damaged.
+            if (_lastGood != null)
             {
-                var bytes = Encoding.UTF8.GetBytes(json);
-                fs.Write(bytes, 0, bytes.Length);
-                fs.Flush(true);
+                SafeFile.WriteAtomic(BackupPath, Encoding.UTF8.GetBytes(_lastGood), _clock, out var movedB);
+                if (movedB != null) _log?.Warning($"A folder stood where the backup \"{BackupPath}\" belongs; it was moved to \"{movedB}\".");
             }
-            if (File.Exists(FilePath))
-            {
-                // Keep the replaced state as the backup: a hard link would be cheapest, a copy is portable.
-                File.Copy(FilePath, BackupPath + ".tmp", true);
-                using (var b = new FileStream(BackupPath + ".tmp", FileMode.Open, FileAccess.ReadWrite)) b.Flush(true);
-                File.Move(BackupPath + ".tmp", BackupPath, true);
-            }
-            File.Move(tmp, FilePath, true);
-            SyncFolder();
+            SafeFile.WriteAtomic(FilePath, bytes, _clock, out var moved);
+            if (moved != null) _log?.Warning($"A folder stood where the saved game \"{FilePath}\" belongs; it was moved to \"{moved}\".");
+            _lastGood = json;
+            _warnedWrite = false;
             return true;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
-            if (!_warnedWrite) _log?.Warning($"The game could not be saved to \"{FilePath}\": {e.Message}");
+            if (!_warnedWrite)
+                Warn($"The game could not be saved to \"{FilePath}\": {e.Message}", "The game could not be saved: " + e.Message);
             _warnedWrite = true;
-            try { File.Delete(tmp); } catch { }
             return false;
         }
-    }
-
-    void SyncFolder()
-    {
-        if (OperatingSystem.IsWindows()) return;
-        try
-        {
-            using var dir = File.OpenHandle(Folder, FileMode.Open, FileAccess.Read, FileShare.ReadWrite, FileOptions.None);
-            RandomAccess.FlushToDisk(dir);
-        }
-        catch { /* a folder handle cannot be synced on every platform; the rename is still atomic */ }
     }
 }

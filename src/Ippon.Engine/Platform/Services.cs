@@ -119,12 +119,13 @@ public sealed class LocalGameServices : MemoryGameServices
         UserName = string.IsNullOrWhiteSpace(userName) ? "Player" : userName;
         try
         {
-            if (File.Exists(_path))
+            if (SafeFile.TryReadText(_path, Json.MaxSaveFileBytes, out var text, out var error))
             {
-                var f = JsonSerializer.Deserialize(File.ReadAllText(_path), GameServicesJsonContext.Default.FileShape);
+                var f = JsonSerializer.Deserialize(text, GameServicesJsonContext.Default.FileShape);
                 foreach (var kv in f?.achievements ?? new()) Progress[kv.Key] = kv.Value;
                 foreach (var kv in f?.scores ?? new()) Scores[kv.Key] = kv.Value;
             }
+            else if (error != null) throw new IOException(error);
         }
         catch (Exception e) { _log?.Warning($"\"{_path}\" could not be read ({e.Message}); achievements start empty."); }
     }
@@ -140,33 +141,10 @@ public sealed class LocalGameServices : MemoryGameServices
     }
 }
 
-/// <summary>Writes a file so that a crash leaves either the old or the new content.</summary>
+/// <summary>Writes a file so that a crash leaves either the old or the new content (see <see cref="SafeFile"/>).</summary>
 public static class AtomicFile
 {
-    public static void WriteAllText(string path, string text)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            var bytes = System.Text.Encoding.UTF8.GetBytes(text);
-            fs.Write(bytes, 0, bytes.Length);
-            fs.Flush(true);
-        }
-        File.Move(tmp, path, true);
-    }
+    public static void WriteAllText(string path, string text) => SafeFile.WriteAtomicText(path, text);
 
-    public static void WriteAllBytes(string path, byte[] bytes)
-    {
-        var dir = Path.GetDirectoryName(Path.GetFullPath(path));
-        Directory.CreateDirectory(dir);
-        var tmp = path + ".tmp";
-        using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-        {
-            fs.Write(bytes, 0, bytes.Length);
-            fs.Flush(true);
-        }
-        File.Move(tmp, path, true);
-    }
+    public static void WriteAllBytes(string path, byte[] bytes) => SafeFile.WriteAtomic(path, bytes);
 }

@@ -184,18 +184,19 @@ public sealed class SceneRenderer
         var scene = game.ActiveScene;
         if (scene == null) return;
         int w = game.Screen.Width, h = game.Screen.Height;
-        var order = scene.Order;
+        var drawn = scene.Drawn;
         _world.Clear(); _canvases.Clear(); _worldWidgets.Clear();
         Camera cam = null;
-        for (int i = 0; i < order.Count; i++)
+        for (int i = 0; i < drawn.Count; i++)
         {
-            var c = order[i];
+            var c = drawn[i];
             if (!c.IsActiveAndEnabled) continue;
             if (c is Renderer2D r) _world.Add((r, i));
-            else if (c is UiCanvas uc) _canvases.Add(uc);
-            else if (c is Camera cm && cam == null) cam = cm;
+            else if (c is Camera cm) { if (cam == null) cam = cm; }
             else if (c is Widget wd && wd.IsWorldSpace) _worldWidgets.Add(wd);
         }
+        var canvases = scene.Canvases;
+        for (int i = 0; i < canvases.Count; i++) if (canvases[i].IsActiveAndEnabled) _canvases.Add(canvases[i]);
         ClearColor = cam?.Background ?? Color.Black;
         // Stable sort by sorting order, then scene order.
         _world.Sort(static (a, b) => a.R.SortingOrder != b.R.SortingOrder ? a.R.SortingOrder.CompareTo(b.R.SortingOrder) : a.Index.CompareTo(b.Index));

@@ -15,6 +15,10 @@ public sealed class UiSystem
     readonly List<Widget> _focusables = new();
     readonly List<OnScreenJoystick> _joysticks = new();
     readonly List<Button> _held = new();
+    // Hold buttons pressed this frame: a press and release within one frame still holds them for the
+    // frame, and lets them go on the next (a quick tap on ACTION or a technique key is not lost).
+    readonly List<Button> _downThisFrame = new();
+    Button _tapUp;
     Widget _pointerTarget;
     Vector2 _dragStart;
 
@@ -58,17 +62,25 @@ public sealed class UiSystem
     void CollectCanvases(Scene scene)
     {
         _canvases.Clear();
-        var order = scene.Order;
-        for (int i = 0; i < order.Count; i++)
-            if (order[i] is UiCanvas c && c.IsActiveAndEnabled) _canvases.Add((c, i));
+        var all = scene.Canvases;
+        for (int i = 0; i < all.Count; i++)
+            if (all[i].IsActiveAndEnabled) _canvases.Add((all[i], i));
         _canvases.Sort(static (a, b) => a.C.SortOrder != b.C.SortOrder ? a.C.SortOrder.CompareTo(b.C.SortOrder) : a.I.CompareTo(b.I));
     }
 
-    /// <summary>Computes every widget's rectangle and lists the widgets in drawing order.</summary>
+    Scene _laidScene;
+    int _laidVersion, _laidWidth, _laidHeight;
+
+    /// <summary>Computes every widget's rectangle and lists the widgets in drawing order (again only
+    /// after a change of the hierarchy, activation, a UI rectangle, a scale or the window).</summary>
     public void Layout(Scene scene)
     {
+        if (scene != null && scene == _laidScene && scene.LayoutVersion == _laidVersion
+            && _game.Screen.Width == _laidWidth && _game.Screen.Height == _laidHeight) return;
+        _laidScene = scene;
         _drawn.Clear();
         if (scene == null) return;
+        _laidVersion = scene.LayoutVersion; _laidWidth = _game.Screen.Width; _laidHeight = _game.Screen.Height;
         CollectCanvases(scene);
         for (int i = 0; i < _canvases.Count; i++)
         {
@@ -219,6 +231,15 @@ public sealed class UiSystem
 
     void Pointer(InputState input, SceneObject modal)
     {
+        if (_tapUp != null)
+        {
+            // the hold button tapped within the last frame is let go now
+            var tapped = _tapUp;
+            _tapUp = null;
+            bool wasPressed = tapped.IsPressed;
+            tapped.Up();
+            if (wasPressed && tapped.IsActiveAndEnabled) tapped.Click();
+        }
         var hover = HitTest(input.PointerPosition, modal);
         for (int i = 0; i < _drawn.Count; i++) if (_drawn[i] is Button b) b.IsHovered = b == hover && b.Interactable;
         if (input.PointerPressed)
@@ -245,6 +266,12 @@ public sealed class UiSystem
             _pointerTarget = null;
             if (t is Button b)
             {
+                if (input.PointerPressed && b.HoldAction != null && b.IsPressed && hover == b)
+                {
+                    // pressed and released within one frame: held for this frame, let go on the next
+                    _tapUp = b;
+                    return;
+                }
                 bool wasPressed = b.IsPressed;
                 b.Up();
                 if (wasPressed && hover == b) b.Click();
@@ -300,13 +327,19 @@ public sealed class UiSystem
         for (int i = 0; i < _drawn.Count; i++)
         {
             if (_drawn[i] is not Button btn || btn.HoldAction == null || !InModal(btn, modal)) continue;
-            if (b.WasPressed(input, btn.HoldAction) && !btn.IsPressed) { btn.Down(); if (!_held.Contains(btn)) _held.Add(btn); }
+            if (b.WasPressed(input, btn.HoldAction) && !btn.IsPressed)
+            {
+                btn.Down();
+                if (!_held.Contains(btn)) _held.Add(btn);
+                _downThisFrame.Add(btn);
+            }
         }
         for (int i = _held.Count - 1; i >= 0; i--)
         {
             var btn = _held[i];
-            if (!b.IsHeld(input, btn.HoldAction) || !btn.IsActiveAndEnabled) { btn.Up(); _held.RemoveAt(i); }
+            if (!btn.IsActiveAndEnabled || (!b.IsHeld(input, btn.HoldAction) && !_downThisFrame.Contains(btn))) { btn.Up(); _held.RemoveAt(i); }
         }
+        _downThisFrame.Clear();
         // Shortcut keys (and the keys and buttons of a shortcut action) click.
         for (int i = 0; i < _drawn.Count; i++)
             if (_drawn[i] is Button sb && sb.Interactable && InModal(sb, modal)

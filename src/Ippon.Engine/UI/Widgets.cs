@@ -6,13 +6,16 @@ namespace Ippon.Engine;
 /// <summary>The root of a UI layout in reference pixels (y down), scaled to the window and letterboxed.</summary>
 public sealed class UiCanvas : Component
 {
-    public Vector2 ReferenceSize = new(1920, 1080);
-    public int SortOrder;
+    Vector2 _referenceSize = new(1920, 1080);
+    int _sortOrder;
+    bool _fillWindow;
+    public Vector2 ReferenceSize { get => _referenceSize; set { _referenceSize = value; LayoutChanged(); } }
+    public int SortOrder { get => _sortOrder; set { _sortOrder = value; LayoutChanged(); } }
     /// <summary>
     /// Stretched children of the canvas reach the window's edges in a window of another shape than the
     /// reference (see <see cref="UiSystem.WindowRect"/>); off, the whole canvas is letterboxed.
     /// </summary>
-    public bool FillWindow;
+    public bool FillWindow { get => _fillWindow; set { _fillWindow = value; LayoutChanged(); } }
 }
 
 /// <summary>
@@ -23,11 +26,12 @@ public sealed class UiCanvas : Component
 /// </summary>
 public sealed class UiRect : Component
 {
-    public Vector2 AnchorMin = new(0.5f, 0.5f);
-    public Vector2 AnchorMax = new(0.5f, 0.5f);
-    public Vector2 Pivot = new(0.5f, 0.5f);
-    public Vector2 Position;
-    public Vector2 Size = new(100, 100);
+    Vector2 _anchorMin = new(0.5f, 0.5f), _anchorMax = new(0.5f, 0.5f), _pivot = new(0.5f, 0.5f), _position, _size = new(100, 100);
+    public Vector2 AnchorMin { get => _anchorMin; set { _anchorMin = value; LayoutChanged(); } }
+    public Vector2 AnchorMax { get => _anchorMax; set { _anchorMax = value; LayoutChanged(); } }
+    public Vector2 Pivot { get => _pivot; set { _pivot = value; LayoutChanged(); } }
+    public Vector2 Position { get => _position; set { _position = value; LayoutChanged(); } }
+    public Vector2 Size { get => _size; set { _size = value; LayoutChanged(); } }
 
     /// <summary>Last computed rectangle in reference pixels.</summary>
     public Rect Computed { get; internal set; }

@@ -28,8 +28,8 @@ public class GameManager_Mini_Balls_Pickup : DodgeDrill
         ShowVariantHint(panel_hints, hint);
         if (HasPickups(currentLevelName))
         {
-            int r = Random.Range(-7, 7);
-            if (newPickup != null) Instantiate(newPickup, new Vector3(r, -1, 0), Object.LocalRotation);
+            var at = PickupMini.NextPlace(Random);
+            if (newPickup != null) Instantiate(newPickup, at, Object.LocalRotation);
         }
         else pickup_imgs?.SetActive(false);
         AllowOnlySweepAndJump();

@@ -17,6 +17,12 @@ public class PickupMini : Component
     /// <summary>The next pick-up.</summary>
     public SceneObject newPickup;
 
+    /// <summary>The whole x positions a pick-up can appear at: from <see cref="LeftmostX"/> to <see cref="RightmostX"/>.</summary>
+    public const int LeftmostX = -4, RightmostX = 4;
+
+    /// <summary>Where the next pick-up appears: a whole x drawn from the pick-up range, on the mat at y = -1.</summary>
+    public static Vector3 NextPlace(GameRandom random) => new(random.Range(LeftmostX, RightmostX + 1), -1, 0);
+
     bool dontcomein;
 
     /// <summary>True once this pick-up has been collected.</summary>
@@ -30,8 +36,7 @@ public class PickupMini : Component
         if (hitParticle != null) Instantiate(hitParticle, other.Object.Position, Rotation.Identity);
         if (newPickup != null)
         {
-            int r = Random.Range(-7, 7);
-            Instantiate(newPickup, new Vector3(r, -1, 0), Object.LocalRotation);
+            Instantiate(newPickup, NextPlace(Random), Object.LocalRotation);
         }
         Destroy(Object);
         dontcomein = true;

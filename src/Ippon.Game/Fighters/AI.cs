@@ -220,7 +220,8 @@ public class AI : Component
 
         int a = Random.Range(1, 300);
         if (level < 2) a = 1;
-        var move = a >= 298 ? Moves.jumpsomersault : Moves.walk;
+        // A technique plays to its end: a somersault drawn while it plays would cut it off mid-strike.
+        var move = a >= 298 && !InStrike ? Moves.jumpsomersault : Moves.walk;
         wantedMove = move;
         if (x < -1)
         {

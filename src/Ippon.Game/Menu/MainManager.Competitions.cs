@@ -32,6 +32,10 @@ public partial class MainManager
         country_brazil?.SetActive(show);
     }
 
+    // The damage of the levels file last reported: the map is rebuilt on every refresh of the menu,
+    // and the same damaged file is reported once, not on each of them.
+    string _levelsDamageReported;
+
     /// <summary>Rebuilds the country buttons from the levels file for the record's belt level.</summary>
     public void UpdateCompetitions()
     {
@@ -40,7 +44,8 @@ public partial class MainManager
         try { levels = Json.FromJson(jsonFileComps?.Text, GameDataJsonContext.Default.Levels, GameData.LevelsFile); }
         catch (JsonDataException e)
         {
-            Log.Warning(e.Message + " No competitions are offered.");
+            if (_levelsDamageReported != e.Message) Log.Warning(e.Message + " No competitions are offered.");
+            _levelsDamageReported = e.Message;
             ShowAllCompButs(false);
             return;
         }

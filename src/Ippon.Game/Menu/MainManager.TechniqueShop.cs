@@ -73,7 +73,7 @@ public partial class MainManager
             var m = MoveEntry(i);
             if (owned)
             {
-                Log.Warning("already got it  playerMoves" + Num(i));
+                Log.Line("already got it  playerMoves" + Num(i));
                 Show(martialBuyButtons, j, false);
                 Show(panels_gotMove, j, true);
                 Show(panels_groupPrice, j, false);
@@ -86,14 +86,14 @@ public partial class MainManager
             }
             else if (m.cost > currentPoints || m.extra > currentGold)
             {
-                Log.Warning("cannot buy playerMoves" + Num(i));
+                Log.Line("cannot buy playerMoves" + Num(i));
                 Show(martialBuyButtons, j, true);
                 Show(movesButtonsActive, j, false);
                 Show(movesButtonsDeactivated, j, true);
             }
             else
             {
-                Log.Warning("Active playerMoves" + Num(i));
+                Log.Line("Active playerMoves" + Num(i));
                 Show(martialBuyButtons, j, false);
                 Show(panels_gotMove, j, false);
                 Show(movesButtonsDeactivated, j, false);

@@ -39,7 +39,12 @@ public sealed class FpsToggle : Component
 
     protected override void Tick()
     {
-        if (!Game.Input.WasPressed(Key.F3) || counter == null) return;
+        if (Game.Input.WasPressed(Key.F3) && counter != null) Toggle();
+    }
+
+    // Apart from Tick: the settings change captures a local, and a capture there would be made every frame.
+    void Toggle()
+    {
         bool show = !counter.ActiveSelf;
         counter.SetActive(show);
         SettingsService.Of(Game).Change(s => s.ShowFps = show);

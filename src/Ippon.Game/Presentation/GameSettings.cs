@@ -26,14 +26,38 @@ public sealed class GameSettings
 
     public static readonly (int W, int H)[] WindowSizes = { (800, 600), (1280, 720), (1600, 900), (1920, 1080) };
 
+    public const int MinWidth = 640, MaxWidth = 7680, MinHeight = 480, MaxHeight = 4320, MaxBindings = 64;
+
+    /// <summary>The values that are out of range, named (a hand-edited file may hold anything).</summary>
+    public List<string> Problems()
+    {
+        var p = new List<string>();
+        void Volume(string name, float v) { if (!float.IsFinite(v) || v < 0 || v > 1) p.Add($"{name} {v.ToString(System.Globalization.CultureInfo.InvariantCulture)} (0 to 1)"); }
+        Volume("masterVolume", MasterVolume); Volume("musicVolume", MusicVolume); Volume("effectsVolume", EffectsVolume);
+        if (WindowWidth < MinWidth || WindowWidth > MaxWidth) p.Add($"windowWidth {WindowWidth} ({MinWidth} to {MaxWidth})");
+        if (WindowHeight < MinHeight || WindowHeight > MaxHeight) p.Add($"windowHeight {WindowHeight} ({MinHeight} to {MaxHeight})");
+        void Bindings(string name, Dictionary<string, string[]> d)
+        {
+            if (d == null) { p.Add($"{name} is empty"); return; }
+            if (d.Count > MaxBindings) p.Add($"{name} has {d.Count} controls (at most {MaxBindings})");
+            foreach (var kv in d) if (kv.Value == null || kv.Value.Length > 8 || kv.Value.Any(v => v == null || v.Length > 40)) { p.Add($"{name}.{kv.Key} cannot be read"); break; }
+        }
+        Bindings("keys", Keys); Bindings("pad", Pad);
+        if (Array.IndexOf(GameSpeedAssist.Steps, GameSpeedPercent) < 0) p.Add($"gameSpeed {GameSpeedPercent} (100, 90, 80 or 70)");
+        return p;
+    }
+
     /// <summary>Brings every value into its range (a hand-edited file may hold anything).</summary>
     public GameSettings Sanitized()
     {
         static float V(float v) => float.IsFinite(v) ? Math.Clamp(v, 0, 1) : 1f;
         MasterVolume = V(MasterVolume); MusicVolume = V(MusicVolume); EffectsVolume = V(EffectsVolume);
-        WindowWidth = Math.Clamp(WindowWidth, 640, 7680);
-        WindowHeight = Math.Clamp(WindowHeight, 480, 4320);
+        WindowWidth = Math.Clamp(WindowWidth, MinWidth, MaxWidth);
+        WindowHeight = Math.Clamp(WindowHeight, MinHeight, MaxHeight);
         Keys ??= new(); Pad ??= new();
+        static Dictionary<string, string[]> Clean(Dictionary<string, string[]> d) => d.Count > MaxBindings ? new()
+            : d.Where(kv => kv.Value != null && kv.Value.Length <= 8 && kv.Value.All(v => v != null && v.Length <= 40)).ToDictionary(kv => kv.Key, kv => kv.Value);
+        Keys = Clean(Keys); Pad = Clean(Pad);
         GameSpeedPercent = GameSpeedAssist.Nearest(GameSpeedPercent);
         return this;
     }
@@ -70,18 +94,29 @@ public sealed class SettingsService
     {
         var path = FilePath;
         Current = new GameSettings();
-        if (path != null && File.Exists(path))
+        if (path != null)
         {
-            try
+            const string notice = "Your settings were damaged: the default settings are used.";
+            if (!SavedFile.TryReadJson(path, out var text, out var error))
             {
-                Current = (JsonSerializer.Deserialize(File.ReadAllText(path), SettingsJsonContext.Default.GameSettings) ?? throw new JsonException("the file holds null")).Sanitized();
+                if (error != null) SavedFile.Damaged(_game, path, "settings file", $"could not be read ({error})", "the default settings are used", notice);
             }
-            catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or NotSupportedException)
+            else
             {
-                var aside = path + ".damaged";
-                try { File.Move(path, aside, true); } catch { }
-                _game.Log.Warning($"The settings file \"{path}\" could not be read ({e.Message}); the default settings are used (the old file is kept as \"{aside}\").");
-                Current = new GameSettings();
+                try
+                {
+                    var read = JsonSerializer.Deserialize(text, SettingsJsonContext.Default.GameSettings) ?? throw new JsonException("the file holds null");
+                    var problems = read.Problems();
+                    Current = read.Sanitized();
+                    if (problems.Count > 0)
+                        SavedFile.Damaged(_game, path, "settings file", $"has values out of range ({SavedFile.Join(problems)})", "the nearest usable values are used",
+                            "Some of your settings were damaged: the nearest usable values are used.");
+                }
+                catch (JsonException e)
+                {
+                    SavedFile.Damaged(_game, path, "settings file", $"could not be read ({Json.Describe(e)})", "the default settings are used", notice);
+                    Current = new GameSettings();
+                }
             }
         }
         if (Current.Keys.Count == 0) Current.StoreBindings(_game.Ui.Bindings);

@@ -40,6 +40,38 @@ public static class LoadSave
         ControlerKey, TimerLevelWeaponKey, TimerLevelMartialKey, MovesKey, KumiteKey,
     };
 
+    /// <summary>
+    /// The range of the record's values that the game can play with, for the preference file's check:
+    /// balances and levels are never negative and the belt level is one of the eight belts. Returns the
+    /// problem, or null for a value that can be used (keys of other kinds are not the record's).
+    /// </summary>
+    public static string CheckStoredValue(string key, object value)
+    {
+        var prefix = PrefixOf(key);
+        if (prefix == null || value is not int v) return null;
+        return prefix switch
+        {
+            GoldKey or PointsKey or MartialLevelKey or TimerWeaponLeftKey when v < 0 => $"is {v}; it cannot be negative",
+            CharLevelKey when v < 0 || v >= BeltInfo.Count => $"is {v}; a belt level is 0 to {BeltInfo.Count - 1}",
+            WeaponLevelKey when v < 0 || v > MaxWeaponLevel => $"is {v}; the weapon level is 0 to {MaxWeaponLevel}",
+            _ => null,
+        };
+    }
+
+    public const int MaxWeaponLevel = 4;
+
+    /// <summary>The record prefix of a slot key ("characterGold_CharacterSlot" of "characterGold_CharacterSlot1"), or null.</summary>
+    static string PrefixOf(string key)
+    {
+        if (string.IsNullOrEmpty(key)) return null;
+        int end = key.Length;
+        while (end > 0 && char.IsAsciiDigit(key[end - 1])) end--;
+        if (end == key.Length || end == 0) return null;
+        var prefix = key[..end];
+        foreach (var p in KeyPrefixes) if (p == prefix) return p;
+        return null;
+    }
+
     /// <summary>The key of a field in a slot: prefix + slot number, no separator.</summary>
     public static string Key(string prefix, int characterSlot) =>
         prefix + characterSlot.ToString(System.Globalization.CultureInfo.InvariantCulture);

@@ -34,7 +34,8 @@ public sealed class CareerRecord
 
 /// <summary>
 /// Keeps the career figures up to date as the game is played (never while a replay is watched) and
-/// writes them atomically. A damaged file is set aside with one warning and the career starts anew.
+/// writes them atomically. A damaged file is moved aside with one warning and a notice: what can be
+/// read is kept, a figure that cannot (a null, a negative count, an unknown country or technique) starts anew.
 /// </summary>
 public sealed class CareerService
 {
@@ -69,7 +70,7 @@ public sealed class CareerService
     /// <summary>Seconds since the current scene loaded (a bout's length).</summary>
     public double SecondsInScene => _game.Time.UnscaledTimeDouble - _sceneStartedAt;
 
-    bool _dirty;
+    bool _dirty, _warnedSave;
 
     void LeaveScene()
     {
@@ -85,27 +86,73 @@ public sealed class CareerService
     void Load()
     {
         var path = FilePath;
-        if (path == null || !File.Exists(path)) return;
-        try
+        if (path == null) return;
+        if (!SavedFile.TryReadJson(path, out var text, out var error))
         {
-            Record = JsonSerializer.Deserialize(File.ReadAllText(path), CareerJsonContext.Default.CareerRecord) ?? new CareerRecord();
-            Record.Countries ??= new(); Record.Techniques ??= new(); Record.Gradings ??= new();
+            if (error != null) SavedFile.Damaged(_game, path, "career file", $"could not be read ({error})", "the career starts anew", "Your career figures were damaged: the career starts anew.");
+            return;
         }
-        catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException)
+        CareerRecord read;
+        try { read = JsonSerializer.Deserialize(text, CareerJsonContext.Default.CareerRecord) ?? new CareerRecord(); }
+        catch (JsonException e)
         {
-            try { File.Move(path, path + ".damaged", true); } catch { }
-            _game.Log.Warning($"The career file \"{path}\" could not be read ({e.Message}); it was set aside and the career starts anew.");
-            Record = new CareerRecord();
+            SavedFile.Damaged(_game, path, "career file", $"could not be read ({Json.Describe(e)})", "the career starts anew", "Your career figures were damaged: the career starts anew.");
+            return;
         }
+        var problems = Check(read);
+        Record = read;
+        if (problems.Count > 0)
+            SavedFile.Damaged(_game, path, "career file", $"has values that cannot be used ({SavedFile.Join(problems)})", "those figures start anew and the rest were kept",
+                "Part of your career figures was damaged: those figures start anew.");
     }
+
+    static readonly HashSet<string> KnownTechniques = new(Enum.GetNames<MovesEnums.MovesEnum>(), StringComparer.Ordinal);
+
+    /// <summary>Leaves out what the career card cannot show (a null, a negative count, an unknown name) and lists it.</summary>
+    static List<string> Check(CareerRecord r)
+    {
+        var problems = new List<string>();
+        r.Countries ??= new(); r.Techniques ??= new(); r.Gradings ??= new();
+        foreach (var (name, c) in r.Countries.ToList())
+        {
+            string why = c == null ? "is empty" : c.Won < 0 || c.Lost < 0 ? "has a negative count"
+                : name != "Unknown" && !GameData.Countries.Contains(name) ? "is not a country of the game" : null;
+            if (why != null) { problems.Add($"countries.{Short(name)} {why}"); r.Countries.Remove(name); }
+        }
+        foreach (var (name, t) in r.Techniques.ToList())
+        {
+            string why = t == null ? "is empty" : t.Used < 0 || t.Scored < 0 ? "has a negative count"
+                : !KnownTechniques.Contains(name) ? "is not a technique of the game" : null;
+            if (why != null) { problems.Add($"techniques.{Short(name)} {why}"); r.Techniques.Remove(name); }
+        }
+        int before = r.Gradings.Count;
+        r.Gradings.RemoveAll(g => g == null || g.Belt == null || g.Date == null || g.Belt.Length > 40 || g.Date.Length > 40);
+        if (r.Gradings.Count < before) problems.Add($"{before - r.Gradings.Count} of the gradings cannot be read");
+        if (r.PointsEarned < 0) { problems.Add("pointsEarned is negative"); r.PointsEarned = 0; }
+        if (r.GoldEarned < 0) { problems.Add("goldEarned is negative"); r.GoldEarned = 0; }
+        if (!double.IsFinite(r.DojoSeconds) || r.DojoSeconds < 0) { problems.Add("dojoSeconds is out of range"); r.DojoSeconds = 0; }
+        if (!Usable(r.LargestWin)) { problems.Add("largestWin cannot be read"); r.LargestWin = null; }
+        if (!Usable(r.FastestWin)) { problems.Add("fastestWin cannot be read"); r.FastestWin = null; }
+        return problems;
+    }
+
+    static bool Usable(CareerRecord.BestWin w) =>
+        w == null || (w.Level != null && w.Score != null && w.Date != null && w.Level.Length <= GameData.MaxText && w.Score.Length <= 40
+                      && w.Date.Length <= 40 && double.IsFinite(w.Seconds) && w.Seconds >= 0);
+
+    static string Short(string s) => s.Length <= 40 ? s : s[..37] + "...";
 
     public void Save()
     {
         var path = FilePath;
         if (path == null) return;
         _dirty = false;
-        try { AtomicFile.WriteAllText(path, JsonSerializer.Serialize(Record, CareerJsonContext.Default.CareerRecord)); }
-        catch (Exception e) { _game.Log.Warning($"The career could not be saved: {e.Message}"); }
+        try { AtomicFile.WriteAllText(path, JsonSerializer.Serialize(Record, CareerJsonContext.Default.CareerRecord)); _warnedSave = false; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            if (!_warnedSave) _game.Log.Warning($"The career could not be saved: {e.Message}");
+            _warnedSave = true;
+        }
     }
 
     CareerRecord.CountryFigures Country(string country)

@@ -64,8 +64,11 @@ public sealed class ReplayService
     void OnBeforeLoad(string sceneName)
     {
         if (_player != null) { EndPlayback(); }
+        bool watching = _pending is { } w && w.Player.Header.scene == sceneName;
+        // A scene left for a replay was only a way in: it is not kept as a recording of its own.
+        if (_recorder != null && watching) { if (_game.FrameHook == _recorder) _game.FrameHook = null; _recorder = null; }
         if (_recorder != null) Finish();
-        if (_pending is { } p && p.Player.Header.scene == sceneName)
+        if (watching && _pending is { } p)
         {
             _pending = null;
             _realPrefs = _game.Prefs;
@@ -131,11 +134,17 @@ public sealed class ReplayService
     {
         var list = new List<ReplayEntry>();
         if (Folder == null || !Directory.Exists(Folder)) return list;
-        foreach (var path in Directory.GetFiles(Folder, "*" + Extension))
+        string[] paths;
+        try { paths = Directory.GetFiles(Folder, "*" + Extension); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException) { return list; }
+        foreach (var path in paths)
         {
+            // Only the headers are read; a file larger than any replay is not one the game wrote.
+            try { if (new FileInfo(path).Length > ReplayFile.MaxFileBytes) continue; }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException) { continue; }
             ReplayHeader header;
-            try { header = ReplayFile.ReadHeader(File.ReadAllBytes(path)); }
-            catch (Exception) { header = new ReplayHeader { title = "(damaged replay)" }; }
+            try { header = ReplayFile.ReadHeaderOf(path); }
+            catch (ReplayException) { header = new ReplayHeader { title = "(damaged replay)" }; }
             list.Add(new ReplayEntry(path, header, File.Exists(path + KeptSuffix), File.GetLastWriteTimeUtc(path)));
         }
         list.Sort((a, b) => string.CompareOrdinal(System.IO.Path.GetFileName(b.Path), System.IO.Path.GetFileName(a.Path)));
@@ -178,11 +187,11 @@ public sealed class ReplayService
         ReplayHeader header; InputSnapshot initial; ReplayFrame[] frames;
         try
         {
-            (header, initial, frames) = ReplayFile.Read(File.ReadAllBytes(path));
+            (header, initial, frames) = ReplayFile.ReadFile(path);
         }
-        catch (Exception e) when (e is ReplayException or IOException or UnauthorizedAccessException)
+        catch (ReplayException e)
         {
-            _game.Log.Warning($"The replay \"{System.IO.Path.GetFileName(path)}\" cannot be played: {e.Message.TrimEnd('.')}.");
+            _game.Log.Warning($"The replay \"{path}\" cannot be played: {e.Message.TrimEnd('.')}.");
             return false;
         }
         if (header.gameVersion != IpponGame.Version)

@@ -251,6 +251,7 @@ public static class MenuScene
         var career = CareerCard.Build(canvas);
         B("Button_Replays").AddListener(replays.Open);
         B("Button_Career").AddListener(career.Open);
+        NoticeScreen.Build(canvas);
     }
 
     static void Stat(SceneObject bar, string name, Sprite icon, float x, out TextLabel value)

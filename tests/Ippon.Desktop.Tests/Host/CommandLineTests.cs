@@ -30,6 +30,7 @@ public class CommandLineTests
     [InlineData(new[] { "--level", "  " }, "--level needs a level name.")]
     [InlineData(new[] { "--seed", "1", "--seed", "2" }, "The option --seed is given twice.")]
     [InlineData(new[] { "--verbose=yes" }, "The option --verbose takes no value.")]
+    [InlineData(new[] { "--autoplay=robot" }, "The option --autoplay takes no value or \"human\", not \"robot\".")]
     public void A_bad_command_line_prints_one_line_and_the_usage_and_exits_2(string[] args, string expected)
     {
         var run = HostRun.InProcess(args);
@@ -58,6 +59,16 @@ public class CommandLineTests
         Assert.False(o.Headless);
         Assert.Equal("Greece", o.Level);
         Assert.Equal((1920, 1080), (o.WindowWidth, o.WindowHeight));
+    }
+
+    [Theory]
+    [InlineData("--autoplay", false)]
+    [InlineData("--autoplay=human", true)]
+    public void Autoplay_picks_the_demo_pilot_or_the_reaction_limited_one(string option, bool human)
+    {
+        var o = CommandLine.Parse(new[] { option });
+        Assert.True(o.Autoplay);
+        Assert.Equal(human, o.AutoplayHuman);
     }
 
     [Theory]

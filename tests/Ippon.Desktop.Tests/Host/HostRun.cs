@@ -28,10 +28,13 @@ public sealed record HostRun(int Code, string Stdout, string Stderr)
     }
 
     /// <summary>Starts the real executable as a player would, with a deadline so a hung window cannot hang the tests.</summary>
-    public static HostRun Process(IDictionary<string, string> env, params string[] args)
+    public static HostRun Process(IDictionary<string, string> env, params string[] args) => ProcessAt(ExecutablePath, env, args);
+
+    /// <summary>Starts the game built at <paramref name="dll"/> (an installed copy) as <see cref="Process"/> does.</summary>
+    public static HostRun ProcessAt(string dll, IDictionary<string, string> env, params string[] args)
     {
         var psi = new ProcessStartInfo(DotnetHost()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(ExecutablePath);
+        psi.ArgumentList.Add(dll);
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var kv in env) psi.Environment[kv.Key] = kv.Value;
         using var p = System.Diagnostics.Process.Start(psi)!;

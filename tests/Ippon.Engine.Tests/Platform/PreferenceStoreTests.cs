@@ -102,12 +102,6 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(gold, store.GetInt("gold"));
         var warning = Assert.Single(_log.Warnings);
         Assert.Contains("prefs.json", warning);
-        if (text == "{\"int\": 5}")
-        {
-            // A section of the wrong shape is not a damaged file: it is dropped alone.
-            Assert.True(File.Exists(PrefsPath));
-            return;
-        }
         var aside = Assert.Single(Directory.GetFiles(_folder, "prefs.json.damaged-*"));
         Assert.Contains("20260304-050607", aside);
         Assert.Equal(text, File.ReadAllText(aside));
@@ -122,25 +116,48 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(2, Directory.GetFiles(_folder, "prefs.json.damaged-*").Length);
     }
 
-    [Fact]
-    public void A_value_of_the_wrong_type_drops_only_its_own_key()
+    public static TheoryData<string, string, string, int, bool> BadValues => new()
     {
-        File.WriteAllText(PrefsPath, """
-            {"int": {"wins": "three", "losses": 2, "big": 1e20, "half": 1.5},
-             "float": {"volume": true, "speed": 0.75},
-             "string": {"name": 5, "belt": "green"}}
-            """);
-        var store = Open();
-        Assert.Equal(2, store.GetInt("losses"));
-        Assert.Equal(0.75f, store.GetFloat("speed"));
-        Assert.Equal("green", store.GetString("belt"));
-        foreach (var dropped in new[] { "wins", "big", "half", "volume", "name" })
+        // the damaged value of "gold" (or its section), what the backup holds, words of the warning, the gold read, whether the backup gave it
+        { "{\"int\": {\"gold\": \"x\", \"belt\": 2}}", "{\"int\": {\"gold\": 40}}", "not a whole number", 40, true },
+        { "{\"int\": {\"gold\": 1e308, \"belt\": 2}}", "{\"int\": {\"gold\": 40}}", "out of range", 40, true },
+        { "{\"int\": {\"gold\": 2147483648, \"belt\": 2}}", null, "out of range", 0, false },
+        { "{\"int\": {\"gold\": 1.5, \"belt\": 2}}", "{\"int\": {\"gold\": 40}}", "not a whole number", 40, true },
+        { "{\"int\": {\"gold\": \"NaN\", \"belt\": 2}}", "{\"string\": {\"gold\": \"40\"}}", "not a whole number", 0, false },
+        { "{\"int\": {\"gold\": -1, \"belt\": 2}}", "{\"int\": {\"gold\": 40}}", "negative", 40, true },
+        { "{\"int\": [], \"float\": {\"speed\": 0.5}}", "{\"int\": {\"gold\": 40, \"belt\": 2}}", "section \"int\" is not an object", 40, true },
+        { "{\"int\": {\"gold\": 5, \"belt\": 2}, \"float\": {\"speed\": \"NaN\"}}", null, "not a number", 5, false },
+        { "{\"int\": {\"gold\": 5, \"belt\": 2}, \"string\": {\"name\": \"" + new string('x', 5000) + "\"}}", null, "5000 characters", 5, false },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadValues))]
+    public void A_value_that_cannot_be_used_comes_from_the_backup_and_the_damaged_file_never_reaches_it(string text, string backup, string words, int gold, bool fromBackup)
+    {
+        File.WriteAllText(PrefsPath, text);
+        if (backup != null) File.WriteAllText(BackupPath, backup);
+        var log = new GameLog(null);
+        log.AddSink(_log);
+        var store = new FilePreferenceStore(_folder, log, new ManualClock(new DateTime(2026, 3, 4, 5, 6, 7)), (k, v) => v is int i && i < 0 ? "is negative" : null);
+
+        Assert.Equal(gold, store.GetInt("gold"));
+        var warning = Assert.Single(_log.Warnings);
+        Assert.Contains(words, warning);
+        Assert.Contains(fromBackup ? "backup" : "read as new", warning);
+        Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(_folder, "prefs.json.damaged-*"))));
+        Assert.Single(store.Notices);
+        if (text.Contains("belt")) Assert.Equal(2, store.GetInt("belt"));   // the values that can be used stay
+
+        // Two saves later neither file holds the damage, and the first save left the backup alone.
+        Assert.True(store.Flush());
+        Assert.Equal(backup, File.Exists(BackupPath) ? File.ReadAllText(BackupPath) : null);
+        Assert.True(store.Flush());
+        foreach (var f in new[] { PrefsPath, BackupPath })
         {
-            Assert.False(store.HasKey(dropped));
-            Assert.Single(_log.Warnings, w => w.Contains($"\"{dropped}\""));
+            var again = new MemoryPreferenceStore();
+            again.LoadJson(File.ReadAllText(f), w => Assert.Fail(w));
+            Assert.Equal(gold, again.GetInt("gold"));
         }
-        Assert.Equal(5, _log.Warnings.Count());
-        Assert.Empty(Directory.GetFiles(_folder, "prefs.json.damaged-*"));
     }
 
     [Fact]

@@ -37,9 +37,11 @@ public sealed class SaveRecordDamageTests : IDisposable
 
     static object Get(CharacterData d, string field) => typeof(CharacterData).GetField(field)!.GetValue(d);
 
+    /// <summary>Saves the record twice, as play does: the backup holds it too.</summary>
     void Save(CharacterData record)
     {
         var store = new FilePreferenceStore(_folder, null);
+        LoadSave.SaveCharacter(store, null, record, 1);
         LoadSave.SaveCharacter(store, null, record, 1);
     }
 
@@ -48,7 +50,7 @@ public sealed class SaveRecordDamageTests : IDisposable
     {
         var h = new HeadlessGame(seed: 2);
         h.Game.DataFolder = _folder;
-        h.Game.Prefs = new FilePreferenceStore(_folder, h.Game.Log);
+        h.Game.Prefs = new FilePreferenceStore(_folder, h.Game.Log, h.Game.Clock, LoadSave.CheckStoredValue);
         IpponGame.Configure(h.Game);
         var loaded = LoadSave.LoadCharacter(h.Game, 1);
         h.Game.Scenes.LoadNow(IpponGame.FirstScene);
@@ -81,7 +83,7 @@ public sealed class SaveRecordDamageTests : IDisposable
 
     [Theory]
     [MemberData(nameof(WrongTypes))]
-    public void A_key_of_the_wrong_type_drops_only_itself(int index, string wrong)
+    public void A_key_of_the_wrong_type_comes_from_the_backup_and_the_menu_says_so(int index, string wrong)
     {
         Save(Stored());
         var key = LoadSave.Key(LoadSave.KeyPrefixes[index], 1);
@@ -92,10 +94,45 @@ public sealed class SaveRecordDamageTests : IDisposable
 
         var (h, loaded) = Start();
 
-        Assert.Contains($"\"{key}\"", StoreWarning(h));
+        var warning = StoreWarning(h);
+        Assert.Contains($"\"{key}\"", warning);
+        Assert.Contains("taken from the backup", warning);
         var stored = Stored();
-        foreach (var f in Fields.Where(f => f != Fields[index])) Assert.Equal(Get(stored, f), Get(loaded, f));
-        Assert.Empty(Directory.GetFiles(_folder, FilePreferenceStore.FileName + ".damaged-*"));   // the file itself was readable
+        foreach (var f in Fields) Assert.Equal(Get(stored, f), Get(loaded, f));
+        Assert.Single(Directory.GetFiles(_folder, FilePreferenceStore.FileName + ".damaged-*"));
+        var notice = h.Find<NoticeScreen>(true);
+        Assert.True(notice.IsOpen);
+        Assert.Contains("restored from the backup", Assert.Single(notice.ShownLines));
+        h.Click(h.Object("Button_CloseNotice").GetComponent<Button>());
+        h.RunSeconds(1);
+        Assert.False(notice.IsOpen);
+    }
+
+    public static TheoryData<string, Action<CharacterData>, string> RefusedValues => new()
+    {
+        // values the game cannot play with: each comes from the backup with one warning
+        { "negative gold", c => c.gold = -1, LoadSave.GoldKey },
+        { "negative points", c => c.points = -100, LoadSave.PointsKey },
+        { "belt level below the ladder", c => c.char_level = -3, LoadSave.CharLevelKey },
+        { "belt level above the ladder", c => c.char_level = 99, LoadSave.CharLevelKey },
+        { "weapon level far out", c => c.level_weapon = int.MinValue, LoadSave.WeaponLevelKey },
+        { "a text of ten thousand letters", c => c.belt = new string('B', 10_000), LoadSave.BeltKey },
+    };
+
+    [Theory]
+    [MemberData(nameof(RefusedValues))]
+    public void A_value_out_of_the_games_range_comes_from_the_backup(string _, Action<CharacterData> change, string prefix)
+    {
+        Save(Stored());
+        var damaged = Stored();
+        change(damaged);
+        // one save of the damaged record: the backup keeps the stored one
+        LoadSave.SaveCharacter(new FilePreferenceStore(_folder, null), null, damaged, 1);
+
+        var (h, loaded) = Start();
+
+        Assert.Contains($"\"{LoadSave.Key(prefix, 1)}\"", StoreWarning(h));
+        foreach (var f in Fields) Assert.Equal(Get(Stored(), f), Get(loaded, f));
     }
 
     [Fact]
@@ -114,15 +151,18 @@ public sealed class SaveRecordDamageTests : IDisposable
         Assert.Contains(Path.GetFileName(aside), warning);
         Assert.Equal(noise, File.ReadAllBytes(aside));
         Assert.Equal(0, loaded.points);
+        Assert.Contains("starts as new", Assert.Single(h.Find<NoticeScreen>(true).ShownLines));
     }
 
     [Fact]
-    public void A_folder_where_the_save_should_be_gives_a_warning_and_a_game_that_plays()
+    public void A_folder_where_the_save_should_be_is_moved_aside_and_the_game_saves()
     {
-        Directory.CreateDirectory(PrefsPath);
+        Directory.CreateDirectory(Path.Combine(PrefsPath, "inside"));
         var (h, _) = Start();
-        Assert.Contains(h.Log.Warnings, w => w.Contains(FilePreferenceStore.FileName));
-        Assert.True(Directory.Exists(PrefsPath));
+        Assert.Contains("folder", StoreWarning(h));
+        Assert.True(File.Exists(PrefsPath));
+        Assert.True(Directory.Exists(Assert.Single(Directory.GetDirectories(_folder, FilePreferenceStore.FileName + ".damaged-*"))));
+        Assert.Equal(1, LoadSave.LoadCharacter(new FilePreferenceStore(_folder, null), 1).xp);
     }
 
     public static TheoryData<string, Action<CharacterData>> OddValues => new()
@@ -130,11 +170,8 @@ public sealed class SaveRecordDamageTests : IDisposable
         { "short moves", c => c.moves = "11" },
         { "long moves", c => c.moves = "11111000001111100000" },
         { "moves not digits", c => c.moves = "ab-1\u00e9\u00e9x9?" },
-        { "negative balances", c => { c.gold = -5; c.points = -100; } },
         { "huge balances", c => { c.gold = int.MaxValue; c.points = int.MaxValue; } },
-        { "belt level below the ladder", c => c.char_level = -3 },
-        { "belt level above the ladder", c => c.char_level = 99 },
-        { "huge levels and timers", c => { c.level_martial = int.MaxValue; c.level_weapon = int.MinValue; c.timer_level_weapon_time_left = int.MaxValue; c.kumite = int.MinValue; } },
+        { "huge levels and timers", c => { c.level_martial = int.MaxValue; c.level_weapon = 4; c.timer_level_weapon_time_left = int.MaxValue; c.kumite = int.MinValue; } },
         { "huge float", c => c.weapon_shot_frequency = float.MaxValue },
     };
 

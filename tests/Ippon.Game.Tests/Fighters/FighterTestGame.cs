@@ -13,11 +13,12 @@ sealed class FighterTestGame
     public HeadlessGame H { get; }
 
     public FighterTestGame(int controler = 1, string moves = "1111111111", int belt = 0, int martial = 0,
-        string level = "Athens_Open", int seed = 5, bool autoplay = false)
+        string level = "Athens_Open", int seed = 5, bool autoplay = false, Dictionary<string, string> options = null)
     {
         H = new HeadlessGame(seed);
         H.Game.ThrowOnComponentFailure = true;
         if (autoplay) H.Game.Options["autoplay"] = "1";
+        if (options != null) foreach (var (k, v) in options) H.Game.Options[k] = v;
         IpponGame.Configure(H.Game);
         var data = CharacterData.CreateDefault();
         data.current_level = level;

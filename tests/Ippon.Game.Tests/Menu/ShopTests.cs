@@ -37,8 +37,9 @@ public sealed class ShopTests
         Assert.True(m.MM.movesButtonsDeactivated[1].ActiveInHierarchy); // slot 5 is now out of reach
         Assert.True(m.MM.martialBuyButtons[1].ActiveInHierarchy);
         Assert.Contains(GPGSIds.achievement_waza_kohai, m.Services.Achievements.Keys);
-        Assert.Contains("already got it  playerMoves4", m.H.Log.Warnings);
-        Assert.Contains("cannot buy playerMoves5", m.H.Log.Warnings);
+        Assert.Contains("already got it  playerMoves4", m.H.Log.Lines);
+        Assert.Contains("cannot buy playerMoves5", m.H.Log.Lines);
+        Assert.DoesNotContain(m.H.Log.Warnings, w => w.Contains("playerMoves"));   // the shop's notes are ordinary lines
     }
 
     [Fact]
@@ -139,6 +140,7 @@ public sealed class ShopTests
         {
             Assert.Equal(i < level, m.MM.buttons_bought[i].ActiveInHierarchy);
             Assert.Equal(i == level, m.MM.beltBuyButtons[i].ActiveInHierarchy);
+            Assert.Equal(i == level, m.MM.buttons_belts_info[i].ActiveInHierarchy); // only the next grading shows its price
             Assert.Equal(i > level, m.MM.buttons_belts_deactive[i].ActiveInHierarchy);
         }
 
@@ -244,7 +246,7 @@ public sealed class ShopTests
         m.MM.UpdateDojo();
 
         foreach (var file in new[] { "belts.json", "techniques.json", "levels.json" })
-            Assert.Contains(m.H.Log.Warnings, w => w.StartsWith(file));
+            Assert.Single(m.H.Log.Warnings, w => w.StartsWith(file)); // once, however often the menu refreshes
         Assert.All(m.MM.beltBuyButtons, b => Assert.False(b.ActiveSelf));
         Assert.All(m.MM.movesButtonsActive, b => Assert.False(b.ActiveSelf));
         Assert.DoesNotContain(MenuScene.Countries, c => m.MM.CountryButton(c.Country).ActiveSelf);

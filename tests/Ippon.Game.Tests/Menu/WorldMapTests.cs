@@ -106,4 +106,23 @@ public sealed class WorldMapTests
         m.H.Step();
         Assert.Equal(scene, m.H.Scene.Name);
     }
+
+    [Theory]
+    // the order of the ten pins on the menu's map, as the countries lie on the globe
+    [InlineData(true, "Canada,Brazil,England,Denmark,Greece,Africa,China,Australia,Japan,New Zealand")]   // west to east
+    [InlineData(false, "Canada,Denmark,England,Greece,Japan,China,Africa,Brazil,Australia,New Zealand")]  // north to south (Canada and Denmark on one latitude)
+    public void Each_pin_stands_where_its_country_lies(bool westToEast, string order)
+    {
+        var m = new MenuHost(MenuHost.AtBelt(3));
+        m.Click("Button_World");
+        float Place(string c)
+        {
+            var r = m.MM.CountryButton(c).GetComponent<UiRect>();
+            return westToEast ? r.AnchorMin.X : r.AnchorMin.Y;
+        }
+        var countries = order.Split(',');
+        Assert.Equal(MenuScene.Countries.Select(c => c.Country).Order(), countries.Order());
+        for (int i = 1; i < countries.Length; i++)
+            Assert.True(Place(countries[i - 1]) <= Place(countries[i]), $"{countries[i - 1]} should lie {(westToEast ? "west" : "north")} of {countries[i]}");
+    }
 }

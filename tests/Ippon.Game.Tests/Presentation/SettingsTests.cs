@@ -43,7 +43,7 @@ public sealed class SettingsTests : IDisposable
         var s = SettingsService.Of(g.Game).Current;
         Assert.Equal(new GameSettings().MusicVolume, s.MusicVolume);
         Assert.Single(g.Log.Warnings);
-        Assert.True(File.Exists(Path.Combine(_dir, GameSettings.FileName + ".damaged")));
+        Assert.Single(Directory.GetFiles(_dir, GameSettings.FileName + ".damaged-*"));
     }
 
     [Fact]

@@ -26,43 +26,74 @@ public class GameDataTests
     static JsonObject FirstLevel(JsonObject r) => r["levels"]![0]!.AsObject();
     static JsonArray Repeat(string entry, int n) => new(Enumerable.Range(0, n).Select(_ => JsonNode.Parse(entry)).ToArray());
 
-    static readonly Dictionary<string, (string file, Func<string> text, string[] fragments)> Faults = new()
+    // file, damaged text, whether the game refuses to start (else it mends the file with one warning), words of that one line
+    static readonly Dictionary<string, (string file, Func<string> text, bool refused, string[] fragments)> Faults = new()
     {
-        ["not json"] = ("levels", () => "{\"levels\": [", new[] { "levels.json", "not valid JSON" }),
-        ["no list"] = ("moves", () => "{\"techniques\": []}", new[] { "techniques.json", "\"moves\"", "missing" }),
-        ["missing member"] = ("levels", () => Mutate(Levels, r => FirstLevel(r).Remove("ai_level")), new[] { "levels.json", "entry 0", "Athens_Open", "\"ai_level\"", "missing" }),
-        ["mistyped member"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["rounds"] = "three"), new[] { "entry 0", "\"rounds\"", "whole number" }),
-        ["text where a list belongs"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["music"] = "Music/Greece"), new[] { "\"music\"", "list" }),
-        ["one difficulty"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["difficulty"] = new JsonArray(1)), new[] { "Athens_Open", "\"difficulty\"", "two" }),
-        ["inverted difficulty"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["difficulty"] = new JsonArray(3, 1)), new[] { "Athens_Open", "\"difficulty\" [3, 1]", "lowest belt level above its highest" }),
-        ["no backgrounds"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["backgrounds"] = new JsonArray()), new[] { "\"backgrounds\" is empty" }),
-        ["no music"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["music"] = new JsonArray()), new[] { "\"music\" is empty" }),
-        ["opponent level 5"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["ai_level"] = 5), new[] { "\"ai_level\" is 5", "0 to 4" }),
-        ["opponent level -1"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["ai_level"] = -1), new[] { "\"ai_level\" is -1" }),
-        ["unknown background"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["backgrounds"] = new JsonArray("Backgrounds/Moon")), new[] { "\"Backgrounds/Moon\"", "names no sprite" }),
-        ["unknown music"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["music"] = new JsonArray("Music/Mars")), new[] { "\"Music/Mars\"", "names no sound clip" }),
-        ["unknown country"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["levelCountry"] = "Atlantis"), new[] { "\"Atlantis\"", "ten countries" }),
-        ["second entry named"] = ("levels", () => Mutate(Levels, r => r["levels"]!.AsArray().Add(JsonNode.Parse(Level.Replace("Athens_Open", "Sparta_Cup").Replace("\"goal\":\"G\",", "")))), new[] { "entry 1", "Sparta_Cup", "\"goal\"" }),
-        ["eleven techniques"] = ("moves", () => Mutate(Moves, r => r["moves"] = Repeat("{\"name\":\"x\",\"cost\":0,\"extra\":0,\"points\":1}", 11)), new[] { "techniques.json", "11 techniques", "at most 10" }),
-        ["negative price"] = ("moves", () => Mutate(Moves, r => r["moves"]![0]!["cost"] = -5), new[] { "techniques.json", "Zuki", "negative" }),
-        ["fractional points"] = ("moves", () => Mutate(Moves, r => r["moves"]![0]!["points"] = 2.5), new[] { "\"points\"", "whole number" }),
-        ["eight belts"] = ("belts", () => Mutate(Belts, r => r["belts"] = Repeat("{\"name\":\"x\",\"cost\":1,\"shuriken\":1}", 8)), new[] { "belts.json", "8 gradings", "at most 7" }),
-        ["negative belt price"] = ("belts", () => Mutate(Belts, r => r["belts"]![0]!["cost"] = -250), new[] { "belts.json", "White to Yellow", "negative" }),
-        ["negative belt gold"] = ("belts", () => Mutate(Belts, r => r["belts"]![0]!["shuriken"] = -1), new[] { "belts.json", "entry 0", "negative" }),
-        ["belt without gold price"] = ("belts", () => Mutate(Belts, r => r["belts"]![0]!.AsObject().Remove("shuriken")), new[] { "belts.json", "entry 0", "\"shuriken\"", "missing" }),
+        ["not json"] = ("levels", () => "{\"levels\": [", true, new[] { "levels.json", "not valid JSON" }),
+        ["a member given twice"] = ("belts", () => Belts.Replace("\"cost\":250", "\"cost\":250,\"cost\":0"), true, new[] { "belts.json", "\"cost\" is given twice" }),
+        ["a list given twice"] = ("moves", () => Moves.Replace("{\"moves\":", "{\"moves\":[],\"moves\":"), true, new[] { "techniques.json", "\"moves\" is given twice" }),
+        ["no list"] = ("moves", () => "{\"techniques\": []}", true, new[] { "techniques.json", "\"moves\"", "missing" }),
+        ["missing member"] = ("levels", () => Mutate(Levels, r => FirstLevel(r).Remove("ai_level")), true, new[] { "levels.json", "entry 0", "Athens_Open", "\"ai_level\"", "missing" }),
+        ["mistyped member"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["rounds"] = "three"), true, new[] { "entry 0", "\"rounds\"", "whole number" }),
+        ["text where a list belongs"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["music"] = "Music/Greece"), true, new[] { "\"music\"", "list" }),
+        ["one difficulty"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["difficulty"] = new JsonArray(1)), true, new[] { "Athens_Open", "\"difficulty\"", "two" }),
+        ["no backgrounds"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["backgrounds"] = new JsonArray()), true, new[] { "\"backgrounds\" is empty" }),
+        ["unknown country"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["levelCountry"] = "Atlantis"), true, new[] { "\"Atlantis\"", "ten countries" }),
+        ["fractional points"] = ("moves", () => Mutate(Moves, r => r["moves"]![0]!["points"] = 2.5), true, new[] { "\"points\"", "whole number" }),
+        ["belt without gold price"] = ("belts", () => Mutate(Belts, r => r["belts"]![0]!.AsObject().Remove("shuriken")), true, new[] { "belts.json", "entry 0", "\"shuriken\"", "missing" }),
+        ["no rounds"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["rounds"] = 0), false, new[] { "Athens_Open", "\"rounds\" is 0", "1 to 10", "1 is used" }),
+        ["endless rounds"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["rounds"] = int.MaxValue), false, new[] { "\"rounds\" is 2147483647", "10 is used" }),
+        ["opponent level 5"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["ai_level"] = 5), false, new[] { "\"ai_level\" is 5", "0 to 4", "4 is used" }),
+        ["opponent level -1"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["ai_level"] = -1), false, new[] { "\"ai_level\" is -1", "0 is used" }),
+        ["belt range upside down"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["difficulty"] = new JsonArray(5, 1)), false, new[] { "\"difficulty\" [5, 1]", "swapped" }),
+        ["unknown background"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["backgrounds"] = new JsonArray("Backgrounds/Moon")), false, new[] { "\"Backgrounds/Moon\"", "names no sprite", "placeholder" }),
+        ["unknown music"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["music"] = new JsonArray("Music/Mars")), false, new[] { "\"Music/Mars\"", "names no sound clip" }),
+        ["a name used twice"] = ("levels", () => Mutate(Levels, r => r["levels"]!.AsArray().Add(JsonNode.Parse(Level))), false, new[] { "entry 1", "already used by entry 0", "left out" }),
+        ["a competition without a goal"] = ("levels", () => Mutate(Levels, r => r["levels"]!.AsArray().Add(JsonNode.Parse(Level.Replace("Athens_Open", "Sparta_Cup").Replace("\"goal\":\"G\",", "")))), false, new[] { "entry 1", "Sparta_Cup", "\"goal\"", "empty" }),
+        ["a second competition that cannot be offered"] = ("levels", () => Mutate(Levels, r => r["levels"]!.AsArray().Add(JsonNode.Parse(Level.Replace("Athens_Open", "Sparta_Cup").Replace("Greece", "Atlantis")))), false, new[] { "entry 1", "Sparta_Cup", "\"Atlantis\"", "left out" }),
+        ["a huge tournament name"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["tournament"] = new string('T', 1_000_000)), false, new[] { "\"tournament\" is 1000000 characters", "first 200" }),
+        ["eleven techniques"] = ("moves", () => Mutate(Moves, r => r["moves"] = Repeat("{\"name\":\"x\",\"cost\":0,\"extra\":0,\"points\":1}", 11)), false, new[] { "techniques.json", "11 techniques", "at most 10", "left out" }),
+        ["negative price"] = ("moves", () => Mutate(Moves, r => r["moves"]![0]!["cost"] = -5), false, new[] { "techniques.json", "Zuki", "\"cost\" is -5", "0 is used" }),
+        ["eight belts"] = ("belts", () => Mutate(Belts, r => r["belts"] = Repeat("{\"name\":\"x\",\"cost\":1,\"shuriken\":1}", 8)), false, new[] { "belts.json", "8 gradings", "at most 7" }),
+        ["no music"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["music"] = new JsonArray()), true, new[] { "\"music\" is empty" }),
+        ["negative belt price"] = ("belts", () => Mutate(Belts, r => r["belts"]![0]!["cost"] = -250), false, new[] { "belts.json", "White to Yellow", "\"cost\" is -250", "0 is used" }),
+        ["negative belt gold"] = ("belts", () => Mutate(Belts, r => r["belts"]![0]!["shuriken"] = -1), false, new[] { "belts.json", "entry 0", "\"shuriken\" is -1" }),
     };
 
     public static TheoryData<string> FaultNames => new(Faults.Keys);
 
     [Theory]
     [MemberData(nameof(FaultNames))]
-    public void A_damaged_data_file_stops_with_one_message_naming_file_entry_and_problem(string fault)
+    public void A_changed_data_file_is_refused_or_mended_with_one_line_naming_file_entry_and_problem(string fault)
     {
-        var (file, text, fragments) = Faults[fault];
-        var e = Assert.Throws<GameDataException>(() => GameData.Parse(
-            file == "levels" ? text() : Levels, file == "moves" ? text() : Moves, file == "belts" ? text() : Belts, Exists));
-        foreach (var f in fragments) Assert.Contains(f, e.Message);
-        Assert.DoesNotContain('\n', e.Message);
+        var (file, text, refused, fragments) = Faults[fault];
+        string L() => file == "levels" ? text() : Levels;
+        string M() => file == "moves" ? text() : Moves;
+        string B() => file == "belts" ? text() : Belts;
+        IReadOnlyList<string> lines;
+        if (refused) lines = Assert.Throws<GameDataException>(() => GameData.Parse(L(), M(), B(), Exists)).Problems;
+        else
+        {
+            var d = GameData.Parse(L(), M(), B(), Exists);
+            lines = d.Warnings;
+            Assert.Single(lines);
+            var level = d.Levels.levels[0];
+            Assert.InRange(level.rounds, GameData.MinRounds, GameData.MaxRounds);
+            Assert.InRange(level.ai_level, 0, GameData.MaxAiLevel);
+            Assert.True(level.difficulty[0] <= level.difficulty[1]);
+            Assert.All(d.Moves.moves, m => Assert.True(m.cost >= 0 && m.extra >= 0 && m.points >= 0));
+            Assert.Equal(d.Levels.levels.Length, d.Levels.levels.Select(l => l.levelName).Distinct().Count());
+        }
+        var line = Assert.Single(lines, l => fragments.All(l.Contains));
+        Assert.DoesNotContain('\n', line);
+    }
+
+    [Fact]
+    public void A_competition_without_icons_is_complete_and_says_nothing()
+    {
+        var d = GameData.Parse(Mutate(Levels, r => FirstLevel(r).Remove("icons")), Moves, Belts, Exists);
+        Assert.Empty(d.Warnings);
+        Assert.Empty(d.Levels.levels[0].icons);
     }
 
     [Fact]

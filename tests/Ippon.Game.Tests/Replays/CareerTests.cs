@@ -62,6 +62,6 @@ public sealed class CareerTests : IDisposable
         var r = CareerService.Of(g).Record;
         Assert.Equal(0, r.BoutsWon);
         Assert.Single(log.Warnings);
-        Assert.True(File.Exists(Path.Combine(_dir, CareerService.FileName + ".damaged")));
+        Assert.Single(Directory.GetFiles(_dir, CareerService.FileName + ".damaged-*"));
     }
 }

@@ -132,32 +132,117 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(-1, watcher.Game.Prefs.GetInt("arena_total"));
     }
 
-    [Fact]
-    public void A_damaged_or_foreign_replay_is_refused_in_one_line()
+    /// <summary>A replay file whose header claims <paramref name="frames"/> frames over the recorded payload (or <paramref name="payload"/>).</summary>
+    static byte[] Claiming(byte[] real, int frames, byte[] payload = null)
     {
-        var path = Record(2, 1, 0);
-        var bytes = File.ReadAllBytes(path);
-        var truncated = Path.Combine(_dir, "truncated" + ReplayService.Extension);
-        File.WriteAllBytes(truncated, bytes[..(bytes.Length / 2)]);
+        using var input = new MemoryStream(real);
+        var r = new BinaryReader(input);
+        var magic = r.ReadBytes(8); int format = r.ReadInt32(); int len = r.ReadInt32();
+        var header = System.Text.Json.Nodes.JsonNode.Parse(r.ReadBytes(len))!.AsObject();
+        header["frames"] = frames;
+        var json = System.Text.Encoding.UTF8.GetBytes(header.ToJsonString());
+        using var output = new MemoryStream();
+        var w = new BinaryWriter(output);
+        w.Write(magic); w.Write(format); w.Write(json.Length); w.Write(json);
+        w.Write(payload ?? r.ReadBytes((int)(input.Length - input.Position)));
+        return output.ToArray();
+    }
+
+    /// <summary>A deflated payload of the initial devices and then only zeros: many valid, empty frames.</summary>
+    static byte[] ZerosDeflated(int bytes)
+    {
+        using var ms = new MemoryStream();
+        using (var z = new System.IO.Compression.DeflateStream(ms, System.IO.Compression.CompressionLevel.Optimal, true))
+            z.Write(new byte[bytes]);
+        return ms.ToArray();
+    }
+
+    public static TheoryData<string, string> BadReplays => new()
+    {
+        // what is given to watch, words of the one line that refuses it
+        { "truncated", "damaged" },
+        { "foreign", "0.0.1-old" },
+        { "not a replay", "not an Ippon replay" },
+        { "no frames", "holds no frames" },
+        { "fifty million frames claimed", "claims 50000000 frames" },
+        { "more data than its frames", "more data than its" },
+        { "a deflate bomb", "more data than its" },
+        { "a folder", "is a folder" },
+        { "a device", "not a regular file" },
+        { "missing", "does not exist" },
+    };
+
+    [Theory]
+    [MemberData(nameof(BadReplays))]
+    public void A_replay_that_cannot_be_played_is_refused_in_one_line_and_nothing_else_happens(string what, string words)
+    {
+        var bytes = File.ReadAllBytes(Record(2, 1, 0));
         var (header, initial, frames) = ReplayFile.Read(bytes);
-        header.gameVersion = "0.0.1-old";
-        var foreign = Path.Combine(_dir, "old" + ReplayService.Extension);
-        File.WriteAllBytes(foreign, ReplayFile.Write(header, initial, frames));
-        var notReplay = Path.Combine(_dir, "text" + ReplayService.Extension);
-        File.WriteAllText(notReplay, "hello");
+        var file = Path.Combine(_dir, "bad" + ReplayService.Extension);
+        switch (what)
+        {
+            case "truncated": File.WriteAllBytes(file, bytes[..(bytes.Length / 2)]); break;
+            case "foreign": header.gameVersion = "0.0.1-old"; File.WriteAllBytes(file, ReplayFile.Write(header, initial, frames)); break;
+            case "not a replay": File.WriteAllText(file, "hello"); break;
+            case "no frames": File.WriteAllBytes(file, ReplayFile.Write(header, initial, Array.Empty<ReplayFrame>())); break;
+            case "fifty million frames claimed": File.WriteAllBytes(file, Claiming(bytes, 50_000_000)); break;
+            case "more data than its frames": File.WriteAllBytes(file, Claiming(bytes, frames.Length / 2)); break;
+            case "a deflate bomb": File.WriteAllBytes(file, Claiming(bytes, 10, ZerosDeflated(20 << 20))); break;
+            case "a folder": Directory.CreateDirectory(file); break;
+            case "a device": File.CreateSymbolicLink(file, "/dev/zero"); break;
+            case "missing": break;
+        }
 
         var g = NewGame(1);
         g.Game.Scenes.LoadNow("Main_Menu");
         var replays = ReplayService.Of(g.Game);
-        foreach (var (file, words) in new[] { (truncated, "damaged"), (foreign, "0.0.1-old"), (notReplay, "not an Ippon replay") })
-        {
-            g.Log.Clear();
-            Assert.False(replays.Play(file));
-            var w = Assert.Single(g.Log.Warnings);
-            Assert.Contains(words, w);
-        }
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        Assert.False(replays.Play(file));
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 8 << 20);
+        Assert.Contains(words, Assert.Single(g.Log.Warnings));
         g.RunFrames(3);
         Assert.Equal("Main_Menu", g.Scene.Name);
+        Assert.False(replays.IsPlaying);
+    }
+
+    [Fact]
+    public void Watching_from_inside_a_recorded_scene_saves_no_new_replay()
+    {
+        var path = Record(2, 1, 0);
+        var g = NewGame(1);
+        var replays = ReplayService.Of(g.Game);
+        int before = replays.List().Count;
+        g.Game.Scenes.LoadNow("Arena");     // recording starts
+        g.RunFrames(1);
+        bool? matched = null;
+        replays.PlaybackEnded += ok => matched = ok;
+        Assert.True(replays.Play(path));
+        Assert.True(g.RunUntil(() => matched.HasValue, 20 * GameTime.StepsPerSecond));
+        g.RunFrames(2);
+        Assert.True(matched);
+        Assert.Equal(before, replays.List().Count);
+    }
+
+    [Fact]
+    public void The_list_reads_only_headers_and_skips_files_larger_than_any_replay()
+    {
+        var real = File.ReadAllBytes(Record(2, 1, 0));
+        var folder = Path.GetDirectoryName(Record(3, 0, 1))!;
+        // a replay with a long tail, and a file far larger than any replay
+        using (var fs = File.Create(Path.Combine(folder, "20990101-000000-long" + ReplayService.Extension)))
+        {
+            fs.Write(real);
+            fs.Write(new byte[20 << 20]);
+        }
+        using (var fs = File.Create(Path.Combine(folder, "20990101-000001-huge" + ReplayService.Extension))) fs.SetLength(ReplayFile.MaxFileBytes + 1);
+
+        var g = NewGame(1);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        var list = ReplayService.Of(g.Game).List();
+        Assert.InRange(GC.GetAllocatedBytesForCurrentThread() - before, 0, 4 << 20);
+        Assert.Equal(3, list.Count);
+        Assert.DoesNotContain(list, e => e.Path.Contains("huge"));
+        Assert.Equal(ReplayFile.ReadHeader(real).frames, list.Single(e => e.Path.Contains("long")).Header.frames);
     }
 
     [Fact]

@@ -112,7 +112,7 @@ public sealed class GameServicesTests : IDisposable
         var c = new LocalGameServicesClient(_folder, log, Fixed, "Tomoe");
         Assert.Empty(c.Achievements);
         Assert.Single(sink.Warnings);
-        Assert.True(File.Exists(path + ".bad"));
+        Assert.Single(Directory.GetFiles(_folder, LocalGameServicesClient.FileName + ".damaged-*"));
     }
 
     sealed class ChosenServices : MemoryGameServices { }

@@ -80,6 +80,32 @@ public class LootAndSignInTests
     }
 }
 
+/// <summary>The account's activation, once per run of the game however often its scenes open.</summary>
+public class SignInOncePerRunTests
+{
+    sealed class CountingServices : MemoryGameServices, IGameServicesClient
+    {
+        public int Activations, SignIns;
+        void IGameServicesClient.Activate() { Activations++; Activate(); }
+        public override void Authenticate(Action<SignInStatus> callback) { SignIns++; base.Authenticate(callback); }
+    }
+
+    [Fact]
+    public void The_account_is_activated_once_per_run_and_asked_to_sign_in_on_every_menu_visit()
+    {
+        var client = new CountingServices { UserName = "Tomoe" };
+        var g = new ServicesTestGame(services: client).In(MenuScene.Name);
+        g.In("Dojo").In(MenuScene.Name);
+        Assert.Equal((1, 2), (client.Activations, client.SignIns));
+        Assert.Equal("Tomoe", g.H.Find<GPGSAuth>().userName.Text);
+
+        // the next run of the game activates its account again
+        var next = new CountingServices();
+        new ServicesTestGame(services: next).In(MenuScene.Name);
+        Assert.Equal(1, next.Activations);
+    }
+}
+
 public class LootChestTests
 {
     [Fact]

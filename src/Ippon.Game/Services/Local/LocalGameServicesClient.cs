@@ -21,6 +21,8 @@ public sealed class LocalGameServicesClient : MemoryGameServices
     readonly string _path;
     readonly GameLog _log;
     readonly IClock _clock;
+    readonly Action<string> _notify;
+    bool _warnedSave;
     readonly Dictionary<string, DateTime> _unlocked = new();
     readonly Dictionary<string, List<Entry>> _entries = new();
 
@@ -41,10 +43,12 @@ public sealed class LocalGameServicesClient : MemoryGameServices
     }
 
     /// <param name="folder">The data folder; null keeps everything in memory.</param>
-    public LocalGameServicesClient(string folder, GameLog log, IClock clock, string userName)
+    /// <param name="notify">Tells the player what went wrong with the file (the game's notices); may be null.</param>
+    public LocalGameServicesClient(string folder, GameLog log, IClock clock, string userName, Action<string> notify = null)
     {
         _path = folder == null ? null : Path.Combine(folder, FileName);
         _log = log;
+        _notify = notify;
         _clock = clock;
         UserName = string.IsNullOrWhiteSpace(userName) ? "Player" : userName.Trim();
         Read();
@@ -88,43 +92,69 @@ public sealed class LocalGameServicesClient : MemoryGameServices
         {
             AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(shape, LocalGameServicesJsonContext.Default.FileShape));
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _log?.Warning($"Achievements could not be saved to \"{_path}\": {e.Message}");
+            if (!_warnedSave) _log?.Warning($"Achievements could not be saved to \"{_path}\": {e.Message}");
+            _warnedSave = true;
         }
     }
 
     void Read()
     {
-        if (_path == null || !File.Exists(_path)) return;
-        try
+        if (_path == null) return;
+        string problem = null;
+        var damaged = new List<string>();
+        if (!SavedFile.TryReadJson(_path, out var text, out var error))
         {
-            var f = JsonSerializer.Deserialize(File.ReadAllText(_path), LocalGameServicesJsonContext.Default.FileShape) ?? throw new JsonException("the file is empty");
-            foreach (var kv in f.achievements ?? new()) if (double.IsFinite(kv.Value)) Progress[kv.Key] = kv.Value;
-            foreach (var kv in f.scores ?? new()) Scores[kv.Key] = kv.Value;
-            foreach (var kv in f.unlocked ?? new())
-                if (DateTime.TryParseExact(kv.Value, DateText.Format, System.Globalization.CultureInfo.InvariantCulture,
-                        System.Globalization.DateTimeStyles.None, out var when)) _unlocked[kv.Key] = when;
-            foreach (var kv in f.entries ?? new())
-            {
-                var list = new List<Entry>();
-                foreach (var e in kv.Value ?? new())
-                {
-                    if (e == null) continue;
-                    DateText.TryParse(e.when, out var when);
-                    list.Add(new Entry(string.IsNullOrEmpty(e.player) ? UserName : e.player, e.score, when));
-                }
-                _entries[kv.Key] = list;
-            }
-            // Progress unlocked before dates were kept shows without a date rather than not at all.
+            if (error == null) return;
+            problem = $"could not be read ({error})";
         }
-        catch (Exception e)
+        else
         {
-            Progress.Clear(); Scores.Clear(); _unlocked.Clear(); _entries.Clear();
-            string aside = _path + ".bad";
-            try { File.Move(_path, aside, true); } catch { aside = null; }
-            _log?.Warning($"\"{_path}\" could not be read ({e.Message}); the achievements start empty" +
-                (aside != null ? $" and the old file was kept as \"{aside}\"." : "."));
+            try
+            {
+                var f = JsonSerializer.Deserialize(text, LocalGameServicesJsonContext.Default.FileShape) ?? throw new JsonException("the file is empty");
+                foreach (var kv in f.achievements ?? new())
+                    if (double.IsFinite(kv.Value) && kv.Value >= 0) Progress[kv.Key] = Math.Min(kv.Value, 100);
+                    else damaged.Add($"achievements.{kv.Key}");
+                foreach (var kv in f.scores ?? new()) Scores[kv.Key] = kv.Value;
+                foreach (var kv in f.unlocked ?? new())
+                    if (DateTime.TryParseExact(kv.Value, DateText.Format, System.Globalization.CultureInfo.InvariantCulture,
+                            System.Globalization.DateTimeStyles.None, out var when)) _unlocked[kv.Key] = when;
+                    else damaged.Add($"unlocked.{kv.Key}");
+                foreach (var kv in f.entries ?? new())
+                {
+                    var list = new List<Entry>();
+                    foreach (var e in kv.Value ?? new())
+                    {
+                        if (e == null || (e.player?.Length ?? 0) > 100) { damaged.Add($"entries.{kv.Key}"); continue; }
+                        DateText.TryParse(e.when, out var when);
+                        list.Add(new Entry(string.IsNullOrEmpty(e.player) ? UserName : e.player, e.score, when));
+                    }
+                    list.Sort(static (a, b) => b.Score != a.Score ? b.Score.CompareTo(a.Score) : a.When.CompareTo(b.When));
+                    if (list.Count > EntriesKept) list.RemoveRange(EntriesKept, list.Count - EntriesKept);
+                    _entries[kv.Key] = list;
+                }
+                // Progress unlocked before dates were kept shows without a date rather than not at all.
+            }
+            catch (JsonException e)
+            {
+                Progress.Clear(); Scores.Clear(); _unlocked.Clear(); _entries.Clear();
+                problem = $"could not be read ({Json.Describe(e)})";
+            }
+        }
+        if (problem == null && damaged.Count == 0) return;
+        var aside = SafeFile.MoveAside(_path, _clock);
+        var where = aside != null ? $"; it was moved to \"{aside}\"" : "";
+        if (problem != null)
+        {
+            _log?.Warning($"The achievements file \"{_path}\" {problem}{where}; the achievements start empty.");
+            _notify?.Invoke("Your achievements file was damaged: the achievements start empty.");
+        }
+        else
+        {
+            _log?.Warning($"The achievements file \"{_path}\" has values that cannot be used ({SavedFile.Join(damaged.Distinct().ToList())}){where}; those were left out and the rest kept.");
+            _notify?.Invoke("Part of your achievements file was damaged: those entries were left out.");
         }
     }
 
@@ -139,6 +169,6 @@ public sealed class LocalGameServicesClient : MemoryGameServices
         if (current != null && current is not LocalGameServices && current.GetType() != typeof(MemoryGameServices)) return;
         var user = current?.UserName;
         if (string.IsNullOrWhiteSpace(user) || user == "Player") user = Environment.UserName;
-        game.GameServices = new LocalGameServicesClient(game.DataFolder, game.Log, game.Clock, user);
+        game.GameServices = new LocalGameServicesClient(game.DataFolder, game.Log, game.Clock, user, n => PlayerNotices.Of(game).Add(n));
     }
 }
