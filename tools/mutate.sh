@@ -38,7 +38,7 @@ case "$folder" in
   Fighters) layer=Game;   area="Fighters" ;;
   Drills)   layer=Game;   area="Drills" ;;
   Menu)     layer=Game;   area="Menu Dojo" ;;
-  Profile)  layer=Game;   area="Profile Damage" ;;
+  Profile)  layer=Game;   area="Profile" ;;
   Services) layer=Game;   area="Services" ;;
   Replays)  layer=Game;   area="Replays" ;;
   Core)     layer=Engine; area="Core" ;;

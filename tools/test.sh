@@ -27,6 +27,22 @@ if [ ${#missing[@]} -gt 0 ]; then
   fi
 fi
 
+# The native Linux release is tested too (tests/Ippon.Desktop.Tests/Release): it is built here when
+# missing or older than the sources. IPPON_NATIVE=0 leaves it out (its tests are then skipped,
+# except under CI=true).
+if [ "${IPPON_NATIVE:-1}" != "0" ] && [ "$(uname -s)-$(uname -m)" = "Linux-x86_64" ]; then
+  version="$(dotnet msbuild src/Ippon.Desktop/Ippon.Desktop.csproj -getProperty:Version)"
+  native="${IPPON_RELEASE_DIR:-release}/ippon-$version-linux-x64/Ippon"
+  if [ ! -x "$native" ] || [ -n "$(find src tools/release tools/release.sh Directory.Build.props -newer "$native" -type f -not -path '*/bin/*' -not -path '*/obj/*' -print -quit)" ]; then
+    echo "Building the native release (bash tools/release.sh linux-x64)"
+    if ! bash tools/release.sh linux-x64; then
+      [ "${CI:-}" = "true" ] && exit 1
+      echo "The native release could not be built; its tests will be skipped."
+    fi
+  fi
+  [ -x "$native" ] && export IPPON_NATIVE_GAME="$(cd "$(dirname "$native")" && pwd)/Ippon"
+fi
+
 log="$(mktemp)"
 trap 'rm -f "$log"' EXIT
 set +e

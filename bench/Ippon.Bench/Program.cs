@@ -15,7 +15,7 @@ namespace Ippon.Bench;
 ///
 ///   dotnet run -c Release --project bench/Ippon.Bench [-- --quick] [--out FILE]
 /// </summary>
-public static class Program
+public static partial class Program
 {
     const string BoutScene = "Level_Fight", MenuScene = "Main_Menu", EmptyScene = "Empty", DrillScene = "Level_Mini_BallsPickup", BoutLevel = "Athens_Open";
     const int Width = 1280, Height = 720;
@@ -32,7 +32,7 @@ public static class Program
             if (args[i] == "--out" && i + 1 < args.Length) outFile = args[++i];
             else if (args[i] == "--only" && i + 1 < args.Length) only.UnionWith(args[++i].Split(','));
             else if (CareerOptions.Take(args, ref i, ref career, out var error)) { if (error != null) { Console.Error.WriteLine(error); return 2; } }
-            else if (args[i] != "--quick") { Console.Error.WriteLine($"Unknown option {args[i]}.\nUsage: Ippon.Bench [--quick] [--only sim,soak,draw,memory,career] [--out FILE] {CareerOptions.Usage}"); return 2; }
+            else if (args[i] != "--quick") { Console.Error.WriteLine($"Unknown option {args[i]}.\nUsage: Ippon.Bench [--quick] [--only sim,soak,draw,native,memory,career] [--out FILE] {CareerOptions.Usage}"); return 2; }
         }
         outFile ??= DefaultResultsFile();
         return new Bench(quick, only) { CareerSettings = career }.Run(outFile);
@@ -45,7 +45,7 @@ public static class Program
         return Path.Combine(Environment.CurrentDirectory, "latest.json");
     }
 
-    sealed class Bench
+    sealed partial class Bench
     {
         readonly bool _quick;
         readonly List<Figure> _figures = new();
@@ -68,6 +68,7 @@ public static class Program
             if (Wanted("sim")) Simulation();
             if (Wanted("soak")) Soak();
             if (Wanted("draw")) Drawing();
+            if (Wanted("native")) Native();
             if (Wanted("memory")) Memory();
             Print();
             Write(outFile);

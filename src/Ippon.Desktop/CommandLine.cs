@@ -18,6 +18,8 @@ public sealed class HostOptions
     public bool Stats;
     public bool Help;
     public bool Version;
+    /// <summary>Write the game's icon as a PNG to this file and exit.</summary>
+    public string WriteIcon;
     public bool Dev;
     /// <summary>The demo pilot plays the player's fighter.</summary>
     public bool Autoplay;
@@ -30,6 +32,8 @@ public sealed class HostOptions
     public bool WindowGiven;
     /// <summary>A replay file to watch (or, headless, to check frame by frame).</summary>
     public string Replay;
+    /// <summary>The store page of the menu's promotion panel (http or https).</summary>
+    public string StorePage;
 }
 
 /// <summary>A command line that cannot be used: one line for the player, then the usage.</summary>
@@ -76,7 +80,9 @@ public static class CommandLine
           --autoplay=human    the pilot plays as a person would: it sees only the screen and
                               reacts about 0.22 s late
           --replay FILE       watch a recorded bout or grading (headless: check that it matches)
+          --store-page URL    the store page the menu's "Rate it" panel opens (http or https)
           --version           print the version and exit
+          --write-icon FILE   write the game's icon (a 256x256 PNG) to FILE and exit
           --help              print this text and exit
         In the window: F11 or Alt+Enter toggles fullscreen.
         """;
@@ -129,6 +135,7 @@ public static class CommandLine
                 case "--stats": NoValue(); o.Stats = true; break;
                 case "--help": case "-h": NoValue(); o.Help = true; break;
                 case "--version": NoValue(); o.Version = true; break;
+                case "--write-icon": o.WriteIcon = Value(); break;
                 case "--dev": NoValue(); o.Dev = true; break;
                 case "--autoplay":
                     o.Autoplay = true;
@@ -136,6 +143,7 @@ public static class CommandLine
                     if (inline == "human") { o.AutoplayHuman = true; break; }
                     throw new UsageException($"The option --autoplay takes no value or \"human\", not \"{inline}\".");
                 case "--replay": o.Replay = Value(); break;
+                case "--store-page": o.StorePage = Value(); break;
                 case "--level": o.Level = Value(); break;
                 case "--fullscreen": NoValue(); o.Fullscreen = true; break;
                 case "--window": (o.WindowWidth, o.WindowHeight) = WindowSize(Value()); o.WindowGiven = true; break;

@@ -35,19 +35,21 @@ public sealed class GameSession : IDisposable
         Platform = new DesktopPlatform(Game.Log);
         Game.Platform = Platform;
         Game.Log.Line($"{CommandLine.VersionText} starting, seed {seed}, data folder \"{DataFolderPath}\"");
-        if (FileLog.MovedAside != null) Game.Log.Warning($"A link stood where the log belongs; it was moved to \"{FileLog.MovedAside}\" and a new log was started.");
+        if (FileLog.MovedAside != null) Game.Log.Warning($"A link or a pipe stood where the log belongs; it was moved to \"{FileLog.MovedAside}\" and a new log was started.");
         if (FileLog.OpenError != null) Game.Log.Warning($"The log file cannot be written in \"{DataFolderPath}\" ({FileLog.OpenError}).");
 
         var prefs = new FilePreferenceStore(DataFolderPath, Game.Log, Game.Clock, LoadSave.CheckStoredValue);
         Game.Prefs = prefs;
         // What the player must hear about the saved game waits for the menu's notice.
         PlayerNotices.Of(Game);
-        // Settings, replays and the career live beside the saved game, when the folder can be written.
-        if (Game.Prefs.IsPersistent) Game.DataFolder = DataFolderPath;
+        // Settings, replays and the career live beside the saved game; in a folder that cannot be
+        // written they are still read, and each kind of save that fails says so once.
+        if (Game.Prefs.IsPersistent || Directory.Exists(DataFolderPath)) Game.DataFolder = DataFolderPath;
         // The achievements file is read once, by the local account the game installs for its data folder.
         Game.GameServices = new MemoryGameServices { UserName = string.IsNullOrWhiteSpace(Environment.UserName) ? "Player" : Environment.UserName };
         if (options.Dev) Game.Options["dev"] = "1";
         if (options.Autoplay) Game.Options["autoplay"] = options.AutoplayHuman ? FighterPilot.HumanOption : "1";
+        if (options.StorePage != null) Game.Options["store-page"] = options.StorePage;
         IpponGame.Configure(Game);
     }
 

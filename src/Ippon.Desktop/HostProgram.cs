@@ -27,6 +27,12 @@ public static class HostProgram
         }
         if (options.Help) { stdout.WriteLine(CommandLine.Usage); return ExitOk; }
         if (options.Version) { stdout.WriteLine(CommandLine.VersionText); return ExitOk; }
+        if (options.WriteIcon != null)
+        {
+            if (IconWriter.Write(options.WriteIcon, IconWriter.DefaultSize, out var error)) return ExitOk;
+            stderr.WriteLine($"The icon \"{options.WriteIcon}\" could not be written: {error}");
+            return ExitError;
+        }
 
         // The scene is checked before anything touches the data folder.
         var scene = options.Scene ?? IpponGame.FirstScene;

@@ -34,7 +34,13 @@ public sealed class FileLogSink : ILogSink, IDisposable
             // A link planted as the log is moved aside, never written through.
             if (new FileInfo(_path).LinkTarget != null) MovedAside = SafeFile.MoveAside(_path, null);
             if (File.Exists(_path) && new FileInfo(_path).Length >= MaxBytes) RollOver();
-            Open();
+            try { Open(); }
+            catch (NotRegularFileException)
+            {
+                // A pipe or a device in the log's place goes aside too; the log starts anew.
+                MovedAside = SafeFile.MoveAside(_path, null) ?? throw new IOException($"\"{_path}\" is not a regular file and cannot be moved aside");
+                Open();
+            }
         }
         catch (Exception e)
         {

@@ -118,6 +118,11 @@ public sealed class ContentRegistry
         return null;
     }
 
+    /// <summary>What stands in for a missing resource of this type (a checked sprite, a short silence).</summary>
+    public static object PlaceholderOf(Type type, string path) =>
+        type == typeof(Sprite) ? Placeholder<Sprite>(Normalize(path)) : type == typeof(AudioClip) ? Placeholder<AudioClip>(Normalize(path))
+        : type == typeof(Texture) ? Placeholder<Texture>(Normalize(path)) : null;
+
     static T Placeholder<T>(string p) where T : class
     {
         object o = null;

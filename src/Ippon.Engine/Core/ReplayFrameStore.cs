@@ -69,7 +69,7 @@ public sealed class ReplayFrameStore : IReadOnlyList<ReplayFrame>
         var w = new BinaryWriter(ms);
         w.Write(ReplayFile.MagicBytes);
         w.Write(ReplayFile.Format);
-        var json = JsonSerializer.SerializeToUtf8Bytes(header);
+        var json = JsonSerializer.SerializeToUtf8Bytes(header, ReplayHeaderJsonContext.Default.ReplayHeader);
         w.Write(json.Length);
         w.Write(json);
         w.Flush();

@@ -370,7 +370,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
         {
             if (!_warnedWrite)
-                Warn($"The game could not be saved to \"{FilePath}\": {e.Message}", "The game could not be saved: " + e.Message);
+                Warn($"The game could not be saved to \"{FilePath}\": {e.Message}", SavedFile.SaveFailedNotice);
             _warnedWrite = true;
             return false;
         }

@@ -19,8 +19,18 @@ public static class SafeFile
     public const string DamagedInfix = ".damaged-";
     const string TempSuffix = ".tmp";
 
+    const string NotRegular = "it is not a regular file (a pipe, a device or a socket)";
+
     /// <summary>Reads a whole file of at most <paramref name="maxBytes"/>. False with a null error when it does not exist.</summary>
-    public static bool TryReadBytes(string path, long maxBytes, out byte[] data, out string error)
+    public static bool TryReadBytes(string path, long maxBytes, out byte[] data, out string error) =>
+        TryRead(path, maxBytes, whole: true, out data, out error);
+
+    /// <summary>Reads the first bytes of a regular file (up to <paramref name="count"/>). False with a null error when it does not exist.</summary>
+    public static bool TryReadPrefix(string path, int count, out byte[] data, out string error) =>
+        TryRead(path, count, whole: false, out data, out error);
+
+    /// <summary>The whole file (refused beyond <paramref name="limit"/>) or its first <paramref name="limit"/> bytes.</summary>
+    static bool TryRead(string path, long limit, bool whole, out byte[] data, out string error)
     {
         data = null; error = null;
         try
@@ -28,50 +38,22 @@ public static class SafeFile
             if (Directory.Exists(path)) { error = "it is a folder, not a file"; return false; }
             var info = new FileInfo(path);
             if (!info.Exists) return false;
-            if (info.Length > maxBytes) { error = TooLarge(info.Length, maxBytes); return false; }
+            if (whole && info.Length > limit) { error = TooLarge(info.Length, limit); return false; }
             using var handle = OpenForReading(path);
-            if (handle == null) { error = "it is not a regular file (a pipe, a device or a socket)"; return false; }
             using var fs = new FileStream(handle, FileAccess.Read, 1);
-            if (!fs.CanSeek) { error = "it is not a regular file (a pipe, a device or a socket)"; return false; }
+            if (!fs.CanSeek) { error = NotRegular; return false; }
+            long expected = fs.Length;   // the file itself, also behind a link
+            if (whole && expected > limit) { error = TooLarge(expected, limit); return false; }
             // Read what the file says it holds and one byte more: a device that claims no length but
             // keeps giving bytes, or a file that grows while it is read, is refused.
-            long expected = fs.Length;   // the file itself, also behind a link
-            if (expected > maxBytes) { error = TooLarge(expected, maxBytes); return false; }
-            var buffer = new byte[(int)Math.Min(expected + 1, maxBytes + 1)];
+            var buffer = new byte[whole ? (int)(expected + 1) : (int)Math.Min(limit, expected)];
             int total = 0, n;
             while (total < buffer.Length && (n = fs.Read(buffer, total, buffer.Length - total)) > 0) total += n;
-            if (total > expected)
+            if (whole && total > expected)
             {
-                error = expected == 0 ? "it is not a regular file (a pipe, a device or a socket)" : "it changed while it was read";
+                error = expected == 0 ? NotRegular : "it changed while it was read";
                 return false;
             }
-            Array.Resize(ref buffer, total);
-            data = buffer;
-            return true;
-        }
-        catch (FileNotFoundException) { return false; }
-        catch (DirectoryNotFoundException) { return false; }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException or NotSupportedException)
-        {
-            error = e.Message;
-            return false;
-        }
-    }
-
-    /// <summary>Reads the first bytes of a regular file (up to <paramref name="count"/>). False with a null error when it does not exist.</summary>
-    public static bool TryReadPrefix(string path, int count, out byte[] data, out string error)
-    {
-        data = null; error = null;
-        try
-        {
-            if (Directory.Exists(path)) { error = "it is a folder, not a file"; return false; }
-            if (!File.Exists(path)) return false;
-            using var handle = OpenForReading(path);
-            using var fs = new FileStream(handle, FileAccess.Read, 1);
-            if (!fs.CanSeek) { error = "it is not a regular file (a pipe, a device or a socket)"; return false; }
-            var buffer = new byte[(int)Math.Min(count, Math.Max(0, fs.Length))];
-            int total = 0, n;
-            while (total < buffer.Length && (n = fs.Read(buffer, total, buffer.Length - total)) > 0) total += n;
             Array.Resize(ref buffer, total);
             data = buffer;
             return true;
@@ -233,15 +215,17 @@ public static class SafeFile
     {
         if (Posix.Available)
         {
-            int fd = Posix.open(path, Posix.O_WRONLY | Posix.O_APPEND | Posix.O_CREAT | Posix.O_NOFOLLOW | Posix.O_CLOEXEC, 0x1A4 /* 0644 */);
+            // Never waits on a pipe planted in its place either (no effect on a regular file).
+            int fd = Posix.open(path, Posix.O_WRONLY | Posix.O_APPEND | Posix.O_CREAT | Posix.O_NOFOLLOW | Posix.O_NONBLOCK | Posix.O_CLOEXEC, 0x1A4 /* 0644 */);
             if (fd < 0)
             {
                 int errno = Marshal.GetLastPInvokeError();
+                if (errno == Posix.ENXIO) throw new NotRegularFileException($"\"{path}\" is not a regular file");
                 throw new IOException(errno == Posix.ELOOP ? $"\"{path}\" is a link; the log is not written through links" : $"\"{path}\" cannot be opened (error {errno})");
             }
             var handle = new SafeFileHandle(fd, true);
             var fs = new FileStream(handle, FileAccess.Write, 1);
-            if (!fs.CanSeek) { fs.Dispose(); throw new IOException($"\"{path}\" is not a regular file"); }
+            if (!fs.CanSeek) { fs.Dispose(); throw new NotRegularFileException($"\"{path}\" is not a regular file"); }
             fs.Seek(0, SeekOrigin.End);
             return fs;
         }
@@ -276,13 +260,19 @@ public static class SafeFile
 
         public const int O_RDONLY = 0, O_WRONLY = 1, O_CREAT = 0x40, O_APPEND = 0x400, O_NONBLOCK = 0x800, O_CLOEXEC = 0x80000;
         public static int O_NOFOLLOW => Arm ? 0x8000 : 0x20000;
-        public const int ENOENT = 2, EACCES = 13, ELOOP = 40;
+        public const int ENOENT = 2, ENXIO = 6, EACCES = 13, ELOOP = 40;
 
         [DllImport("libc", SetLastError = true, EntryPoint = "open")]
         static extern int open_([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags, int mode);
 
         public static int open(string path, int flags, int mode) => open_(path, flags, mode);
     }
+}
+
+/// <summary>A pipe, a device or a socket where the game expected a file of its own.</summary>
+public sealed class NotRegularFileException : IOException
+{
+    public NotRegularFileException(string message) : base(message) { }
 }
 
 /// <summary>
@@ -295,6 +285,7 @@ public static class SavedFile
     /// <summary>The file's text, checked as JSON. False with a null error when there is no file.</summary>
     public static bool TryReadJson(string path, out string text, out string error)
     {
+        SafeFile.RemoveLeftoverTemps(path);   // what a save cut short left beside it
         if (!SafeFile.TryReadText(path, Json.MaxSaveFileBytes, out text, out error)) return false;
         try { Json.ParseNode(text, Path.GetFileName(path)); return true; }
         catch (JsonDataException e) { error = e.Message[(Path.GetFileName(path).Length + 2)..]; text = null; return false; }
@@ -310,6 +301,26 @@ public static class SavedFile
         var where = aside != null ? $"; it was moved to \"{aside}\"" : "";
         game?.Log.Warning($"The {what} \"{path}\" {problems}{where}; {outcome}.");
         if (game != null && notice != null) PlayerNotices.Of(game).Add(notice);
+    }
+
+    /// <summary>The player's notice when a save cannot be written (the same for every file: one notice for a full disk).</summary>
+    public const string SaveFailedNotice = "The game could not save to its data folder (the disk may be full or the folder locked): recent progress may be lost.";
+
+    /// <summary>A save that failed: one warning in the log for this file, one notice for the player.</summary>
+    public static void SaveFailed(GameContext game, ref bool warned, string warning)
+    {
+        if (warned) return;
+        warned = true;
+        game?.Log.Warning(warning);
+        Notify(game, SaveFailedNotice);
+    }
+
+    /// <summary>Tells the player; a failed save is not told again where the player already heard that nothing is saved.</summary>
+    public static void Notify(GameContext game, string notice)
+    {
+        if (game == null || notice == null) return;
+        if (notice == SaveFailedNotice && game.Prefs is FilePreferenceStore { IsPersistent: false }) return;
+        PlayerNotices.Of(game).Add(notice);
     }
 
     /// <summary>A list of problems in one line: the first few, then how many more.</summary>

@@ -19,6 +19,9 @@ namespace Ippon.Game;
 /// adds time.</item>
 /// <item>A training that cannot raise its level is not sold: its button stays off and the station
 /// says why.</item>
+/// <item>A martial training remembers the level it was bought at and the gold paid. Should a technique
+/// bought meanwhile have raised the dojo level, the finished training still pays its step when the
+/// level can rise, and refunds the gold when it cannot; a notice says which.</item>
 /// </list>
 /// </summary>
 public class DojoManager : Component
@@ -36,6 +39,8 @@ public class DojoManager : Component
     /// player left: the record has a leave time for it but no time left.
     /// </summary>
     public const string MartialTimeLeftKey = "timerMartialLeft_CharacterSlot";
+    /// <summary>The dojo's own keys (prefix + slot) for the dojo level a running martial training was bought at and the gold paid.</summary>
+    public const string MartialBoughtAtKey = "martialBoughtAt_CharacterSlot", MartialPaidKey = "martialPaid_CharacterSlot";
     public const int Slot = 1;
 
     public const string WeaponErrorLine = "Error levelWeaponSkill Weapon -Skill Error";
@@ -64,6 +69,9 @@ public class DojoManager : Component
     public TextLabel text_level_weapon, text_level_martial;
     /// <summary>Why a training is not offered (optional; the object is shown only then).</summary>
     public TextLabel text_reason_weapon, text_reason_martial;
+    /// <summary>What became of a martial training that a technique overtook (optional), and the box it sits in (shown only then).</summary>
+    public TextLabel text_notice;
+    public SceneObject noticeBox;
     /// <summary>The price rows (coin and price), hidden while a training is not offered (optional).</summary>
     public SceneObject priceRowWeapon, priceRowMartial;
     public AudioSource sfx;
@@ -222,6 +230,9 @@ public class DojoManager : Component
         {
             data.timer_level_martial = now;
             Game.Prefs.SetInt(MartialKey, WholeSecondsLeft(MartialTimer.timer));
+            Game.Prefs.SetInt(BoughtAtKey, currentMartialLevel);
+            Game.Prefs.SetInt(PaidKey, getCurrentMartialPrice());
+            ShowNotice(null);
         }
         SaveRecord(data);
     }
@@ -254,15 +265,27 @@ public class DojoManager : Component
     public void levelMartialSkill()
     {
         var data = LoadRecord();
-        effectMartialFinished?.SetActive(true);
-        switch (data.level_martial)
+        int level = data.level_martial;
+        int boughtAt = Game.Prefs.GetInt(BoughtAtKey, level);
+        int paid = Game.Prefs.GetInt(PaidKey, 0);
+        Game.Prefs.DeleteKey(BoughtAtKey);
+        Game.Prefs.DeleteKey(PaidKey);
+        bool overtaken = level != boughtAt;
+        bool canRise = level >= 1 && level <= 3;
+        if (canRise || !overtaken) effectMartialFinished?.SetActive(true);
+        switch (level)
         {
             case 1: data.level_martial = 2; break;
             case 2: data.level_martial = 3; break;
             case 3: data.level_martial = 4; break;
-            default: Log.Line(MartialErrorLine); break;
+            default:
+                if (overtaken && paid > 0) RefundMartial(data, paid);
+                else Log.Line(MartialErrorLine);
+                break;
         }
-        currentMartialLevel++;
+        if (overtaken && canRise)
+            ShowNotice($"A new technique raised your dojo level to {level} while you trained: the training still paid its step, dojo level {data.level_martial}.");
+        currentMartialLevel = data.level_martial;
         setLevelBonusMartialTexts();
         data.timer_level_martial = NoLeaveTime;
         Game.Prefs.SetInt(MartialKey, CountdownSeconds);
@@ -272,6 +295,23 @@ public class DojoManager : Component
         if (startMartialSkill != null) startMartialSkill.Interactable = CanTrainMartial;
         Log.Line("Saved level up martial:" + Game.Prefs.GetInt(MartialKey, CountdownSeconds));
         RefreshOffers();
+    }
+
+    // The training could no longer raise the level: the gold paid for it goes back.
+    void RefundMartial(CharacterData data, int paid)
+    {
+        data.gold = CharacterData.Pay(data.gold, paid);
+        currentGold = DEBUG ? CharacterData.Pay(currentGold, paid) : data.gold;
+        updateGUI();
+        ShowNotice($"A new technique raised your dojo level to {data.level_martial} while you trained: nothing was left to teach, {paid} gold refunded.");
+    }
+
+    void ShowNotice(string text)
+    {
+        if (text != null) Log.Line(text);
+        if (text_notice == null) return;
+        text_notice.Text = text ?? "";
+        (noticeBox ?? text_notice.Object).SetActive(text != null);
     }
 
     // ---------------- across visits ----------------
@@ -384,6 +424,8 @@ public class DojoManager : Component
     // ---------------- presentation ----------------
 
     string MartialKey => LoadSave.Key(MartialTimeLeftKey, Slot);
+    string BoughtAtKey => LoadSave.Key(MartialBoughtAtKey, Slot);
+    string PaidKey => LoadSave.Key(MartialPaidKey, Slot);
 
     static string LevelLine(int level, bool canRise) => canRise ? "Level " + level + "   >   Level " + (level + 1) : "Level " + level;
 

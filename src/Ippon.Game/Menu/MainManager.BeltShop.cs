@@ -65,10 +65,10 @@ public partial class MainManager
             var b = belts[i] ?? new BeltsPointsDescription();
             belts_cost[i] = b.cost;
             belts_cost_shuriken[i] = b.shuriken;
-            SetText(beltBuyPrices, i, Num(b.cost));
-            SetText(beltBuyPrices_deactive, i, Num(b.cost));
-            SetText(beltBuyPricesShuriken, i, Num(b.shuriken));
-            SetText(beltBuyPricesShuriken_deactive, i, Num(b.shuriken));
+            SetText(beltBuyPrices, i, NumberText.Grouped(b.cost));
+            SetText(beltBuyPrices_deactive, i, NumberText.Grouped(b.cost));
+            SetText(beltBuyPricesShuriken, i, NumberText.Grouped(b.shuriken));
+            SetText(beltBuyPricesShuriken_deactive, i, NumberText.Grouped(b.shuriken));
         }
     }
 
@@ -76,7 +76,15 @@ public partial class MainManager
     public void UpdateShop()
     {
         if (belts_cost == null) JsonLoadBelts();
-        int level = LoadSave.LoadCharacter(this, characterSlot).char_level;
+        ShowBeltRows(LoadSave.LoadCharacter(this, characterSlot).char_level);
+        UpdateCompetitions();
+        UpdateGUI();
+    }
+
+    /// <summary>The grading rows for a belt level and the menu's points (no refresh chain).</summary>
+    void ShowBeltRows(int level)
+    {
+        if (belts_cost == null) return;
         for (int i = 0; i < gradings; i++)
         {
             Show(beltBuyButtons, i, currentPoints > belts_cost[i] && i <= level);
@@ -95,9 +103,19 @@ public partial class MainManager
                 Show(buttons_belts_deactive, i, i > level);
             }
         }
-        UpdateCompetitions();
-        UpdateGUI();
     }
+
+    /// <summary>The grading panel's exam button can be pressed only while the exam can be paid.</summary>
+    void RefreshGradingPanel(CharacterData data)
+    {
+        if (grading_start == null || obtainBelt_Panel == null || !obtainBelt_Panel.ActiveSelf || _examStarting || belts_cost == null) return;
+        int level = data.char_level;
+        bool payable = level >= 0 && level < gradings && data.points >= belts_cost[level] && data.gold >= belts_cost_shuriken[level];
+        grading_start.Interactable = payable;
+        if (grading_text != null && level >= 0 && level < gradings) FillGradingText(level, payable);
+    }
+
+    bool _examStarting;
 
     /// <summary>The buy button of grading row i, with i + 1: opens the grading panel when it can be paid.</summary>
     public void BuyBelt(int belt_level)
@@ -168,9 +186,12 @@ public partial class MainManager
     public void StartGradingExam()
     {
         if (grading_start != null) grading_start.Interactable = false;
+        _examStarting = true;
         PayForBeltExam();
-        if (examPaid) LoadGrading();
-        else if (grading_start != null) grading_start.Interactable = true;
+        if (examPaid) { LoadGrading(); return; } // the exam's scene is on its way: one press pays once
+        _examStarting = false;
+        // the press checks the balances again, so it stays open to a second try
+        if (grading_start != null) grading_start.Interactable = true;
     }
 
     /// <summary>Grants the next belt without an exam.</summary>
@@ -228,7 +249,13 @@ public partial class MainManager
         if (grading_start != null) grading_start.Interactable = true;
         if (grading_belt != null && BeltInfo.TryGetColor(level + 1, out var next)) grading_belt.Color = next;
         if (grading_title != null) grading_title.Text = belt_names[level + 1] + " Belt Grading";
-        if (grading_text != null)
-            grading_text.Text = GradingTasks[level] + "\nThe exam costs " + Num(belts_cost[level]) + " points and " + Num(belts_cost_shuriken[level]) + " gold.";
+        FillGradingText(level, true);
+    }
+
+    void FillGradingText(int level, bool payable)
+    {
+        if (grading_text == null) return;
+        grading_text.Text = GradingTasks[level] + "\nThe exam costs " + NumberText.Grouped(belts_cost[level]) + " points and " + NumberText.Grouped(belts_cost_shuriken[level]) + " gold."
+            + (payable ? "" : "\nYou no longer have enough points or gold for it.");
     }
 }

@@ -24,6 +24,8 @@ public partial class MainManager
         _ => null,
     };
 
+    JsonLoader details;
+
     public void ShowAllCompButs(bool show)
     {
         country_greece?.SetActive(show); country_denmark?.SetActive(show); country_australia?.SetActive(show);
@@ -39,7 +41,8 @@ public partial class MainManager
     /// <summary>Rebuilds the country buttons from the levels file for the record's belt level.</summary>
     public void UpdateCompetitions()
     {
-        int level = LoadSave.LoadCharacter(this, characterSlot).char_level;
+        var data = LoadSave.LoadCharacter(this, characterSlot);
+        int level = data.char_level;
         Levels levels;
         try { levels = Json.FromJson(jsonFileComps?.Text, GameDataJsonContext.Default.Levels, GameData.LevelsFile); }
         catch (JsonDataException e)
@@ -50,6 +53,8 @@ public partial class MainManager
             return;
         }
         ShowAllCompButs(false);
+        details ??= FindComponent<JsonLoader>(true);
+        details?.Refresh(levels, data);
         if (levels.levels == null) return;
         foreach (var l in levels.levels)
         {

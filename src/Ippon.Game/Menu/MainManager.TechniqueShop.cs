@@ -44,10 +44,10 @@ public partial class MainManager
         {
             int j = i - firstShopSlot;
             var m = moves[i] ?? Unavailable;
-            SetText(movesBuyPrices, j, Num(m.cost));
-            SetText(movesBuyPrices_deactive, j, Num(m.cost));
-            SetText(movesBuyExtra, j, Num(m.extra));
-            SetText(movesBuyExtra_deactive, j, Num(m.extra));
+            SetText(movesBuyPrices, j, NumberText.Grouped(m.cost));
+            SetText(movesBuyPrices_deactive, j, NumberText.Grouped(m.cost));
+            SetText(movesBuyExtra, j, NumberText.Grouped(m.extra));
+            SetText(movesBuyExtra_deactive, j, NumberText.Grouped(m.extra));
             SetText(movesBuyName, j, m.name);
             SetText(movesBuyName_deactive, j, m.name);
             SetText(movesFightPoints, j, Num(m.points));
@@ -65,15 +65,24 @@ public partial class MainManager
     public void UpdateDojo()
     {
         if (playerMoves == null) return;
+        ShowTechniqueRows(true);
+        UpdateCompetitions();
+        UpdateGUI();
+    }
+
+    /// <summary>The technique rows for the flags and the menu's balances; <paramref name="log"/> writes the refresh's lines.</summary>
+    void ShowTechniqueRows(bool log)
+    {
+        if (playerMoves == null) return;
         for (int i = firstShopSlot; i < number_of_moves && i < playerMoves.Length; i++)
         {
             int j = i - firstShopSlot;
             bool owned = playerMoves[i];
-            Log.Line("move:" + Num(i) + " " + (owned ? "True" : "False"));
+            if (log) Log.Line("move:" + Num(i) + " " + (owned ? "True" : "False"));
             var m = MoveEntry(i);
             if (owned)
             {
-                Log.Line("already got it  playerMoves" + Num(i));
+                if (log) Log.Line("already got it  playerMoves" + Num(i));
                 Show(martialBuyButtons, j, false);
                 Show(panels_gotMove, j, true);
                 Show(panels_groupPrice, j, false);
@@ -86,22 +95,20 @@ public partial class MainManager
             }
             else if (m.cost > currentPoints || m.extra > currentGold)
             {
-                Log.Line("cannot buy playerMoves" + Num(i));
+                if (log) Log.Line("cannot buy playerMoves" + Num(i));
                 Show(martialBuyButtons, j, true);
                 Show(movesButtonsActive, j, false);
                 Show(movesButtonsDeactivated, j, true);
             }
             else
             {
-                Log.Line("Active playerMoves" + Num(i));
+                if (log) Log.Line("Active playerMoves" + Num(i));
                 Show(martialBuyButtons, j, false);
                 Show(panels_gotMove, j, false);
                 Show(movesButtonsDeactivated, j, false);
                 Show(movesButtonsActive, j, true);
             }
         }
-        UpdateCompetitions();
-        UpdateGUI();
     }
 
     /// <summary>The stored form of the technique flags: "1" owned, "0" not, one per slot.</summary>

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Globalization;
+using System.Numerics;
 using Ippon.Engine;
 
 namespace Ippon.Game;
@@ -113,11 +114,82 @@ public partial class MainManager : Component
         for (int i = 0; i < 4 && i < playerMoves.Length; i++) playerMoves[i] = true;
 
         // 6.
+        var before = Game.GetService<ShownBalances>();
+        long pointsBefore = before?.Points ?? 0, goldBefore = before?.Gold ?? 0;
         JsonLoadBelts();
         JsonLoadMoves();
         UpdateGUI();
         UpdateShop();
         UpdateDojo();
+
+        // Back from a bout that paid: the top bar counts up from what it showed when the player left.
+        if (before != null && (currentPoints > pointsBefore || currentGold > goldBefore))
+            StartCountUp(Math.Min(pointsBefore, currentPoints), Math.Min(goldBefore, currentGold));
+    }
+
+    // ---- the balances counting up ----
+
+    /// <summary>Seconds the top bar takes to count up to a new balance, after a short wait.</summary>
+    public const float CountUpSeconds = 1.5f, CountUpDelaySeconds = 0.4f;
+    /// <summary>Played once when the balances start to count up.</summary>
+    public AudioClip clip_count_up;
+
+    /// <summary>What the menu last showed, kept for the next visit of this run.</summary>
+    sealed class ShownBalances { public long Points, Gold; }
+
+    bool _counting;
+    float _countTime;
+    long _countPoints, _countGold, _shownPoints = -1, _shownGold = -1;
+
+    public bool IsCountingUp => _counting;
+
+    void RememberBalances()
+    {
+        var shown = Game.GetService<ShownBalances>();
+        if (shown == null) Game.SetService(shown = new ShownBalances());
+        shown.Points = currentPoints;
+        shown.Gold = currentGold;
+    }
+
+    void StartCountUp(long fromPoints, long fromGold)
+    {
+        _countPoints = fromPoints;
+        _countGold = fromGold;
+        _countTime = 0;
+        _counting = true;
+        _shownPoints = _shownGold = -1;
+        ShowCount(fromPoints, fromGold);
+    }
+
+    void StopCountUp()
+    {
+        if (!_counting) return;
+        _counting = false;
+        _shownPoints = _shownGold = -1;
+    }
+
+    void ShowCount(long points, long gold)
+    {
+        if (points == _shownPoints && gold == _shownGold) return;
+        _shownPoints = points; _shownGold = gold;
+        ShowBalances(points, gold);
+    }
+
+    protected override void Tick()
+    {
+        if (!_counting) return;
+        float before = _countTime;
+        _countTime += Time.UnscaledDeltaTime;
+        if (before < CountUpDelaySeconds && _countTime >= CountUpDelaySeconds && clip_count_up != null)
+            Game.Audio.PlayClipAtPoint(clip_count_up, Vector3.Zero, 1f);
+        float u = Math.Clamp((_countTime - CountUpDelaySeconds) / CountUpSeconds, 0, 1);
+        float eased = 1 - (1 - u) * (1 - u) * (1 - u);
+        ShowCount(_countPoints + (long)((currentPoints - _countPoints) * (double)eased), _countGold + (long)((currentGold - _countGold) * (double)eased));
+        if (u >= 1)
+        {
+            _counting = false;
+            ShowBalances(currentPoints, currentGold);
+        }
     }
 
     /// <summary>Shows the record's balances, belt and dojo level, then the belt display and the competitions.</summary>
@@ -126,16 +198,28 @@ public partial class MainManager : Component
         var data = LoadSave.LoadCharacter(this, characterSlot);
         currentGold = data.gold;
         currentPoints = data.points;
-        string gold = currentGold.ToString(CultureInfo.InvariantCulture);
-        string points = currentPoints.ToString(CultureInfo.InvariantCulture);
-        if (gold_text != null) gold_text.Text = gold;
-        if (points_text != null) points_text.Text = points;
-        if (shop_points_text != null) shop_points_text.Text = points;
-        if (dojo_points_text != null) dojo_points_text.Text = points;
+        StopCountUp();
+        ShowBalances(currentPoints, currentGold);
         if (belt_text != null) belt_text.Text = data.belt + " Belt";
         if (startWeaponSkill != null) startWeaponSkill.Text = "Dojo Level " + data.level_martial.ToString(CultureInfo.InvariantCulture);
         UpdateBelt();
         UpdateCompetitions();
+        // Every panel follows the new balances at once, also those a shop's own refresh does not reach.
+        ShowBeltRows(data.char_level);
+        ShowTechniqueRows(false);
+        RefreshGradingPanel(data);
+        RememberBalances();
+    }
+
+    /// <summary>The balances on the top bar and the shops, shortened where a box is small.</summary>
+    void ShowBalances(long points, long gold)
+    {
+        string g = NumberText.Short(gold);
+        string p = NumberText.Short(points);
+        if (gold_text != null) gold_text.Text = g;
+        if (points_text != null) points_text.Text = p;
+        if (shop_points_text != null) shop_points_text.Text = p;
+        if (dojo_points_text != null) dojo_points_text.Text = p;
     }
 
     /// <summary>The music switch.</summary>
@@ -186,11 +270,17 @@ public partial class MainManager : Component
         if (load.Failed) loadingScreen?.SetActive(false);
     }
 
-    /// <summary>Deletes every stored value (all progress and settings) and starts the menu again.</summary>
+    /// <summary>
+    /// Deletes every stored value (all progress and settings) and the career figures of the erased
+    /// character, and starts the menu again. The game-services account (achievements, Hall of Fame)
+    /// and the saved replays are the player's, not the character's, and stay.
+    /// </summary>
     public void prefsreset()
     {
         Game.Prefs.DeleteAll();
         Game.Prefs.Flush();
+        CareerService.Of(Game).Erase();
+        Game.SetService<ShownBalances>(null);
         Game.Scenes.Load("Main_Menu");
     }
 

@@ -23,6 +23,8 @@ public sealed class GameSettings
     [JsonPropertyName("gameSpeed")] public int GameSpeedPercent { get; set; } = 100;
     [JsonPropertyName("keys")] public Dictionary<string, string[]> Keys { get; set; } = new();
     [JsonPropertyName("pad")] public Dictionary<string, string[]> Pad { get; set; } = new();
+    /// <summary>The store page the menu's promotion panel opens (http or https; empty: no panel).</summary>
+    [JsonPropertyName("storePage")] public string StorePage { get; set; } = "";
 
     public static readonly (int W, int H)[] WindowSizes = { (800, 600), (1280, 720), (1600, 900), (1920, 1080) };
 
@@ -59,6 +61,8 @@ public sealed class GameSettings
             : d.Where(kv => kv.Value != null && kv.Value.Length <= 8 && kv.Value.All(v => v != null && v.Length <= 40)).ToDictionary(kv => kv.Key, kv => kv.Value);
         Keys = Clean(Keys); Pad = Clean(Pad);
         GameSpeedPercent = GameSpeedAssist.Nearest(GameSpeedPercent);
+        // a store page is one web address; anything longer is not one
+        StorePage = StorePage == null || StorePage.Length > 2048 ? "" : StorePage;
         return this;
     }
 
@@ -75,6 +79,7 @@ public sealed class SettingsService
     readonly GameContext _game;
 
     public GameSettings Current { get; private set; } = new();
+    bool _warnedSave;
     public string FilePath => _game.DataFolder == null ? null : Path.Combine(_game.DataFolder, GameSettings.FileName);
 
     SettingsService(GameContext game) => _game = game;
@@ -152,9 +157,9 @@ public sealed class SettingsService
             AtomicFile.WriteAllText(path, JsonSerializer.Serialize(Current, SettingsJsonContext.Default.GameSettings));
             return true;
         }
-        catch (Exception e)
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            _game.Log.Warning($"The settings could not be saved to \"{path}\": {e.Message}");
+            SavedFile.SaveFailed(_game, ref _warnedSave, $"The settings could not be saved to \"{path}\": {e.Message}");
             return false;
         }
     }

@@ -45,6 +45,7 @@ public sealed class GameData
     public Levels Levels { get; }
     public Moves Moves { get; }
     public Belts Belts { get; }
+    /// <summary>The files' texts as the scenes read them (a mended file as the game made of it).</summary>
     public string LevelsText { get; }
     public string MovesText { get; }
     public string BeltsText { get; }
@@ -68,9 +69,10 @@ public sealed class GameData
         string mt = ReadFile(game, MovesPath, MovesFile, problems);
         string bt = ReadFile(game, BeltsPath, BeltsFile, problems);
         GameData data;
+        var missing = new List<(string Path, Type Type)>();
         try
         {
-            data = Parse(lt, mt, bt, (path, type) => ResourceExists(game, path, type), problems);
+            data = Parse(lt, mt, bt, (path, type) => ResourceExists(game, path, type) || Missing(missing, path, type), problems);
         }
         catch (GameDataException e)
         {
@@ -84,8 +86,20 @@ public sealed class GameData
             throw failure;
         }
         foreach (var w in data.Warnings) game.Log.Warning(w);
+        // A resource that names nothing was said once: from now on its placeholder comes without a word.
+        foreach (var (path, type) in missing)
+        {
+            var stand = ContentRegistry.PlaceholderOf(type, path);
+            if (stand != null) game.Content.Register(path, () => stand);
+        }
         Publish(game, data);
         return data;
+    }
+
+    static bool Missing(List<(string, Type)> missing, string path, Type type)
+    {
+        missing.Add((path, type));
+        return false;
     }
 
     /// <summary>Shares the checked data: the scenes that load the files as text get exactly the checked texts.</summary>
@@ -136,6 +150,13 @@ public sealed class GameData
         try { if (movesText != null) moves = ParseMoves(movesText, warnings); } catch (GameDataException e) { problems.AddRange(e.Problems); }
         try { if (beltsText != null) belts = ParseBelts(beltsText, warnings); } catch (GameDataException e) { problems.AddRange(e.Problems); }
         if (problems.Count > 0) throw new GameDataException(problems);
+        // A mended file is shared as what the game made of it, so every reader of the text sees the same data.
+        if (warnings.Count > 0)
+        {
+            levelsText = JsonSerializer.Serialize(levels, GameDataJsonContext.Default.Levels);
+            movesText = JsonSerializer.Serialize(moves, GameDataJsonContext.Default.Moves);
+            beltsText = JsonSerializer.Serialize(belts, GameDataJsonContext.Default.Belts);
+        }
         return new GameData(levels, moves, belts, levelsText, movesText, beltsText, warnings);
     }
 
@@ -194,6 +215,12 @@ public sealed class GameData
                     music = StrArray(e, "music", where),
                     icons = OptionalStrArray(e, "icons", where, Warn),
                 };
+                // the name players read is optional: without one the menu shows levelName with spaces
+                if (e["title"] is JsonValue title && title.GetValueKind() == JsonValueKind.String)
+                {
+                    d.title = title.GetValue<string>() ?? "";
+                    if (d.title.Length > MaxText) { Warn($"\"title\" is {d.title.Length} characters long (at most {MaxText}); the name is shown instead."); d.title = ""; }
+                }
                 if (d.levelName.Length == 0) throw new EntryFault($"{where}: \"levelName\" is empty.");
                 if (d.levelName.Length > MaxText) throw new EntryFault($"{where}: \"levelName\" is {d.levelName.Length} characters long (at most {MaxText}).");
                 if (names.TryGetValue(d.levelName, out int first)) throw new EntryFault($"{where}: the name is already used by entry {first}.");

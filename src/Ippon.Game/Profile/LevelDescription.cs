@@ -5,6 +5,8 @@ public class LevelDescription
 {
     /// <summary>Unique key, stored in the record's current_level (exact, case-sensitive).</summary>
     public string levelName = "";
+    /// <summary>The name players read (optional; without one the name is shown with spaces for underscores).</summary>
+    public string title = "";
     public string levelCountry = "";
     public string tournament = "";
     public string goal = "";

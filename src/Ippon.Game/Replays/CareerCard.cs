@@ -20,12 +20,15 @@ public sealed class BarChart : Widget
         float max = 1;
         foreach (var row in Rows) max = Math.Max(max, row.Value + row.Second);
         float rowH = Math.Min(48, r.Height / Rows.Count);
+        // the figures keep clear of the bars, however long they are
+        float textWidth = 90;
+        foreach (var row in Rows) textWidth = Math.Max(textWidth, c.MeasureText(row.Text, FontSize).X);
         for (int i = 0; i < Rows.Count; i++)
         {
             var (label, v, second, text) = Rows[i];
             float y = r.Y + i * rowH;
             c.DrawText(label, new Vector2(r.X, y + (rowH - FontSize) / 2), FontSize, Palette.Paper, TextAlign.Left);
-            float x0 = r.X + LabelWidth, full = r.Width - LabelWidth - 110;
+            float x0 = r.X + LabelWidth, full = Math.Max(20, r.Width - LabelWidth - textWidth - 20);
             c.FillRoundedRect(new Rect(x0, y + rowH * 0.2f, full, rowH * 0.6f), 6, new Color(1, 1, 1, 0.08f));
             float w1 = full * v / max, w2 = full * second / max;
             if (w1 > 0) c.FillRoundedRect(new Rect(x0, y + rowH * 0.2f, w1, rowH * 0.6f), 6, BarColor);
@@ -39,14 +42,20 @@ public sealed class BarChart : Widget
 public sealed class CareerCard : ModalScreen
 {
     BarChart _countries, _techniques;
-    TextLabel _summary, _best, _gradings;
+    TextLabel _summary, _best, _gradings, _belt;
+    RawImage _beltColor;
 
     public static CareerCard Build(SceneObject canvas)
     {
         var (card, panel) = Frame<CareerCard>(canvas, "CareerCard", "CareerPanel", new Vector2(1700, 940), "Career");
         // opaque: the screen beneath must not show through the text
         panel.GetComponent<Panel>().Color = Palette.PanelBack.WithAlpha(0.98f);
-        card._summary = Ui.Label(panel, "Summary", "", Ui.Top, new Vector2(0, 100), new Vector2(1600, 50), 32);
+        // the character's belt by name and in its colour, then the figures, whole, shrunk to fit the line
+        var beltImage = Ui.Node(panel, "BeltColor", Ui.TopLeft, new Vector2(50, 24), new Vector2(110, 60)).AddComponent<RawImage>();
+        beltImage.Texture = MenuArt.BeltTexture();
+        card._beltColor = beltImage;
+        card._belt = FitLabel.Create(panel, "BeltName", "", Ui.TopLeft, new Vector2(170, 28), new Vector2(420, 52), 34, Palette.Paper, TextAlign.Left);
+        card._summary = FitLabel.Create(panel, "Summary", "", Ui.Top, new Vector2(0, 100), new Vector2(1600, 50), 32, Palette.Paper, face: FontFace.Regular);
         Ui.Label(panel, "CountriesTitle", "Bouts by country (won / lost)", Ui.TopLeft, new Vector2(50, 170), new Vector2(760, 44), 30, Palette.Muted, TextAlign.Left);
         var co = Ui.Node(panel, "CountriesChart", Ui.TopLeft, new Vector2(50, 220), new Vector2(760, 480));
         card._countries = co.AddComponent<BarChart>();
@@ -75,14 +84,19 @@ public sealed class CareerCard : ModalScreen
     public void Refresh()
     {
         var r = CareerService.Of(Game).Record;
-        _summary.Text = $"{r.BoutsWon} won · {r.BoutsLost} lost · {r.PointsEarned} points and {r.GoldEarned} gold earned · {Duration(r.DojoSeconds)} in the dojo";
+        var character = LoadSave.LoadCharacter(Game, MainManager.characterSlot);
+        _belt.Text = BeltInfo.IsLevel(character.char_level) ? BeltInfo.NameOf(character.char_level) + " belt" : "";
+        _beltColor.Color = BeltInfo.TryGetColor(character.char_level, out var beltColor) ? beltColor : Color.Clear;
+        _summary.Text = $"{NumberText.Grouped(r.BoutsWon)} won · {NumberText.Grouped(r.BoutsLost)} lost · {NumberText.Grouped(r.PointsEarned)} points and {NumberText.Grouped(r.GoldEarned)} gold earned · {Duration(r.DojoSeconds)} in the dojo";
         _countries.Rows.Clear();
         foreach (var (country, f) in r.Countries.OrderByDescending(kv => kv.Value.Won + kv.Value.Lost).Take(10))
-            _countries.Rows.Add((country, f.Won, f.Lost, $"{f.Won} / {f.Lost}"));
+            _countries.Rows.Add((country, f.Won, f.Lost, $"{NumberText.Grouped(f.Won)} / {NumberText.Grouped(f.Lost)}"));
         _techniques.Rows.Clear();
         foreach (var (name, t) in r.Techniques.OrderByDescending(kv => kv.Value.Used).Take(10))
-            _techniques.Rows.Add((name, Math.Max(0, t.Used - t.Scored), t.Scored, $"{t.Used} / {t.Scored}"));
-        string Win(string what, CareerRecord.BestWin w) => w == null ? $"{what}: —" : $"{what}: {w.Score} in {w.Level} ({w.Seconds:0} s, {w.Date})";
+            _techniques.Rows.Add((name, Math.Max(0, t.Used - t.Scored), t.Scored, $"{NumberText.Grouped(t.Used)} / {NumberText.Grouped(t.Scored)}"));
+        Levels levels = null;
+        try { levels = GameData.Load(Game).Levels; } catch (GameDataException) { }
+        string Win(string what, CareerRecord.BestWin w) => w == null ? $"{what}: —" : $"{what}: {w.Score} in {CompetitionInfo.TitleOf(levels, w.Level)} ({w.Seconds:0} s, {w.Date})";
         _best.Text = Win("Largest win", r.LargestWin) + "\n" + Win("Fastest win", r.FastestWin)
             + "\nGame speed: " + GameSpeedAssist.Text(SettingsService.Of(Game).Current.GameSpeedPercent);
         _gradings.Text = r.Gradings.Count == 0 ? "Gradings: none yet" : "Gradings:\n" + string.Join("\n", r.Gradings.TakeLast(3).Select(g => $"{g.Belt} belt — {g.Date}"));

@@ -106,6 +106,14 @@ public sealed class CareerService
                 "Part of your career figures was damaged: those figures start anew.");
     }
 
+    /// <summary>Forgets the career of the character that was erased, on disk too.</summary>
+    public void Erase()
+    {
+        Record = new CareerRecord();
+        _sceneStartedAt = _game.Time.UnscaledTimeDouble;
+        Save();
+    }
+
     static readonly HashSet<string> KnownTechniques = new(Enum.GetNames<MovesEnums.MovesEnum>(), StringComparer.Ordinal);
 
     /// <summary>Leaves out what the career card cannot show (a null, a negative count, an unknown name) and lists it.</summary>
@@ -150,8 +158,7 @@ public sealed class CareerService
         try { AtomicFile.WriteAllText(path, JsonSerializer.Serialize(Record, CareerJsonContext.Default.CareerRecord)); _warnedSave = false; }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!_warnedSave) _game.Log.Warning($"The career could not be saved: {e.Message}");
-            _warnedSave = true;
+            SavedFile.SaveFailed(_game, ref _warnedSave, $"The career could not be saved: {e.Message}");
         }
     }
 

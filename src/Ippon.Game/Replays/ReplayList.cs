@@ -68,7 +68,7 @@ public sealed class ReplayList : ModalScreen
             if (e >= _entries.Count) continue;
             var entry = _entries[e];
             var h = entry.Header;
-            title.Text = (entry.Kept ? "★ " : "") + (string.IsNullOrEmpty(h.title) ? h.scene : h.title);
+            title.Text = (entry.Kept ? "★ " : "") + (string.IsNullOrEmpty(h.title) ? h.scene : CompetitionInfo.Title(null, h.title));   // older recordings hold the level's id
             info.Text = $"{h.recordedAt} · {h.frames / 300f:0} s" + (string.IsNullOrEmpty(h.result) ? "" : " · " + h.result) + (h.gameVersion != IpponGame.Version ? " · recorded by " + (string.IsNullOrEmpty(h.gameVersion) ? "an unknown version" : "Ippon " + h.gameVersion) : "");
             watch.Interactable = h.gameVersion == IpponGame.Version;
             Ui.Caption(keep).Text = entry.Kept ? "Unkeep" : "Keep";

@@ -29,6 +29,7 @@ public sealed class ReplayService
     ReplayPlayer _player;
     IPreferenceStore _realPrefs;
     string _afterPlayback = "Main_Menu";
+    bool _warnedSave;
 
     ReplayService(GameContext game)
     {
@@ -100,7 +101,13 @@ public sealed class ReplayService
     string TitleFor(string sceneName)
     {
         var rec = LoadSave.LoadCharacter(_game, 1);
-        if (sceneName == "Level_Fight") return string.IsNullOrEmpty(rec.current_level) ? "Bout" : rec.current_level;
+        if (sceneName == "Level_Fight")
+        {
+            if (string.IsNullOrEmpty(rec.current_level)) return "Bout";
+            Levels levels = null;
+            try { levels = GameData.Load(_game).Levels; } catch (GameDataException) { }
+            return CompetitionInfo.TitleOf(levels, rec.current_level);
+        }
         return "Grading: " + BeltInfo.NameOf(Math.Min(rec.char_level + 1, BeltInfo.Count - 1)) + " belt";
     }
 
@@ -124,7 +131,10 @@ public sealed class ReplayService
             _game.Log.Line($"Replay saved: {System.IO.Path.GetFileName(path)} ({rec.Frames.Count} frames)");
             Prune();
         }
-        catch (Exception e) { _game.Log.Warning($"The replay could not be saved: {e.Message}"); }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            SavedFile.SaveFailed(_game, ref _warnedSave, $"The replay could not be saved: {e.Message}");
+        }
     }
 
     static string Sanitize(string s) => new(s.Select(c => char.IsLetterOrDigit(c) || c == '_' || c == '-' ? c : '_').ToArray());
@@ -266,7 +276,7 @@ public sealed class ReplayViewer : Component
         viewer._service = service;
         var header = service.Player.Header;
         string pace = header.gameSpeed > 0 && header.gameSpeed < 0.995f ? " · played at " + GameSpeedAssist.Text((int)Math.Round(header.gameSpeed * 100)) : "";
-        Ui.Label(bar, "ReplayTitle", "REPLAY · " + header.title + pace, Ui.TopLeft, new Vector2(30, 8), new Vector2(800, 50), 34, Palette.Gold, TextAlign.Left, FontFace.Bold);
+        Ui.Label(bar, "ReplayTitle", "REPLAY · " + CompetitionInfo.Title(null, header.title) + pace, Ui.TopLeft, new Vector2(30, 8), new Vector2(800, 50), 34, Palette.Gold, TextAlign.Left, FontFace.Bold);
         viewer._status = Ui.Label(bar, "ReplayStatus", "", Ui.TopRight, new Vector2(-30, 8), new Vector2(620, 50), 30, Palette.Paper, TextAlign.Right);
         var p = Ui.Node(bar, "ReplayProgress", Ui.Bottom, new Vector2(0, -14), new Vector2(1440, 22));
         viewer._progress = p.AddComponent<FillImage>();

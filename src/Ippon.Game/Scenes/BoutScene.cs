@@ -109,6 +109,9 @@ public static class BoutScene
 
         BuildBanners(canvas, gm, timer);
         var menu = BuildPauseMenu(canvas, gm, out var listener);
+        // The help pages of the bout (key H), behind the "?" under the pause button; it steps aside
+        // with the controls while an end panel shows.
+        HelpScreen.Build(canvas, canvas.FindChild("ControlPanels"), new Vector2(-26, 150), gm);
         BuildWinPanel(canvas, gm, tex, content);
         BuildLosePanel(canvas, gm, listener);
         BuildLoadingScreen(canvas, gm);

@@ -25,6 +25,7 @@ public static class DojoScene
         hallSprite.Sprite = content.Load<Sprite>("Backgrounds/DojoHall");
         hallSprite.DrawSize = new Vector2(17.8f, 10f);
         hallSprite.SortingOrder = -100;
+        hallSprite.Object.AddComponent<ScreenResolution>();   // fills the window in any shape
 
         var music = scene.CreateObject("Music");
         var musicSource = music.AddComponent<AudioSource>();
@@ -57,7 +58,7 @@ public static class DojoScene
         var goldPill = Ui.Panel(bar, "GoldDisplay", Ui.TopRight, new Vector2(-320, 28), new Vector2(420, 76), new Color(0, 0, 0, 0.55f), 38);
         var coin = Ui.Node(goldPill.Object, "GoldIcon", Ui.Left, new Vector2(14, 0), new Vector2(58, 58), Ui.Left).AddComponent<Image>();
         coin.Sprite = content.Load<Sprite>("Icons/Gold");
-        dm.gold_text = Ui.Label(goldPill.Object, "Gold_Text", "Gold: 0", Ui.Left, new Vector2(86, 0), new Vector2(320, 70), 42, Palette.Gold, TextAlign.Left, FontFace.Bold);
+        dm.gold_text = FitLabel.Create(goldPill.Object, "Gold_Text", "Gold: 0", Ui.Left, new Vector2(86, 0), new Vector2(320, 70), 42, Palette.Gold, TextAlign.Left);
         dm.gold_text.Object.GetComponent<UiRect>().Pivot = Ui.Left;
 
         if (dm.DEBUG)
@@ -88,6 +89,12 @@ public static class DojoScene
 
         Ui.Label(canvas, "Hint", "A training goes on while you are away: come back later to collect your new level.",
             Ui.Bottom, new Vector2(0, -22), new Vector2(1700, 44), 30, Palette.Paper.WithAlpha(0.85f));
+
+        // What became of a martial training that a technique overtook: over the hint line, shown only then.
+        var notice = Ui.Panel(canvas, "Notice", Ui.Bottom, new Vector2(0, -12), new Vector2(1780, 64), Palette.PanelBack, 16);
+        dm.noticeBox = notice.Object;
+        dm.text_notice = Ui.Label(notice.Object, "NoticeText", "", Ui.Center, Vector2.Zero, new Vector2(1740, 56), 30, Palette.Gold);
+        notice.Object.SetActive(false);
     }
 
     /// <summary>The objects of one training station that the dojo drives.</summary>

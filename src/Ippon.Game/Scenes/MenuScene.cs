@@ -15,8 +15,7 @@ public static class MenuScene
     public const string ShopName = "Main_Menu_Shop";
 
     /// <summary>The run option that names the store page of the promotion panel (none by default).</summary>
-    public const string StorePageOption = "store-page";
-    public const string DefaultStorePage = "";
+    public const string StorePageOption = StorePage.Option;
 
     /// <summary>
     /// The ten countries on the world map (placed where <see cref="WorldMap.CountryPosition"/> puts
@@ -57,6 +56,20 @@ public static class MenuScene
         backSprite.Sprite = content.Load<Sprite>("Backgrounds/Menu");
         backSprite.DrawSize = new Vector2(17.8f, 10f);
         backSprite.SortingOrder = -100;
+        backSprite.Object.AddComponent<ScreenResolution>();   // fills the window in any shape
+        // a few clouds drift across the evening sky, behind everything else
+        foreach (var (x, y, width, speed) in new[] { (-3.5f, 1.9f, 2.4f, 0.22f), (3f, 1.3f, 1.7f, 0.14f), (8f, 2.3f, 2.1f, 0.3f) })
+        {
+            var cloud = scene.CreateObject("Cloud");
+            cloud.LocalPosition = new Vector3(x, y, 0);
+            var look = cloud.AddComponent<CloudRenderer>();
+            look.width = width;
+            look.color = new Color(1f, 0.88f, 0.9f, 0.38f);
+            look.SortingOrder = -90;
+            var drift = cloud.AddComponent<CloudAnim>();
+            drift.speed = speed;
+            drift.wrapHalfWidth = 11f;
+        }
 
         var playerObj = scene.CreateObject("MusicPlayer");
         playerObj.AddComponent<AudioSource>();
@@ -71,7 +84,8 @@ public static class MenuScene
         mm.jsonFileComps = content.Load<TextAsset>(GameData.LevelsPath);
         mm.musicPlayer = musicPlayer;
         mm.clip_grading_panel = content.Load<AudioClip>("Sounds/DialogOpen");
-        mm.storePageAddress = game.Options.TryGetValue(StorePageOption, out var store) ? store : DefaultStorePage;
+        mm.clip_count_up = content.Load<AudioClip>("Sounds/Coin");
+        mm.storePageAddress = StorePage.Address(game);
         var quit = canvas.AddComponent<QuitApp>();
         canvas.AddComponent<Ads>();
         var nav = canvas.AddComponent<MenuNavigator>();
@@ -93,6 +107,7 @@ public static class MenuScene
         mm.shop_message = toastLabel;
         nav.message = toastLabel;
 
+        BalanceNotes(canvas, mm);
         var loading = BuildLoadingScreen(canvas, mm);
         WireHub(canvas, mm);
         // The note of the music switch shows the stored state from the first frame.
@@ -115,6 +130,10 @@ public static class MenuScene
         nav.Add(loading, null);
         nav.hubBack = () => mm.panel_settings.SetActive(true);
 
+        // The dialogs close with a soft sound.
+        var closeSound = content.Load<AudioClip>("Sounds/DialogClose");
+        foreach (var dialog in new[] { settings, resetConfirm, loot, grading, welcome })
+            dialog.AddComponent<OpenCloseDia>().clip = closeSound;
         MenuExtras.Build(canvas, mm);
 
         // Every button of the menu clicks.
@@ -146,13 +165,14 @@ public static class MenuScene
         var beltImg = Ui.Node(badge, "BeltColor", Ui.Left, new Vector2(10, 0), new Vector2(220, 110)).AddComponent<RawImage>();
         beltImg.Texture = MenuArt.BeltTexture();
         mm.belt_color = beltImg;
-        mm.belt_text = Ui.Label(badge, "BeltText", "White Belt", Ui.Left, new Vector2(240, 0), new Vector2(310, 90), 48, Palette.Paper, TextAlign.Left, FontFace.Bold);
+        mm.belt_text = FitLabel.Create(badge, "BeltText", "White Belt", Ui.Left, new Vector2(240, 0), new Vector2(310, 90), 48, Palette.Paper, TextAlign.Left);
 
-        // balances and dojo level
-        Stat(bar, "Points", content.Load<Sprite>("Icons/Points"), 620, out mm.points_text);
-        Stat(bar, "Gold", content.Load<Sprite>("Icons/Gold"), 900, out mm.gold_text);
-        var dojoPlate = Ui.Panel(bar, "DojoLevel", Ui.Left, new Vector2(1160, 0), new Vector2(330, 96), new Color(1, 1, 1, 0.07f), 20).Object;
-        mm.startWeaponSkill = Ui.Label(dojoPlate, "DojoLevelText", "Dojo Level 0", Ui.Center, Vector2.Zero, new Vector2(310, 80), 42, Palette.Paper, TextAlign.Center, FontFace.Bold);
+        // balances and dojo level: a balance too long for its box is shortened ("12.3M"), the whole
+        // number shows while the pointer rests on it
+        Stat(bar, "Points", content.Load<Sprite>("Icons/Points"), StatX[0], out mm.points_text);
+        Stat(bar, "Gold", content.Load<Sprite>("Icons/Gold"), StatX[1], out mm.gold_text);
+        var dojoPlate = Ui.Panel(bar, "DojoLevel", Ui.Left, new Vector2(1192, 0), new Vector2(324, 96), new Color(1, 1, 1, 0.07f), 20).Object;
+        mm.startWeaponSkill = FitLabel.Create(dojoPlate, "DojoLevelText", "Dojo Level 0", Ui.Center, Vector2.Zero, new Vector2(304, 80), 42, Palette.Paper);
 
         // music switch
         var musicButton = MusicSwitch(bar, "Button_Music", mm);
@@ -243,6 +263,11 @@ public static class MenuScene
         B("Button_Techniques").AddListener(() => { mm.Reset_Buy_Buttons(); mm.panel_dojo.SetActive(true); });
         B("Button_Belts").AddListener(() => { mm.panel_shop_bg.SetActive(true); mm.panel_shop.SetActive(true); });
         B("Button_Settings").AddListener(() => mm.panel_settings.SetActive(true));
+        // The panels these buttons open show the record as it is now, whatever changed since they last did.
+        void Refresh(SceneObject panel, Action refresh) => panel.AddComponent<RefreshWhenShown>().refresh = () => { if (mm.HasBegun) refresh(); };
+        Refresh(mm.panel_shop, mm.UpdateShop);
+        Refresh(mm.panel_dojo, mm.UpdateDojo);
+        Refresh(mm.panel_world, mm.UpdateCompetitions);
         var settingsBar = canvas.FindDescendant("SettingsBar");
         foreach (var panel in new[] { mm.panel_dojo, mm.panel_shop_bg, mm.panel_settings, mm.panel_loot, mm.panel_welcome })
             if (panel != null) panel.AddComponent<HideSettingsBar>().bar = settingsBar;
@@ -254,11 +279,24 @@ public static class MenuScene
         NoticeScreen.Build(canvas);
     }
 
+    /// <summary>Where the points and gold plates start on the top bar, and how wide they are.</summary>
+    static readonly float[] StatX = { 600, 896 };
+    const float StatWidth = 280;
+
     static void Stat(SceneObject bar, string name, Sprite icon, float x, out TextLabel value)
     {
-        var plate = Ui.Panel(bar, name, Ui.Left, new Vector2(x, 0), new Vector2(250, 96), new Color(1, 1, 1, 0.07f), 20).Object;
+        var plate = Ui.Panel(bar, name, Ui.Left, new Vector2(x, 0), new Vector2(StatWidth, 96), new Color(1, 1, 1, 0.07f), 20).Object;
         Ui.Node(plate, "Icon", Ui.Left, new Vector2(12, 0), new Vector2(72, 72)).AddComponent<Image>().Sprite = icon;
-        value = Ui.Label(plate, name + "Text", "0", Ui.Left, new Vector2(94, 0), new Vector2(150, 80), 46, Palette.Gold, TextAlign.Left, FontFace.Bold);
+        value = FitLabel.Create(plate, name + "Text", "0", Ui.Left, new Vector2(94, 0), new Vector2(StatWidth - 104, 80), 46, Palette.Gold, TextAlign.Left);
+    }
+
+    /// <summary>The whole balances, under the top bar's plates while the pointer rests on them (drawn above every panel).</summary>
+    static void BalanceNotes(SceneObject canvas, MainManager mm)
+    {
+        var layer = Ui.Node(canvas, "TopBarNotes", Ui.Top, Vector2.Zero, new Vector2(1920, TopBarHeight));
+        var bar = canvas.FindDescendant("TopBar").FindChild("Content");
+        HoverNote.Attach(bar.FindChild("Points"), layer, new Vector2(StatX[0], TopBarHeight - 18), () => NumberText.Grouped(mm.currentPoints) + " points");
+        HoverNote.Attach(bar.FindChild("Gold"), layer, new Vector2(StatX[1], TopBarHeight - 18), () => NumberText.Grouped(mm.currentGold) + " gold");
     }
 
     static Button MusicSwitch(SceneObject parent, string name, MainManager mm)
@@ -319,16 +357,30 @@ public static class MenuScene
         var iconButton = iconObj.AddComponent<Button>();
         iconButton.Interactable = false; iconButton.DrawBackground = false; iconButton.Focusable = false;
         loader.comp_Icon = iconButton;
-        loader.panel_headding = Ui.Label(details, "Heading", "Pick a country on the map", Ui.Top, new Vector2(0, 126), new Vector2(500, 64), 40, Palette.Gold, face: FontFace.Bold);
-        loader.panel_headding.Wrap = true;
+        loader.panel_headding = FitLabel.Create(details, "Heading", JsonLoader.NoChoiceHeading, Ui.Top, new Vector2(0, 126), new Vector2(500, 64), 40, Palette.Gold);
+        // before a country is chosen: the competitions open to the belt, easiest first
+        var openList = Ui.Node(details, "OpenList", Ui.TopLeft, new Vector2(24, 196), new Vector2(490, 390));
+        loader.open_list = openList;
+        loader.open_heading = Ui.Label(openList, "Heading", "", Ui.TopLeft, Vector2.Zero, new Vector2(490, 36), 28, Palette.Muted, TextAlign.Left);
+        loader.open_rows = new TextLabel[10];
+        for (int i = 0; i < loader.open_rows.Length; i++)
+            loader.open_rows[i] = FitLabel.Create(openList, "Row" + i, "", Ui.TopLeft, new Vector2(0, 42 + i * 34), new Vector2(490, 34), 27, Palette.Paper, TextAlign.Left, FontFace.Regular);
+        var facts = details.AddChild("Facts");
+        Ui.Fill(facts);
+        loader.facts = facts;
         float y = 196;
-        loader.panel_country = Detail(details, "Country", 24, ref y, 490, 40);
-        loader.panel_tournament = Detail(details, "Tournament", 24, ref y, 490, 40);
-        loader.panel_goal = Detail(details, "Goal", 24, ref y, 490, 96, 28);
+        loader.panel_country = Detail(facts, "Country", 24, ref y, 490, 40);
+        loader.panel_tournament = Detail(facts, "Tournament", 24, ref y, 490, 40);
+        loader.panel_goal = Detail(facts, "Goal", 24, ref y, 490, 70, 28);
         float boxY = y;
-        loader.panel_points = Box(details, "Dojo level", 20, boxY);
-        loader.panel_difficulty = Box(details, "Highest belt", 185, boxY);
-        loader.panel_rounds = Box(details, "Rounds", 350, boxY);
+        loader.panel_points = Box(facts, "Dojo level", 20, boxY);
+        loader.panel_rounds = Box(facts, "Rounds", 185, boxY);
+        loader.panel_strength = Box(facts, "Opponent", 350, boxY);
+        // the belts it is open to, by name and in their colours
+        float beltY = boxY + 96;
+        loader.belt_lowest = BeltSwatch(facts, "BeltLowest", 24, beltY);
+        loader.belt_highest = BeltSwatch(facts, "BeltHighest", 96, beltY);
+        loader.panel_difficulty = FitLabel.Create(facts, "Belts", "-", Ui.TopLeft, new Vector2(176, beltY), new Vector2(330, 40), 30, Palette.Paper, TextAlign.Left);
         var start = Ui.Button(details, "Button_StartComp", "Start", Ui.Bottom, new Vector2(0, -110), new Vector2(470, 92), loader.LoadLevel, 33);
         start.Interactable = false;
         Ui.Caption(start).Text = "Choose a country";
@@ -397,10 +449,18 @@ public static class MenuScene
     static TextLabel Box(SceneObject panel, string caption, float x, float y)
     {
         string name = caption.Replace(' ', '_');
-        var box = Ui.Panel(panel, name + "_Box", Ui.TopLeft, new Vector2(x, y), new Vector2(155, 110), new Color(1, 1, 1, 0.07f), 14).Object;
+        var box = Ui.Panel(panel, name + "_Box", Ui.TopLeft, new Vector2(x, y), new Vector2(155, 90), new Color(1, 1, 1, 0.07f), 14).Object;
         box.GetComponent<Panel>().OutlineThickness = 0;
-        Ui.Label(box, "Caption", caption, Ui.Top, new Vector2(0, 8), new Vector2(150, 30), 22, Palette.Muted);
-        return Ui.Label(box, name, "-", Ui.Bottom, new Vector2(0, -10), new Vector2(150, 60), 44, Palette.Gold, face: FontFace.Bold);
+        Ui.Label(box, "Caption", caption, Ui.Top, new Vector2(0, 6), new Vector2(150, 28), 22, Palette.Muted);
+        return FitLabel.Create(box, name, "-", Ui.Bottom, new Vector2(0, -6), new Vector2(140, 52), 40, Palette.Gold);
+    }
+
+    static RawImage BeltSwatch(SceneObject panel, string name, float x, float y)
+    {
+        var image = Ui.Node(panel, name, Ui.TopLeft, new Vector2(x, y - 2), new Vector2(64, 44)).AddComponent<RawImage>();
+        image.Texture = MenuArt.BeltTexture();
+        image.Color = Color.Clear;
+        return image;
     }
 
     // ---------------- technique shop ----------------
@@ -415,7 +475,7 @@ public static class MenuScene
         BackButton(panel, "Button_TechniquesBack", () => { mm.Reset_Buy_Buttons(); root.SetActive(false); });
         var pts = Ui.Panel(panel, "Points", Ui.TopRight, new Vector2(-24, 20), new Vector2(300, 80), new Color(1, 1, 1, 0.07f), 18).Object;
         Ui.Node(pts, "Icon", Ui.Left, new Vector2(10, 0), new Vector2(60, 60)).AddComponent<Image>().Sprite = content.Load<Sprite>("Icons/Points");
-        mm.dojo_points_text = Ui.Label(pts, "PointsText", "0", Ui.Left, new Vector2(80, 0), new Vector2(210, 70), 42, Palette.Gold, TextAlign.Left, FontFace.Bold);
+        mm.dojo_points_text = FitLabel.Create(pts, "PointsText", "0", Ui.Left, new Vector2(80, 0), new Vector2(210, 70), 42, Palette.Gold, TextAlign.Left);
         Ui.Label(panel, "Info", "Each technique you learn also raises your Dojo Level by one.", Ui.Top, new Vector2(0, 100), new Vector2(1400, 44), 30, Palette.Muted);
         Ui.Label(panel, "HeadPrice", "Price", Ui.TopLeft, new Vector2(800, 150), new Vector2(280, 36), 26, Palette.Muted);
         Ui.Label(panel, "HeadPoints", "Bout points", Ui.TopLeft, new Vector2(640, 150), new Vector2(160, 36), 26, Palette.Muted);
@@ -492,9 +552,9 @@ public static class MenuScene
     {
         var g = Ui.Node(parent, name, Ui.Left, new Vector2(800, 0), new Vector2(280, 70));
         Ui.Node(g, "PointsIcon", Ui.Left, Vector2.Zero, new Vector2(44, 44)).AddComponent<Image>().Sprite = points;
-        pointsText = Ui.Label(g, "Points", "0", Ui.Left, new Vector2(48, 0), new Vector2(112, 60), 34, color, TextAlign.Left, FontFace.Bold);
+        pointsText = FitLabel.Create(g, "Points", "0", Ui.Left, new Vector2(48, 0), new Vector2(112, 60), 34, color, TextAlign.Left);
         Ui.Node(g, "GoldIcon", Ui.Left, new Vector2(166, 0), new Vector2(44, 44)).AddComponent<Image>().Sprite = gold;
-        goldText = Ui.Label(g, "Gold", "0", Ui.Left, new Vector2(214, 0), new Vector2(66, 60), 34, color, TextAlign.Left, FontFace.Bold);
+        goldText = FitLabel.Create(g, "Gold", "0", Ui.Left, new Vector2(214, 0), new Vector2(66, 60), 34, color, TextAlign.Left);
         return g;
     }
 
@@ -514,7 +574,7 @@ public static class MenuScene
         BackButton(panel, "Button_BeltsBack", Back);
         var pts = Ui.Panel(panel, "Points", Ui.TopRight, new Vector2(-24, 20), new Vector2(300, 80), new Color(1, 1, 1, 0.07f), 18).Object;
         Ui.Node(pts, "Icon", Ui.Left, new Vector2(10, 0), new Vector2(60, 60)).AddComponent<Image>().Sprite = content.Load<Sprite>("Icons/Points");
-        mm.shop_points_text = Ui.Label(pts, "PointsText", "0", Ui.Left, new Vector2(80, 0), new Vector2(210, 70), 42, Palette.Gold, TextAlign.Left, FontFace.Bold);
+        mm.shop_points_text = FitLabel.Create(pts, "PointsText", "0", Ui.Left, new Vector2(80, 0), new Vector2(210, 70), 42, Palette.Gold, TextAlign.Left);
         Ui.Label(panel, "Info", "Pay the exam with points and gold, then pass it to earn the belt.", Ui.Top, new Vector2(0, 100), new Vector2(1400, 44), 30, Palette.Muted);
 
         var pointsIcon = content.Load<Sprite>("Icons/Points");
@@ -541,16 +601,16 @@ public static class MenuScene
             var info = Ui.Node(r, "Info", Ui.Left, new Vector2(900, 0), new Vector2(600, 70));
             Ui.Label(info, "NotYet", "Earn more points", Ui.Right, new Vector2(-20, 0), new Vector2(240, 60), 26, Palette.Muted, TextAlign.Center);
             Ui.Node(info, "PointsIcon", Ui.Left, Vector2.Zero, new Vector2(46, 46)).AddComponent<Image>().Sprite = pointsIcon;
-            mm.beltBuyPrices[i] = Ui.Label(info, "Points", "0", Ui.Left, new Vector2(52, 0), new Vector2(150, 60), 34, Palette.Gold, TextAlign.Left, FontFace.Bold);
+            mm.beltBuyPrices[i] = FitLabel.Create(info, "Points", "0", Ui.Left, new Vector2(52, 0), new Vector2(150, 60), 34, Palette.Gold, TextAlign.Left);
             Ui.Node(info, "GoldIcon", Ui.Left, new Vector2(210, 0), new Vector2(46, 46)).AddComponent<Image>().Sprite = goldIcon;
-            mm.beltBuyPricesShuriken[i] = Ui.Label(info, "Gold", "0", Ui.Left, new Vector2(262, 0), new Vector2(80, 60), 34, Palette.Gold, TextAlign.Left, FontFace.Bold);
+            mm.beltBuyPricesShuriken[i] = FitLabel.Create(info, "Gold", "0", Ui.Left, new Vector2(262, 0), new Vector2(80, 60), 34, Palette.Gold, TextAlign.Left);
             mm.buttons_belts_info[i] = info;
 
             var grey = Ui.Node(r, "Locked", Ui.Left, new Vector2(900, 0), new Vector2(600, 70));
             Ui.Node(grey, "PointsIcon", Ui.Left, Vector2.Zero, new Vector2(46, 46)).AddComponent<Image>().Sprite = pointsIcon;
-            mm.beltBuyPrices_deactive[i] = Ui.Label(grey, "Points", "0", Ui.Left, new Vector2(52, 0), new Vector2(150, 60), 34, Palette.Muted, TextAlign.Left, FontFace.Bold);
+            mm.beltBuyPrices_deactive[i] = FitLabel.Create(grey, "Points", "0", Ui.Left, new Vector2(52, 0), new Vector2(150, 60), 34, Palette.Muted, TextAlign.Left);
             Ui.Node(grey, "GoldIcon", Ui.Left, new Vector2(210, 0), new Vector2(46, 46)).AddComponent<Image>().Sprite = goldIcon;
-            mm.beltBuyPricesShuriken_deactive[i] = Ui.Label(grey, "Gold", "0", Ui.Left, new Vector2(262, 0), new Vector2(80, 60), 34, Palette.Muted, TextAlign.Left, FontFace.Bold);
+            mm.beltBuyPricesShuriken_deactive[i] = FitLabel.Create(grey, "Gold", "0", Ui.Left, new Vector2(262, 0), new Vector2(80, 60), 34, Palette.Muted, TextAlign.Left);
             Ui.Node(grey, "Lock", Ui.Right, new Vector2(-100, 0), new Vector2(56, 56)).AddComponent<Image>().Sprite = lockIcon;
             mm.buttons_belts_deactive[i] = grey;
 
@@ -614,10 +674,10 @@ public static class MenuScene
         y += 110;
 
         var confirm = Layer(canvas, "ResetConfirm", 0.8f);
-        var cp = Ui.Panel(confirm, "ConfirmPanel", Ui.Center, Vector2.Zero, new Vector2(980, 480), PanelColor).Object;
+        var cp = Ui.Panel(confirm, "ConfirmPanel", Ui.Center, Vector2.Zero, new Vector2(1040, 560), PanelColor).Object;
         Ui.Label(cp, "Title", "Erase all progress?", Ui.Top, new Vector2(0, 30), new Vector2(900, 80), 56, Palette.Accent, face: FontFace.Bold);
-        Ui.Label(cp, "Text", "Your belt, points, gold, techniques and dojo levels will be lost, and the game starts again as a new white belt.",
-            Ui.Top, new Vector2(0, 130), new Vector2(880, 140), 32, Palette.Paper).Wrap = true;
+        Ui.Label(cp, "Text", ResetEraseText, Ui.Top, new Vector2(0, 124), new Vector2(940, 130), 32, Palette.Paper).Wrap = true;
+        Ui.Label(cp, "Kept", ResetKeepText, Ui.Top, new Vector2(0, 262), new Vector2(940, 110), 30, Palette.Good).Wrap = true;
         Ui.Button(cp, "Button_ConfirmReset", "Erase everything", Ui.Bottom, new Vector2(-210, -40), new Vector2(380, 92), mm.prefsreset, 34);
         Ui.Button(cp, "Button_KeepProgress", "Keep my progress", Ui.Bottom, new Vector2(210, -40), new Vector2(380, 92), () => confirm.SetActive(false), 34, secondary: true);
 
@@ -633,6 +693,9 @@ public static class MenuScene
         Ui.Button(panel, "Button_SettingsBack", "Back", Ui.Bottom, new Vector2(0, -30), new Vector2(300, 84), () => root.SetActive(false), 36, secondary: true);
         return (root, confirm);
     }
+
+    public const string ResetEraseText = "Your belt, points, gold, techniques, dojo levels and career figures will be erased, and the game starts again as a new white belt.";
+    public const string ResetKeepText = "Kept: your achievements and Hall of Fame (they belong to your account) and your saved replays.";
 
     static void OpenSettingsScreen(SceneObject canvas)
     {

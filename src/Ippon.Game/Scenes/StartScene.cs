@@ -21,6 +21,7 @@ public static class StartScene
         r.Sprite = scene.Game.Content.Load<Sprite>("Backgrounds/DojoHall");
         r.DrawSize = new Vector2(17.8f, 10f);
         r.SortingOrder = -100;
+        r.Object.AddComponent<ScreenResolution>();   // fills the window in any shape
 
         var canvas = Ui.Canvas(scene);
         var panel = canvas.AddChild("ChooseControls");

@@ -121,19 +121,29 @@ public class DamagedStartTests
         Assert.False(Directory.Exists(Path.Combine(dir["watch"], "replays")) && Directory.GetFiles(Path.Combine(dir["watch"], "replays")).Length > 0);
     }
 
-    [Fact]
-    public void A_link_planted_as_the_log_is_moved_aside_and_never_written_through()
+    [Theory]
+    [InlineData("link")]
+    [InlineData("pipe")]
+    public async Task A_link_or_pipe_planted_as_the_log_is_moved_aside_and_never_written_through(string what)
     {
         using var dir = new TempDir();
         Directory.CreateDirectory(dir["data"]);
         File.WriteAllText(dir["precious.txt"], "not the game's");
-        File.CreateSymbolicLink(Path.Combine(dir["data"], "ippon.log"), dir["precious.txt"]);
+        var log = Path.Combine(dir["data"], "ippon.log");
+        if (what == "link") File.CreateSymbolicLink(log, dir["precious.txt"]);
+        else
+        {
+            using var p = System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo("mkfifo") { ArgumentList = { log }, UseShellExecute = false })!;
+            p.WaitForExit();
+        }
 
-        var run = HostRun.InProcess("--headless", "--frames", "30", "--data-dir", dir["data"]);
+        var run = Task.Run(() => HostRun.InProcess("--headless", "--frames", "30", "--data-dir", dir["data"]));
+        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(60))) == run, "the game waited on the log");
+        var result = await run;
 
-        Assert.Equal(0, run.Code);
+        Assert.Equal(0, result.Code);
         Assert.Equal("not the game's", File.ReadAllText(dir["precious.txt"]));
-        Assert.Contains("link", Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Contains("moved to", Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
         Assert.Null(new FileInfo(Path.Combine(dir["data"], "ippon.log")).LinkTarget);
         Assert.Contains("Scene loaded: Start", File.ReadAllText(Path.Combine(dir["data"], "ippon.log")));
     }

@@ -173,8 +173,9 @@ public class SafeFileTests : IDisposable
     static bool Lock(string folder, bool on)
     {
         if (OperatingSystem.IsWindows()) return false;
+        if (!on) TryRun("chattr", "-i", folder);
         File.SetUnixFileMode(folder, on ? UnixFileMode.UserRead | UnixFileMode.UserExecute : UnixFileMode.UserRead | UnixFileMode.UserWrite | UnixFileMode.UserExecute);
-        if (!on) { TryRun("chattr", "-i", folder); return true; }
+        if (!on) return true;
         if (!Writable(folder)) return true;
         TryRun("chattr", "+i", folder);
         return !Writable(folder);

@@ -94,14 +94,14 @@ public sealed class DataFileDamageTests : IDisposable
         LoadSave.SaveCharacter(h.Game, JourneyCharacter(), 1);
         foreach (var scene in new[] { MenuScene.Name, BoutScene.Name })
         {
-            h.Log.Clear();
+            int warned = h.Log.Warnings.Count(w => w.StartsWith(file + ".json"));
             h.Game.Scenes.LoadNow(scene);
             h.RunSeconds(3);
-            if (scene == MenuScene.Name) Assert.True(h.Log.Warnings.Count(w => w.StartsWith(file + ".json")) <= 1, "the menu repeats the warning");
+            if (scene == MenuScene.Name) Assert.True(h.Log.Warnings.Count(w => w.StartsWith(file + ".json")) - warned <= 1, "the menu repeats the warning");
         }
         Assert.Equal(0, h.Game.FailureCount);
         Assert.Equal(JourneyCharacter().gold, LoadSave.LoadCharacter(h.Game, 1).gold);
-        if (!refused) Assert.Equal(1, h.Log.Count(line));
+        if (!refused) Assert.Equal(line, Assert.Single(h.Log.Warnings));   // said once, also when the bout meets it
     }
 
     [Fact]

@@ -43,7 +43,7 @@ public sealed class SavedFilesDamageTests : IDisposable
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void A_damaged_file_is_moved_aside_with_one_warning_and_one_notice_and_the_game_goes_on(string file, string text, string words)
+    public async Task A_damaged_file_is_moved_aside_with_one_warning_and_one_notice_and_the_game_goes_on(string file, string text, string words)
     {
         var path = Path.Combine(_dir, file);
         if (text == null) { using var fs = File.Create(path); fs.SetLength(1L << 30); }
@@ -53,7 +53,8 @@ public sealed class SavedFilesDamageTests : IDisposable
         var h = new HeadlessGame(seed: 3);
         h.Game.DataFolder = _dir;
         var start = Task.Run(() => IpponGame.Configure(h.Game));
-        Assert.True(start.Wait(TimeSpan.FromSeconds(30)), "the game did not start in time");
+        Assert.True(await Task.WhenAny(start, Task.Delay(TimeSpan.FromSeconds(30))) == start, "the game did not start in time");
+        await start;
 
         var warning = Assert.Single(h.Log.Warnings);
         Assert.Contains(file, warning);

@@ -65,6 +65,29 @@ public class DojoAwayTests
     }
 
     [Theory]
+    // time left stored in a damaged record, the countdown on entering right after leaving (-1: the training completes)
+    [InlineData(5000, 1000f)]
+    [InlineData(1002, 1000f)]
+    [InlineData(-30, -1f)]
+    public void A_damaged_time_left_never_makes_a_training_longer_than_a_whole_one(int stored, float resumesAt)
+    {
+        var d = new DojoTestGame(c =>
+        {
+            c.gold = 5000;
+            c.timer_level_weapon_time_left = stored;
+            c.timer_level_weapon = "14.03.2026 10:00:00";
+        });
+        if (resumesAt < 0)
+        {
+            Assert.Equal(2, d.Record.level_weapon);
+            return;
+        }
+        Assert.True(d.Dm.weaponPanel.ActiveSelf);
+        Assert.Equal(resumesAt, d.WeaponTimer.timer, 0.05f);
+        Assert.Equal(1, d.Record.level_weapon);
+    }
+
+    [Theory]
     [InlineData(false)]
     [InlineData(true)]   // test mode: the idle countdown is 5 s, which must not read as a training
     public void Leaving_with_no_training_running_changes_no_timer_field(bool dev)
@@ -211,5 +234,55 @@ public class DojoAwayTests
         Assert.False(plain.Dm.DEBUG);
         Assert.Equal(10, plain.Dm.currentGold);
         Assert.Equal(1, plain.WarningsAbout("test mode"));
+    }
+}
+
+/// <summary>A martial training that a technique bought meanwhile overtakes: it pays its step, or refunds its gold.</summary>
+public class DojoOvertakenTrainingTests
+{
+    [Theory]
+    // dojo level when bought, its price, level after the finished training, gold refunded
+    [InlineData(2, 280, 4, 0)]      // a technique raised 2 to 3 meanwhile: the training still pays its step
+    [InlineData(3, 700, 4, 700)]    // a technique raised 3 to 4: nothing left to train, the gold comes back
+    public void A_training_overtaken_by_a_technique_pays_its_step_or_refunds_the_gold(int boughtAt, int price, int levelAfter, int refunded)
+    {
+        var d = new DojoTestGame(c => { c.level_martial = boughtAt; c.gold = 1000; c.points = 1000; });
+        d.Click(d.MartialButton);
+        Assert.Equal(1000 - price, d.Record.gold);
+        d.Leave();
+        d.H.RunFrames(2);
+        // In the menu's technique shop, a technique (300 points, 5 gold) raises the dojo level by one.
+        d.H.Find<MainManager>().BuyMove(4);
+        Assert.Equal(boughtAt + 1, d.Record.level_martial);
+        d.Clock.Advance(TimeSpan.FromSeconds(DojoManager.CountdownSeconds + 5));
+        d.Enter();
+
+        var r = d.Record;
+        Assert.Equal(levelAfter, r.level_martial);
+        Assert.Equal(1000 - price - 5 + refunded, r.gold);
+        Assert.Equal("Gold: " + r.gold, d.Dm.gold_text.Text);
+        Assert.True(d.Dm.noticeBox.ActiveInHierarchy);
+        string notice = d.Dm.text_notice.Text;
+        Assert.Contains($"raised your dojo level to {boughtAt + 1}", notice);
+        Assert.Equal(refunded > 0, notice.Contains($"{price} gold refunded"));
+        Assert.Equal(refunded == 0, notice.Contains($"paid its step, dojo level {levelAfter}"));
+        Assert.Equal(refunded == 0, d.Dm.effectMartialFinished.ActiveSelf);
+        Assert.DoesNotContain(DojoManager.MartialErrorLine, d.H.Log.Lines);
+
+        // The next visit starts with no notice, and no second refund or step.
+        d.Enter();
+        Assert.False(d.Dm.noticeBox.ActiveInHierarchy);
+        Assert.Equal((levelAfter, r.gold), (d.Record.level_martial, d.Record.gold));
+    }
+
+    [Fact]
+    public void A_training_nobody_overtook_shows_no_notice()
+    {
+        var d = new DojoTestGame(c => { c.level_martial = 1; c.gold = 1000; });
+        d.Click(d.MartialButton);
+        DojoTestGame.SetLeft(d.MartialTimer, 1f);
+        Assert.True(d.H.RunUntil(() => !d.Dm.martialPanel.ActiveSelf, 2 * 300));
+        Assert.Equal((2, 900), (d.Record.level_martial, d.Record.gold));
+        Assert.False(d.Dm.noticeBox.ActiveInHierarchy);
     }
 }

@@ -117,18 +117,47 @@ public class DodgeDrillTests
     }
 
     [Theory]
-    [InlineData("Level_Mini_Shuriken", 4, 5)]
-    [InlineData("Level_Mini_ShurikenPickup", 4, 4)]
-    public void Stars_fly_left_from_one_of_two_spawn_points_at_the_variant_speed(string level, int low, int high)
+    // scene, level, joystick and action button of a technique (hard controls, facing right), move value, played
+    [InlineData(Scene, "Level_Mini_Balls", 0f, -1f, false, 1, true)]                 // the sweep
+    [InlineData(Scene, "Level_Mini_BallsPickup", 0f, 1f, false, -2, true)]          // the jump
+    [InlineData(Scene, "Level_Mini_Shuriken", -1f, -1f, false, 4, false)]           // zuki chudan
+    [InlineData(Scene, "Level_Mini_ShurikenPickup", 1f, 0f, true, 3, false)]        // yoko geri
+    [InlineData("Level_Mini_Balls", "Level_Mini_Balls", 1f, 1f, false, 0, false)]   // zuki jodan
+    [InlineData("Level_Mini_Shuriken", "Level_Mini_Shuriken", 1f, -1f, false, 5, false)]
+    [InlineData("Level_Mini_ShurikenPickup", "Level_Mini_ShurikenPickup", 0f, -1f, false, 1, true)]
+    public void A_dodge_drill_allows_only_the_sweep_and_the_jump(string scene, string level, float h, float v, bool action, int move, bool played)
     {
-        var d = new DrillTestGame(Scene, level, 2);
+        var d = new DrillTestGame(scene, level, 2, c => c.controler = 2);
+        d.StartDodging();
+        d.H.RunSeconds(0.5f);
+        d.Gm.last_move = 99;
+        d.Technique(h, v, action);
+        Assert.Equal(played ? move : 99, d.Gm.last_move);
+    }
+
+    [Theory]
+    // scene, level, lowest and highest star speed, seconds from one star to the next
+    [InlineData(Scene, "Level_Mini_Shuriken", 4, 5, 5f)]
+    [InlineData(Scene, "Level_Mini_ShurikenPickup", 4, 4, 5f)]
+    [InlineData("Level_Mini_Shuriken", "Level_Mini_Shuriken", 5, 5, 3f)]              // the scene's own star, at its own pace
+    [InlineData("Level_Mini_ShurikenPickup", "Level_Mini_ShurikenPickup", 5, 5, 5f)]  // the star slowed to 5
+    [InlineData("Level_Mini_Balls", "Level_Mini_Shuriken", 4, 4, 3f)]
+    [InlineData("Level_Mini_Balls", "Level_Mini_ShurikenPickup", 5, 5, 5f)]
+    public void Stars_fly_left_from_one_of_two_spawn_points_at_the_variant_speed_and_pace(string scene, string level, int low, int high, float interval)
+    {
+        var d = new DrillTestGame(scene, level, 2);
         d.StartDodging();
         var gm = d.Drill<DodgeDrill>();
         var speeds = new HashSet<int>();
         var heights = new HashSet<float>();
+        float lastThrow = float.NaN;
         for (int i = 0; i < 8; i++)
         {
             Assert.True(d.H.RunUntil(() => d.H.Scene.FindComponent<Shuri>() != null, 300 * 6));
+            float now = d.H.Game.Time.Time;
+            if (i > 0) Assert.Equal(interval, now - lastThrow, 0.02f);
+            lastThrow = now;
+            d.H.Step(); // the speed is set in the frame the star is thrown
             var star = d.H.Scene.FindComponent<Shuri>();
             var from = star.Object.Position;
             heights.Add(from.Y);

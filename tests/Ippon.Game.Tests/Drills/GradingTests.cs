@@ -112,6 +112,18 @@ public class GradingTests
         Assert.True(d.Shown(d.Gm.finishLevel));
         Assert.Equal(before, d.Store);
 
+        // Behind the fail panel, late hits, readiness reports and the timer's end change nothing.
+        int hits = d.Gm.pointsPlayer, against = d.Gm.pointsAI;
+        if (d.Gm is DodgeDrill) d.Gm.SetUmpirePointsMini();
+        else { d.Scores(d.Gm.player); d.Scores(d.Gm.ai); }
+        d.Gm.WaitingForPlayers(1); d.OpponentsReady();
+        d.Gm.TimeOut();
+        d.H.RunSeconds(4);
+        Assert.Equal((GameManager.GameState.PAUSE, hits, against), (d.Gm.gameState, d.Gm.pointsPlayer, d.Gm.pointsAI));
+        Assert.False(d.Shown(d.Gm.winFinishLevel));
+        Assert.True(d.Shown(d.Gm.finishLevel));
+        Assert.Equal(before, d.Store);
+
         d.H.Click(d.ButtonNamed("Retry", d.Gm.finishLevel));
         d.H.Step();
         Assert.Equal(scene, d.H.Scene.Name);

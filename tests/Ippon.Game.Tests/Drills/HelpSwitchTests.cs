@@ -26,7 +26,7 @@ public class HelpSwitchTests
         Assert.Equal(1, AllKinds(hs).Count(p => p.ActiveSelf));
         Assert.Equal(GameManager.GameState.PAUSE, d.Gm.gameState);
 
-        d.H.Click(d.ButtonNamed("Close", hs.helpRoot));
+        d.H.Click(d.ButtonNamed("HelpClose", hs.helpRoot));
         Assert.False(d.Shown(expected));
         Assert.False(d.Shown(hs.helpRoot));
         Assert.Equal(GameManager.GameState.FIGHT, d.Gm.gameState);
@@ -42,7 +42,7 @@ public class HelpSwitchTests
         Assert.Equal(3, hs.panels.Length);
         d.CloseHint();
         d.H.Click(d.ButtonNamed("HelpButton"));
-        var next = d.ButtonNamed("Next", hs.helpRoot);
+        var next = d.ButtonNamed("HelpNext", hs.helpRoot);
         foreach (int page in new[] { 0, 1, 2, 0 })
         {
             d.H.Click(next);
@@ -100,7 +100,7 @@ public class HelpSwitchTests
         d.StartDodging();
         Assert.True(d.H.RunUntil(() => d.Frame.DrillEnded, 300 * 30));
         d.H.Click(d.ButtonNamed("HelpButton"));
-        d.H.Click(d.ButtonNamed("Close", d.H.Find<HelpSwitch>(true).helpRoot));
+        d.H.Click(d.ButtonNamed("HelpClose", d.H.Find<HelpSwitch>(true).helpRoot));
         d.H.RunSeconds(50);
         Assert.Equal(GameManager.GameState.PAUSE, d.Gm.gameState);
         Assert.False(d.Shown(d.Gm.winFinishLevel));

@@ -7,6 +7,7 @@ namespace Ippon.Game.Tests.Drills;
 public class SparringDrillTests
 {
     const string ArmsScene = "Level_Mini_Fight_Arms";
+    static readonly Color Green = new(0, 1, 0, 1);
 
     // Joystick and action button of a technique for a fighter facing right (hard controls).
     public static readonly TheoryData<string, int, float, float, bool, bool> Restrictions = new()
@@ -47,6 +48,42 @@ public class SparringDrillTests
         else Assert.Equal(GameManager.GameState.PAUSE, d.Gm.gameState);
     }
 
+    [Theory]
+    // scene, level, the opponent's level, point markers tinted green (rather than swapped for their full image)
+    [InlineData(ArmsScene, "Level_Mini_Fight_Arms", 3, false)]
+    [InlineData(ArmsScene, "Level_Mini_Fight_Legs", 3, false)]
+    [InlineData(ArmsScene, "Level_Mini_Fight_Two", 4, false)]
+    [InlineData("Level_Mini_Fight_Legs", "Level_Mini_Fight_Legs", 3, true)]
+    [InlineData("Level_Mini_Fight_Two", "Level_Mini_Fight_Two", 4, true)]
+    [InlineData("Level_Mini_IK", "Level_Mini_IK", 4, false)]
+    public void Each_sparring_drill_sets_its_opponent_level_and_marks_points_its_own_way(string scene, string level, int aiLevel, bool tinted)
+    {
+        var d = new DrillTestGame(scene, level, 6);
+        var gm = d.Gm;
+        Assert.Equal(aiLevel, gm.ai_level);
+        d.ToFight();
+        d.Scores(gm.ai);
+        Assert.Equal(tinted, gm.p21.Color == Green);
+        Assert.Equal(tinted, d.Shown(gm.p21));
+        Assert.Equal(!tinted, d.Shown(gm.p21_full));
+        for (int i = 0; i < 3; i++)
+        {
+            d.ToFight();
+            gm.last_move = 4;
+            if (level == "Level_Mini_Fight_Legs") gm.last_move = 5;
+            d.Scores(gm.player);
+        }
+        Assert.Equal(tinted, gm.p13.Color == Green);
+        // the next round starts with every marker empty and white
+        Assert.True(d.H.RunUntil(() => gm.roundCounter == 2, 1500));
+        d.H.Step();
+        foreach (var (empty, full) in new[] { (gm.p11, gm.p11_full), (gm.p13, gm.p13_full), (gm.p21, gm.p21_full) })
+        {
+            Assert.True(d.Shown(empty) && !d.Shown(full));
+            Assert.Equal(Color.White, empty.Color);
+        }
+    }
+
     [Fact]
     public void Three_counting_points_in_the_third_round_pass_three_seconds_later()
     {
@@ -66,6 +103,12 @@ public class SparringDrillTests
         Assert.False(d.Frame.DrillEnded);
         d.H.RunSeconds(0.2f);
         Assert.True(d.Shown(d.Gm.winFinishLevel));
+        // late contacts and the timer's end cannot turn a pass into a fail
+        for (int i = 0; i < 3; i++) d.Scores(d.Gm.ai);
+        d.Gm.TimeOut();
+        d.H.RunSeconds(3.5f);
+        Assert.True(d.Shown(d.Gm.winFinishLevel));
+        Assert.False(d.Shown(d.Gm.finishLevel));
         Assert.Equal(5, d.Record.char_level);
         Assert.Equal("Purple", d.Record.belt);
         Assert.Equal(120, d.Record.gold);
@@ -117,8 +160,16 @@ public class SparringDrillTests
         for (int round = 1; round <= 3; round++)
         {
             d.ToFight();
+            if (round == 1) { d.Scores(d.Gm.ai); d.ToFight(); }
             d.RunOutOfTime();
             if (round < 3) Assert.True(d.H.RunUntil(() => d.Gm.roundCounter == round + 1, 1000));
+            if (round == 1)
+            {
+                d.H.Step();
+                Assert.Equal(0, d.Gm.pointsAI);
+                Assert.True(d.Shown(d.Gm.p21) && !d.Shown(d.Gm.p21_full));
+                Assert.Equal(Color.White, d.Gm.p21.Color); // a tinted marker turns white again
+            }
         }
         Assert.True(d.H.RunUntil(() => d.Frame.DrillEnded, 1000));
         Assert.Equal(passes, d.Shown(d.Gm.winFinishLevel));

@@ -1,5 +1,6 @@
 using Ippon.Engine;
 using Ippon.Game;
+using Ippon.Game.Tests.Menu;
 
 namespace Ippon.Game.Tests.Journey;
 
@@ -31,6 +32,12 @@ public sealed class FirstCompetitionJourneyTests
 
         var r = j.Record;
         Assert.Equal((points, gold), (r.points, r.gold));
+        // the top bar counts up from what it showed before the bout to the new balances
+        Assert.True(j.MM.IsCountingUp);
+        Assert.Equal(("0", "0"), (j.MM.points_text.Text, j.MM.gold_text.Text));
+        var seen = new HashSet<string>();
+        j.H.RunUntil(() => { seen.Add(j.MM.points_text.Text); return !j.MM.IsCountingUp; }, 3 * 300);
+        Assert.True(seen.Count > 3, $"the points went {string.Join(", ", seen)}");
         Assert.Equal((points.ToString(), gold.ToString()), (j.MM.points_text.Text, j.MM.gold_text.Text));
         Assert.False(j.Shown("panel_welcome"));
 
@@ -39,6 +46,10 @@ public sealed class FirstCompetitionJourneyTests
         bool? matched = null;
         replays.PlaybackEnded += ok => matched = ok;
         j.Click("Button_Replays");
+        // named as the player knows the competition, not by its id
+        var levels = MenuHost.Shipped<Levels>("levels").levels;
+        string title = CompetitionInfo.Title(levels.Single(l => l.levelName == j.Record.current_level));
+        Assert.Equal(title, j.H.Object("Row_0").FindChild("Title").GetComponent<TextLabel>().Text);
         j.Click("Watch", j.H.Object("Row_0"));
         j.ArriveIn(BoutScene.Name);
         Assert.True(replays.IsPlaying);

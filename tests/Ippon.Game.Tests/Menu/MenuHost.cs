@@ -10,8 +10,10 @@ sealed class MenuHost
     public GameContext Game => H.Game;
 
     /// <param name="record">The character stored in slot 1 before the menu starts (none: a fresh installation).</param>
-    public MenuHost(CharacterData record = null, Action<GameContext> setUp = null, string scene = MenuScene.Name)
+    /// <param name="beforeConfigure">Runs before the game reads its settings (a data folder, a settings file).</param>
+    public MenuHost(CharacterData record = null, Action<GameContext> setUp = null, string scene = MenuScene.Name, Action<GameContext> beforeConfigure = null)
     {
+        beforeConfigure?.Invoke(Game);
         IpponGame.Configure(Game);
         Game.ThrowOnComponentFailure = true;
         if (record != null) LoadSave.SaveCharacter(Game, record, 1);

@@ -145,27 +145,52 @@ public sealed class MenuHubTests
         if (!dev) return;
         m.Click("Button_CheatMoney");
         Assert.Equal((10, 10007), (m.Record.gold, m.Record.points));
-        Assert.Equal("10007", m.MM.points_text.Text);
+        Assert.Equal("10 007", m.MM.points_text.Text);
     }
 
     [Theory]
-    [InlineData("", 0, false)]
-    [InlineData("https://example.org/ippon", 0, true)]
-    [InlineData("https://example.org/ippon", 1, false)]
-    [InlineData("javascript:alert(1)", 0, false)]
-    public void The_promotion_panel_shows_only_with_a_web_address_until_it_was_opened(string address, int kumite, bool shown)
+    // where the address is set (option or settings.json), the address, the record's kumite → shown, warnings
+    [InlineData("option", "", 0, false, 0)]
+    [InlineData("option", "https://example.org/ippon", 0, true, 0)]
+    [InlineData("option", "https://example.org/ippon", 1, false, 0)]
+    [InlineData("option", "ftp://example.org/ippon", 0, false, 1)]
+    [InlineData("settings", "http://example.org/ippon", 0, true, 0)]
+    [InlineData("settings", "javascript:alert(1)", 0, false, 1)]
+    [InlineData("both", "https://example.org/from-the-option", 0, true, 0)]
+    public void The_promotion_panel_shows_only_with_a_web_address_until_it_was_opened(string source, string address, int kumite, bool shown, int warnings)
     {
-        var m = new MenuHost(MenuHost.Character(c => c.kumite = kumite), g => g.Options[MenuScene.StorePageOption] = address);
-        Assert.Equal(shown, m.Shown("kumite_ad"));
-        if (!shown) return;
+        var dir = Directory.CreateTempSubdirectory("ippon-store-").FullName;
+        try
+        {
+            var m = new MenuHost(MenuHost.Character(c => c.kumite = kumite),
+                g => { if (source != "settings") g.Options[MenuScene.StorePageOption] = address; },
+                beforeConfigure: g =>
+                {
+                    g.DataFolder = dir;
+                    string stored = source == "settings" ? address : source == "both" ? "https://example.org/from-the-settings" : "";
+                    File.WriteAllText(Path.Combine(dir, GameSettings.FileName), $"{{ \"storePage\": \"{stored}\" }}");
+                });
+            Assert.Equal(shown, m.Shown("kumite_ad"));
+            Assert.Equal(warnings, m.H.Log.Warnings.Count(w => w.Contains("store page")));
+            if (!shown)
+            {
+                // a second visit does not warn again
+                m.Game.Scenes.LoadNow(MenuScene.Name);
+                m.H.Step();
+                Assert.False(m.Shown("kumite_ad"));
+                Assert.Equal(warnings, m.H.Log.Warnings.Count(w => w.Contains("store page")));
+                return;
+            }
 
-        m.Click("Button_Store");
-        Assert.Equal(new[] { address }, ((NullPlatform)m.Game.Platform).OpenedUrls);
-        Assert.Equal(1, m.Record.kumite);
-        Assert.False(m.Shown("kumite_ad"));
-        m.Game.Scenes.LoadNow(MenuScene.Name);
-        m.H.Step();
-        Assert.False(m.Shown("kumite_ad"));
+            m.Click("Button_Store");
+            Assert.Equal(new[] { address }, ((NullPlatform)m.Game.Platform).OpenedUrls);
+            Assert.Equal(1, m.Record.kumite);
+            Assert.False(m.Shown("kumite_ad"));
+            m.Game.Scenes.LoadNow(MenuScene.Name);
+            m.H.Step();
+            Assert.False(m.Shown("kumite_ad"));
+        }
+        finally { try { Directory.Delete(dir, true); } catch { } }
     }
 
     [Theory]

@@ -49,23 +49,24 @@ public sealed class WorldMapTests
 
     const string OneCompetition = """
         { "levels": [
-          { "levelName": "Kyoto_Taikai", "levelCountry": "Japan", "tournament": "Kyoto Spring Taikai", "goal": "Show the old masters a pure technique.",
+          { "levelName": "Kyoto_Taikai", TITLE"levelCountry": "Japan", "tournament": "Kyoto Spring Taikai", "goal": "Show the old masters a pure technique.",
             "points": 3, "difficulty": [3, 5], "rounds": 6, "ai_level": 2, "backgrounds": ["Backgrounds/Stage1"], "music": ["Music/Japan"], "icons": [] }
         ] }
         """;
 
     [Theory]
-    [InlineData(2, "You need higher Dojo Level", false)]
-    [InlineData(3, "Start", true)]
-    public void The_details_panel_shows_every_field_and_gates_the_start_by_dojo_level(int dojoLevel, string startText, bool canStart)
+    [InlineData(2, "You need higher Dojo Level", false, null, "Kyoto Taikai")]
+    [InlineData(3, "Start", true, "Kyoto Spring Cup", "Kyoto Spring Cup")]
+    public void The_details_panel_shows_every_field_in_the_players_words_and_gates_the_start_by_dojo_level(int dojoLevel, string startText, bool canStart, string title, string heading)
     {
         var m = new MenuHost(MenuHost.Character(c => { c.char_level = 4; c.belt = "Blue"; c.level_martial = dojoLevel; }));
         var l = m.H.Find<JsonLoader>(true);
-        m.MM.jsonFileComps = l.jsonFile = new TextAsset("levels", OneCompetition);
+        m.MM.jsonFileComps = l.jsonFile = new TextAsset("levels", OneCompetition.Replace("TITLE", title == null ? "" : $"\"title\": \"{title}\", "));
         m.Click("Button_World");
         m.Click("Country_Japan");
-        Assert.Equal(("Kyoto_Taikai", "Japan", "Kyoto Spring Taikai", "Show the old masters a pure technique.", "3", "5", "6"),
-            (l.panel_headding.Text, l.panel_country.Text, l.panel_tournament.Text, l.panel_goal.Text, l.panel_points.Text, l.panel_difficulty.Text, l.panel_rounds.Text));
+        Assert.Equal((heading, "Japan", "Kyoto Spring Taikai", "Show the old masters a pure technique.", "3", "Green to Purple belt", "6", "\u2605\u2605\u2605\u2606\u2606"),
+            (l.panel_headding.Text, l.panel_country.Text, l.panel_tournament.Text, l.panel_goal.Text, l.panel_points.Text, l.panel_difficulty.Text, l.panel_rounds.Text, l.panel_strength.Text));
+        Assert.Equal((BeltInfo.Colors[3], BeltInfo.Colors[5]), (l.belt_lowest.Color, l.belt_highest.Color));
         Assert.Equal((startText, canStart), (m.Caption("Button_StartComp"), m.Button("Button_StartComp").Interactable));
         Assert.NotNull(m.Obj("CompIcon").GetComponent<RawImage>().Texture);
         Assert.False(m.MM.country_japan.FindChild("New").ActiveSelf); // the "new" mark goes at the first press

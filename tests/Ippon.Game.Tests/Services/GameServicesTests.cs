@@ -40,7 +40,7 @@ public sealed class GameServicesTests : IDisposable
     }
 
     [Fact]
-    public void The_black_belt_score_is_the_clock_in_seconds_since_1970()
+    public void The_black_belt_score_is_the_clock_and_the_hall_of_fame_keeps_one_row_per_player()
     {
         var client = new LocalGameServicesClient(null, null, Fixed, "Tomoe");
         var g = new ServicesTestGame(c => c.char_level = 7, client).In("Main_Menu");
@@ -48,9 +48,53 @@ public sealed class GameServicesTests : IDisposable
         Assert.Equal(g.Clock.UnixSeconds, first);
         g.Clock.Advance(TimeSpan.FromMinutes(1));
         g.H.Find<MainManager>(true).UpdateGUI();
+        client.UserName = "Kenji";
+        client.ReportScore(first - 5, GPGSIds.leaderboard_plumwick_hall_of_fame, null);
         var entries = client.Entries(GPGSIds.leaderboard_plumwick_hall_of_fame);
-        Assert.Equal(first + 60, entries[0].Score);
-        Assert.Equal(first, entries[1].Score);
+        Assert.Equal(new[] { ("Tomoe", first + 60), ("Kenji", first - 5) }, entries.Select(e => (e.Player, e.Score)));
+    }
+
+    [Fact]
+    public void Menu_refreshes_write_the_account_only_when_a_report_changes_something()
+    {
+        var client = new LocalGameServicesClient(_folder, null, Fixed, "Tomoe");
+        var g = new ServicesTestGame(c => { c.char_level = 7; c.belt = "Black"; c.moves = "1111100011"; c.points = 50000; c.gold = 500; }, client).In("Main_Menu");
+        var path = Path.Combine(_folder, LocalGameServicesClient.FileName);
+        int afterStart = client.Writes;
+        Assert.InRange(afterStart, 1, 6);   // the first reports of each achievement and the score
+        var written = File.GetLastWriteTimeUtc(path);
+
+        // the same second: every refresh repeats the same belt, technique and score reports
+        var mm = g.H.Find<MainManager>(true);
+        g.H.Click(g.H.Object("Button_Techniques").GetComponent<Button>());
+        g.H.Click(g.H.Object("Button_TechniquesBack").GetComponent<Button>());
+        for (int i = 0; i < 5; i++) { mm.UpdateGUI(); mm.UpdateShop(); mm.UpdateDojo(); }
+        Assert.Equal(afterStart, client.Writes);
+        Assert.Equal(written, File.GetLastWriteTimeUtc(path));
+
+        // a later second is a better black-belt score: one write, and still one row
+        g.Clock.Advance(TimeSpan.FromSeconds(30));
+        mm.UpdateGUI();
+        Assert.Equal(afterStart + 1, client.Writes);
+        Assert.Single(client.Entries(GPGSIds.leaderboard_plumwick_hall_of_fame));
+        // a lower score (a clock set back) and an achievement already unlocked change nothing
+        client.ReportScore(1, GPGSIds.leaderboard_plumwick_hall_of_fame, null);
+        client.ReportProgress(GPGSIds.achievement_black_belt, 100, null);
+        Assert.Equal(afterStart + 1, client.Writes);
+    }
+
+    [Fact]
+    public void A_file_from_before_one_row_per_player_keeps_each_players_best()
+    {
+        Directory.CreateDirectory(_folder);
+        File.WriteAllText(Path.Combine(_folder, LocalGameServicesClient.FileName), """
+            { "user": "Tomoe", "scores": { "lb": 30 }, "entries": { "lb": [
+              { "player": "Tomoe", "score": 10, "when": "14.03.2026 10:00:00" },
+              { "player": "Tomoe", "score": 30, "when": "14.03.2026 10:00:01" },
+              { "player": "Kenji", "score": 20, "when": "14.03.2026 10:00:02" } ] } }
+            """);
+        var c = new LocalGameServicesClient(_folder, null, Fixed, "Tomoe");
+        Assert.Equal(new[] { ("Tomoe", 30L), ("Kenji", 20L) }, c.Entries("lb").Select(e => (e.Player, e.Score)));
     }
 
     [Fact]
@@ -119,10 +163,11 @@ public sealed class GameServicesTests : IDisposable
 
     [Theory]
     [InlineData("engine", true, true)]
+    [InlineData("engine", false, true)]     // a folder that cannot be written: kept in memory, written never
     [InlineData("memory", true, true)]
     [InlineData("memory", false, false)]
     [InlineData("chosen", true, false)]
-    public void The_local_account_takes_over_only_where_the_game_has_a_data_folder(string current, bool withFolder, bool takesOver)
+    public void The_local_account_takes_over_the_plain_ones_and_writes_only_where_it_can(string current, bool withFolder, bool takesOver)
     {
         var game = new GameContext();
         if (withFolder) game.DataFolder = _folder;
@@ -133,9 +178,19 @@ public sealed class GameServicesTests : IDisposable
             _ => new MemoryGameServices(),
         };
         var before = game.GameServices;
+        before.ReportProgress(GPGSIds.achievement_green_belt, 100, null);   // what the account held at start
         LocalServices.Install(game);
         Assert.Equal(takesOver, game.GameServices is LocalGameServicesClient);
         if (!takesOver) Assert.Same(before, game.GameServices);
+        if (takesOver && !withFolder)
+        {
+            var kept = (LocalGameServicesClient)game.GameServices;
+            Assert.Null(kept.FilePath);
+            Assert.Equal("Tomoe", kept.UserName);
+            Assert.Equal(100, kept.Achievements[GPGSIds.achievement_green_belt]);
+            kept.ReportProgress(GPGSIds.achievement_karate_kid, 100, null);
+            Assert.Equal(0, kept.Writes);
+        }
         Assert.IsType<LocalVideoService>(game.Videos);
     }
 

@@ -150,6 +150,43 @@ public class RewardedVideoTests
         Assert.Equal(new[] { "failure NotInitialized", "start dailyLoot", "failure AlreadyShowing", "failure InvalidArgument" }, l.Events);
     }
 
+    [Fact]
+    public void A_video_ends_as_skipped_with_its_scene_and_the_next_one_can_play()
+    {
+        var g = new ServicesTestGame().In("Dojo");
+        var l = new ShowLog();
+        g.Videos.Initialize(AdsSettings.GameId, true, null);
+        g.H.RunSeconds(0.3f);
+        g.Videos.Show("dailyLoot", l);
+        Assert.True(g.Videos.IsShowing);
+        g.H.Game.Scenes.Load("Main_Menu");          // a load asked for while the video plays
+        g.H.Step();
+        Assert.Equal("Main_Menu", g.H.Scene.Name);
+        Assert.False(g.Videos.IsShowing);
+        Assert.Equal(new[] { "start dailyLoot", "complete Skipped" }, l.Events);
+        Assert.Null(g.H.Scene.ModalRoot);
+
+        g.Videos.Show("video", l);
+        Assert.True(g.Videos.IsShowing);
+        Assert.Equal("start video", l.Events[^1]);
+    }
+
+    [Fact]
+    public void A_technique_video_cut_short_by_a_scene_change_still_gives_its_technique()
+    {
+        var g = new ServicesTestGame().In("Main_Menu");
+        g.Videos.Initialize(AdsSettings.GameId, true, null);
+        var (button, _) = g.VideoButton("move_tobi");
+        g.H.RunSeconds(0.5f);
+        g.H.Click(button);
+        Assert.True(g.Videos.IsShowing);
+        g.H.Game.Scenes.Load("Dojo");
+        g.H.Step();
+        Assert.False(g.Videos.IsShowing);
+        Assert.True(g.Record.IsMoveUnlocked(8));      // a skipped technique video pays
+        Assert.Contains("Video skipped: move_tobi", g.H.Log.Lines);
+    }
+
     sealed class ShowLog : IVideoShowListener
     {
         public List<string> Events { get; } = new();

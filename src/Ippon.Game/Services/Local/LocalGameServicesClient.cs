@@ -63,22 +63,42 @@ public sealed class LocalGameServicesClient : MemoryGameServices
     public IReadOnlyList<Entry> Entries(string leaderboardId) =>
         _entries.TryGetValue(leaderboardId ?? "", out var l) ? l : Array.Empty<Entry>();
 
+    /// <summary>How many times the account's file was written (a report that changes nothing writes nothing).</summary>
+    public int Writes { get; private set; }
+
     public override void ReportProgress(string id, double progress, Action<bool> callback)
     {
+        // The same progress again (every menu refresh reports the belt) changes nothing and writes nothing.
+        if (!string.IsNullOrEmpty(id) && double.IsFinite(progress) && Progress.TryGetValue(id, out var known) && progress <= known)
+        {
+            callback?.Invoke(true);
+            return;
+        }
         if (!string.IsNullOrEmpty(id) && progress >= 100 && !_unlocked.ContainsKey(id)) _unlocked[id] = _clock.LocalNow;
         base.ReportProgress(id, progress, callback);
     }
 
     public override void ReportScore(long score, string id, Action<bool> callback)
     {
-        if (!string.IsNullOrEmpty(id))
+        if (string.IsNullOrEmpty(id)) { base.ReportScore(score, id, callback); return; }
+        // The board keeps each player's best: a score not above it changes nothing and writes nothing.
+        if (!_entries.TryGetValue(id, out var list)) _entries[id] = list = new List<Entry>();
+        int mine = list.FindIndex(e => e.Player == UserName);
+        if (mine >= 0 && score <= list[mine].Score)
         {
-            if (!_entries.TryGetValue(id, out var list)) _entries[id] = list = new List<Entry>();
-            list.Add(new Entry(UserName, score, _clock.LocalNow));
-            list.Sort(static (a, b) => b.Score != a.Score ? b.Score.CompareTo(a.Score) : a.When.CompareTo(b.When));
-            if (list.Count > EntriesKept) list.RemoveRange(EntriesKept, list.Count - EntriesKept);
+            callback?.Invoke(true);
+            return;
         }
+        if (mine >= 0) list.RemoveAt(mine);
+        list.Add(new Entry(UserName, score, _clock.LocalNow));
+        SortAndTrim(list);
         base.ReportScore(score, id, callback);
+    }
+
+    static void SortAndTrim(List<Entry> list)
+    {
+        list.Sort(static (a, b) => b.Score != a.Score ? b.Score.CompareTo(a.Score) : a.When.CompareTo(b.When));
+        if (list.Count > EntriesKept) list.RemoveRange(EntriesKept, list.Count - EntriesKept);
     }
 
     protected override void Save()
@@ -91,10 +111,15 @@ public sealed class LocalGameServicesClient : MemoryGameServices
         try
         {
             AtomicFile.WriteAllText(_path, JsonSerializer.Serialize(shape, LocalGameServicesJsonContext.Default.FileShape));
+            Writes++;
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            if (!_warnedSave) _log?.Warning($"Achievements could not be saved to \"{_path}\": {e.Message}");
+            if (!_warnedSave)
+            {
+                _log?.Warning($"Achievements could not be saved to \"{_path}\": {e.Message}");
+                _notify?.Invoke(SavedFile.SaveFailedNotice);
+            }
             _warnedSave = true;
         }
     }
@@ -131,8 +156,11 @@ public sealed class LocalGameServicesClient : MemoryGameServices
                         DateText.TryParse(e.when, out var when);
                         list.Add(new Entry(string.IsNullOrEmpty(e.player) ? UserName : e.player, e.score, when));
                     }
+                    // a file from before the board kept one row per player: each player's best row stays
                     list.Sort(static (a, b) => b.Score != a.Score ? b.Score.CompareTo(a.Score) : a.When.CompareTo(b.When));
-                    if (list.Count > EntriesKept) list.RemoveRange(EntriesKept, list.Count - EntriesKept);
+                    var seen = new HashSet<string>();
+                    list.RemoveAll(e => !seen.Add(e.Player));
+                    SortAndTrim(list);
                     _entries[kv.Key] = list;
                 }
                 // Progress unlocked before dates were kept shows without a date rather than not at all.
@@ -165,10 +193,33 @@ public sealed class LocalGameServicesClient : MemoryGameServices
     public static void Install(GameContext game)
     {
         var current = game.GameServices;
-        if (game.DataFolder == null || current is LocalGameServicesClient) return;
+        if (current is LocalGameServicesClient) return;
+        if (game.DataFolder == null)
+        {
+            // A data folder that cannot be written: the account read at start keeps its progress for
+            // this run in memory, instead of trying (and warning) again at every report.
+            if (current is LocalGameServices unwritable)
+            {
+                var kept = new LocalGameServicesClient(null, game.Log, game.Clock, unwritable.UserName);
+                kept.Adopt(unwritable);
+                game.GameServices = kept;
+            }
+            return;
+        }
         if (current != null && current is not LocalGameServices && current.GetType() != typeof(MemoryGameServices)) return;
         var user = current?.UserName;
         if (string.IsNullOrWhiteSpace(user) || user == "Player") user = Environment.UserName;
-        game.GameServices = new LocalGameServicesClient(game.DataFolder, game.Log, game.Clock, user, n => PlayerNotices.Of(game).Add(n));
+        game.GameServices = new LocalGameServicesClient(game.DataFolder, game.Log, game.Clock, user, n => SavedFile.Notify(game, n));
+    }
+
+    /// <summary>Takes over another account's achievements and best scores (as the current player's rows).</summary>
+    void Adopt(MemoryGameServices other)
+    {
+        foreach (var kv in other.Achievements) Progress[kv.Key] = kv.Value;
+        foreach (var kv in other.BestScores)
+        {
+            Scores[kv.Key] = kv.Value;
+            _entries[kv.Key] = new List<Entry> { new(UserName, kv.Value, default) };
+        }
     }
 }

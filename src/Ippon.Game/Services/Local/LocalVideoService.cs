@@ -18,7 +18,20 @@ public sealed class LocalVideoService : IRewardedVideoService
 
     sealed class PendingLoad { public string Placement; public IVideoLoadListener Listener; public double Due; }
 
-    public LocalVideoService(GameContext game) => _game = game;
+    public LocalVideoService(GameContext game)
+    {
+        _game = game;
+        // A video playing when its scene goes (a timer's load, a quit to the menu) ends with it.
+        game.Scenes.BeforeLoad += _ => EndWithScene();
+    }
+
+    /// <summary>Ends the video on screen as skipped: the overlay closes and a listener still there hears it.</summary>
+    public void EndWithScene()
+    {
+        if (!IsShowing) return;
+        _overlay?.Stop();
+        Finished(VideoCompletionState.Skipped);
+    }
 
     /// <summary>Seconds from initialising to ready.</summary>
     public float InitDelaySeconds { get; set; } = 0.8f;

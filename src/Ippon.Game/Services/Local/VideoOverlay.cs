@@ -104,10 +104,18 @@ public sealed class VideoOverlay : Component
 
     void End(VideoCompletionState state)
     {
+        Stop();
+        _service?.Finished(state);
+    }
+
+    /// <summary>Closes the clip without a result (the service reports it).</summary>
+    public void Stop()
+    {
+        if (!_playing) return;
         _playing = false;
+        if (Object == null || Object.IsDestroyed) return;
         content.SetActive(false);
         Scene.PopModal(Object);
-        _service?.Finished(state);
     }
 
     protected override void Tick()
