@@ -72,16 +72,7 @@ public static class PracticeScene
         var hud = canvas.AddChild("HUD");
         Ui.Fill(hud);
 
-        var player = FighterBuilder.BuildPlayer(scene, gm);
-        gm.player = player;
-        gm.ai = FighterBuilder.BuildOpponent(scene, "ai", 0);
-        gm.ai2 = FighterBuilder.BuildOpponent(scene, "ai2", 1);
-        var controls = canvas.AddChild("ControlPanels");
-        Ui.Fill(controls);
-        var (easy, hard) = FighterBuilder.BuildControlPanels(controls, player.GetComponent<JoystickPlayer>());
-        gm.controler_easy = easy;
-        gm.controler_hard = hard;
-        easy.SetActive(true);
+        var controls = BoutScene.BuildFighters(scene, canvas, gm);
         var gauges = controls.FindChild("AttackBar");
         if (gauges != null)
         {
@@ -99,18 +90,8 @@ public static class PracticeScene
         gm.volumes = volumes;
 
         // The pause button and menu of the bout: resume, main menu, controls, settings.
-        var corner = canvas.AddChild("PauseCorner");
-        Ui.Fill(corner);
-        var pauseButton = Ui.Button(corner, "pause_button", "II", Ui.TopRight, new Vector2(-26, 30), new Vector2(104, 104), null, 46, secondary: true);
-        pauseButton.Shortcut = Key.Escape;
-        pauseButton.ShortcutAction = "pause";
-        var listener = pauseButton.Object.AddComponent<IngameListener>();
-        gm.pause_button = pauseButton.Object;
-        BoutScene.BuildIngameMenu(canvas, listener, "practice");
-        var l = listener;
-        pauseButton.AddListener(() => l.Pause());
-
-        UiLayers.Set(corner, UiLayer.Controls);
+        BoutScene.BuildPauseMenu(canvas, gm, "practice", out _);
+        UiLayers.Set(canvas.FindChild("PauseCorner"), UiLayer.Controls);
         UiLayers.Arrange(canvas);
     }
 
