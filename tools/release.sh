@@ -68,8 +68,6 @@ publish() {
   else
     args+=(--self-contained true -p:PublishSingleFile=true -p:PublishReadyToRun=true -p:PublishTrimmed=true)
   fi
-  # Double-clicked on Windows, the game opens its window without a console window beside it.
-  [ "$rid" = win-x64 ] && args+=(-p:OutputType=WinExe)
   if ! dotnet "${args[@]}" >"$log" 2>&1; then
     cat "$log" >&2; rm -f "$log"
     echo "release.sh: the $rid build failed" >&2

@@ -34,7 +34,7 @@ public sealed class Career
     };
 
     /// <summary>One opponent level as the menu first offers it: the competition, the belt and the techniques then.</summary>
-    public sealed record Stage(int AiLevel, string Level, int Belt, string Moves, int Martial);
+    public sealed record Stage(int AiLevel, string Level, int Belt, string Moves, int Martial, int Rounds);
 
     public Career(bool quick)
     {
@@ -123,7 +123,7 @@ public sealed class Career
             int martial = best.points;
             var moves = "1111".ToCharArray().Concat(Enumerable.Repeat('0', 6)).ToArray();
             for (int i = 0; i < martial && 4 + i < moves.Length; i++) moves[4 + i] = '1';
-            stages[ai] = new Stage(ai, best.levelName, best.difficulty[0], new string(moves), martial);
+            stages[ai] = new Stage(ai, best.levelName, best.difficulty[0], new string(moves), martial, best.rounds);
         }
         return stages;
     }
@@ -137,6 +137,10 @@ public sealed class Career
         public double[] GradingTries = new double[7], PilotGradingPassRate = new double[7], GradingSeconds = new double[7];
         public double HoursToBlack, BoutsToBlack;
         public bool HoursEstimated;
+        /// <summary>Hours of play spent at each belt before its grading passed (white first).</summary>
+        public double[] HoursPerBelt = new double[7];
+        /// <summary>The competition the career fought at each belt (the first one it chose there).</summary>
+        public string[] LevelPerBelt = new string[7];
         public Stage[] Stages;
         public string Commit = "";
     }
@@ -190,7 +194,157 @@ public sealed class Career
             f.GradingSeconds[b] = hu.Average(r => r.Seconds);
             say?.Invoke($"  grading {BeltInfo.NameOf(b)}->{BeltInfo.NameOf(b + 1)} ({Gradings[b]}): reaction-limited {passes}/{hu.Count}, demo {pi.Count(r => r.Passed)}/{pi.Count}");
         }
+        var data = GameData.Load(probe.Game);
+        if (PlayThrough) Walk(f, data, Played(), say);
+        else Walk(f, data, Reckoned(f), say);
         return f;
+    }
+
+    // ---------------- the career from a new character ----------------
+
+    /// <summary>What a character has on its way to the black belt.</summary>
+    public sealed class Character
+    {
+        public int Belt, Martial;
+        public double Points, Gold;
+        public char[] Moves = "1111000000".ToCharArray();
+        public int Seed;
+    }
+
+    /// <summary>How a bout and a grading go for the career: played for real, or reckoned from the measured rates.</summary>
+    public interface IPlay
+    {
+        /// <summary>Points and gold won and seconds played in one bout.</summary>
+        (double points, double gold, double seconds, bool won) Bout(Character c, LevelDescription level);
+        /// <summary>Tries (each one paid) and seconds until the grading passes, or null when it never passed.</summary>
+        (double tries, double seconds)? Grading(Character c);
+    }
+
+    sealed class PlayedCareer : IPlay
+    {
+        readonly Career _career;
+        public PlayedCareer(Career career) => _career = career;
+        public (double, double, double, bool) Bout(Character c, LevelDescription level)
+        {
+            var r = _career.Bout(c.Seed++, true, NewCharacter(c.Belt, new string(c.Moves), c.Martial, level.levelName));
+            return (r.Points, r.Gold, r.Seconds, r.Won);
+        }
+        public (double, double)? Grading(Character c) => null; // played one try at a time by the walk
+    }
+
+    sealed class ReckonedCareer : IPlay
+    {
+        readonly Figures _f;
+        public ReckonedCareer(Figures f) => _f = f;
+        public (double, double, double, bool) Bout(Character c, LevelDescription level)
+        {
+            // A bout at this level is won as often as the measured bouts against its opponent
+            // level, and a won one pays and lasts what the measured bouts with as many rounds did
+            // (a six-round bout pays its stages' time bonus), nearest in opponent level.
+            int ai = Math.Clamp(level.ai_level, 0, 4);
+            double rate = _f.HumanWinRate[ai];
+            int like = ai;
+            for (int k = 0; k < _f.Stages.Length; k++)
+            {
+                var s = _f.Stages[k];
+                if (s == null || s.Rounds != level.rounds) continue;
+                if (_f.Stages[like]?.Rounds != level.rounds || Math.Abs(k - ai) < Math.Abs(like - ai)) like = k;
+            }
+            return (rate * _f.HumanPointsPerWin[like], rate * _f.HumanGoldPerWin[like], _f.HumanBoutSeconds[like], rate >= 0.5);
+        }
+        public (double, double)? Grading(Character c)
+        {
+            double tries = _f.GradingTries[c.Belt];
+            if (tries > TriesCap) return null;
+            return (tries, tries * _f.GradingSeconds[c.Belt]);
+        }
+    }
+
+    const double TriesCap = 20;
+
+    IPlay Played() => new PlayedCareer(this);
+    static IPlay Reckoned(Figures f) => new ReckonedCareer(f);
+
+    /// <summary>
+    /// A new character's way to the black belt, as a person would go it: take the next grading as
+    /// soon as both its prices can be paid (paying again for every try), otherwise buy the next
+    /// technique of the shop once it can be paid, otherwise fight a bout. The bout is the
+    /// competition on offer (belt within its range, dojo level high enough) with the most rounds,
+    /// the easiest opponent among those. Every visit to the menu costs a few seconds as well.
+    /// </summary>
+    void Walk(Figures f, GameData data, IPlay play, Action<string> say)
+    {
+        var c = new Character { Seed = Seed + 7777 };
+        var belts = data.Belts.belts;
+        var moves = data.Moves.moves;
+        double seconds = 0, beltStart = 0;
+        int bouts = 0;
+        f.HoursEstimated = play is ReckonedCareer;
+        const int BoutCap = 3000;
+        while (c.Belt < 7 && bouts < BoutCap)
+        {
+            var price = belts[c.Belt];
+            if (c.Points > price.cost && c.Gold >= price.shuriken)
+            {
+                bool passed;
+                if (play is PlayedCareer)
+                {
+                    c.Points -= price.cost; c.Gold -= price.shuriken;
+                    var r = Grading(c.Seed++, true, c.Belt, new string(c.Moves), c.Martial);
+                    seconds += r.Seconds + MenuSecondsPerVisit;
+                    passed = r.Passed;
+                }
+                else
+                {
+                    var g = play.Grading(c);
+                    if (g == null) { say?.Invoke($"  the career stops at {BeltInfo.NameOf(c.Belt)}: its grading never passed"); break; }
+                    double tries = g.Value.tries;
+                    if (c.Points < price.cost * tries || c.Gold < price.shuriken * tries) { Fight(); continue; }
+                    c.Points -= price.cost * tries; c.Gold -= price.shuriken * tries;
+                    seconds += g.Value.seconds + tries * MenuSecondsPerVisit;
+                    passed = true;
+                }
+                if (passed)
+                {
+                    f.HoursPerBelt[c.Belt] = (seconds - beltStart) / 3600;
+                    beltStart = seconds;
+                    c.Belt++;
+                }
+                continue;
+            }
+            int next = System.Array.IndexOf(c.Moves, '0');
+            if (next >= 4 && next < moves.Length && c.Points >= moves[next].cost && c.Gold >= moves[next].extra)
+            {
+                c.Points -= moves[next].cost; c.Gold -= moves[next].extra;
+                c.Moves[next] = '1';
+                c.Martial++;
+                seconds += MenuSecondsPerVisit;
+                continue;
+            }
+            Fight();
+        }
+        f.HoursToBlack = c.Belt < 7 ? double.PositiveInfinity : seconds / 3600;
+        f.BoutsToBlack = bouts;
+        say?.Invoke($"  career: {(c.Belt < 7 ? "no black belt" : "black belt")} after {bouts} bouts, {seconds / 3600:0.0} h"
+            + (f.HoursEstimated ? " (reckoned from the rates above)" : " (played through)")
+            + "; hours per belt " + string.Join(" ", f.HoursPerBelt.Select(h => h.ToString("0.00", CultureInfo.InvariantCulture)))
+            + "; levels " + string.Join(" ", f.LevelPerBelt.Select(l => l ?? "-")));
+
+        void Fight()
+        {
+            LevelDescription best = null;
+            foreach (var l in data.Levels.levels)
+            {
+                if (l.difficulty == null || l.difficulty.Length < 2 || l.difficulty[0] > c.Belt || c.Belt > l.difficulty[1] || l.points > c.Martial) continue;
+                if (best == null || l.rounds > best.rounds || (l.rounds == best.rounds && l.ai_level < best.ai_level)) best = l;
+            }
+            if (best == null) { bouts = BoutCap; return; }
+            f.LevelPerBelt[c.Belt] ??= best.levelName;
+            var (points, gold, s, _) = play.Bout(c, best);
+            c.Points += points; c.Gold += gold;
+            seconds += s + MenuSecondsPerVisit;
+            bouts++;
+        }
     }
 
     // ---------------- output ----------------
@@ -203,10 +357,12 @@ public sealed class Career
         root["human_win_rate"] = Array(f.HumanWinRate);
         root["pilot_win_rate"] = Array(f.PilotWinRate);
         root["grading_tries"] = Array(f.GradingTries);
-        root["hours_to_black"] = Math.Round(f.HoursToBlack, 2);
+        root["hours_to_black"] = double.IsInfinity(f.HoursToBlack) ? null : Math.Round(f.HoursToBlack, 2);
         root["career"] = new JsonObject
         {
             ["hours_estimated"] = f.HoursEstimated,
+            ["hours_per_belt"] = Array(f.HoursPerBelt),
+            ["level_per_belt"] = new JsonArray(f.LevelPerBelt.Select(l => (JsonNode)(l ?? "")).ToArray()),
             ["bouts_to_black"] = Math.Round(f.BoutsToBlack, 1),
             ["pilot_grading_pass_rate"] = Array(f.PilotGradingPassRate),
             ["bout_seconds"] = Array(f.HumanBoutSeconds),
@@ -238,12 +394,11 @@ public sealed class Career
 public struct CareerOptions
 {
     public float Reaction, Spread;
-    public bool Skip, Only;
     public int Bouts, Tries;
 
     public static CareerOptions Defaults => new() { Reaction = 0.22f, Spread = 0.04f };
 
-    public const string Usage = "[--reaction SECONDS] [--reaction-spread SECONDS] [--career-only | --no-career] [--career-bouts N] [--career-tries N]";
+    public const string Usage = "[--reaction SECONDS] [--reaction-spread SECONDS] [--career-bouts N] [--career-tries N]";
 
     /// <summary>Takes one career option at args[i]; false when args[i] is none of them.</summary>
     public static bool Take(string[] args, ref int i, ref CareerOptions o, out string error)
@@ -252,8 +407,6 @@ public struct CareerOptions
         string a = args[i];
         switch (a)
         {
-            case "--career-only": o.Only = true; return true;
-            case "--no-career": o.Skip = true; return true;
             case "--reaction" or "--reaction-spread" or "--career-bouts" or "--career-tries":
                 if (i + 1 >= args.Length) { error = $"The option {a} needs a value."; return true; }
                 string v = args[++i];
@@ -270,14 +423,11 @@ public struct CareerOptions
 
     public Career.Figures Run(bool quick)
     {
-        if (Skip) return null;
         var career = new Career(quick) { Reaction = Reaction, ReactionSpread = Spread };
         if (Bouts > 0) career.BoutsPerLevel = Bouts;
         if (Tries > 0) career.TriesPerGrading = Tries;
         Console.WriteLine($"Career: {career.BoutsPerLevel} bouts a level, {career.TriesPerGrading} tries a grading, reaction {Reaction.ToString(CultureInfo.InvariantCulture)} s ± {Spread.ToString(CultureInfo.InvariantCulture)} s");
-        var f = career.Measure(Console.WriteLine);
-        Print(f);
-        return f;
+        return career.Measure(Console.WriteLine);
     }
 
     public static void Print(Career.Figures f)

@@ -64,7 +64,6 @@ public static partial class Program
         {
             Console.WriteLine(_quick ? "Ippon benchmark (quick run: figures are rough)" : "Ippon benchmark");
             if (Wanted("career")) _career = CareerSettings.Run(_quick);
-            if (CareerSettings.Only) { Write(outFile); return 0; }
             if (Wanted("sim")) Simulation();
             if (Wanted("soak")) Soak();
             if (Wanted("draw")) Drawing();
@@ -238,9 +237,9 @@ public static partial class Program
         /// </summary>
         void Fragments(string display)
         {
-            int frames = _quick ? 900 : 3000;
+            int frames = _quick ? 600 : 3000;
             var game = new List<double>(); var bare = new List<double>();
-            for (int r = 0; r < Math.Min(_reps, 3); r++)
+            for (int r = 0; r < (_quick ? 1 : 3); r++)
             {
                 game.Add(ShadedScreens(dir => Child.Game(display, HudEnvironment(dir), BoutWindow(frames))));
                 bare.Add(ShadedScreens(dir => Child.Bare(display, frames / 300.0, Width, Height, HudEnvironment(dir))));

@@ -38,7 +38,7 @@ public sealed class GameSession : IDisposable
         if (FileLog.MovedAside != null) Game.Log.Warning($"A link or a pipe stood where the log belongs; it was moved to \"{FileLog.MovedAside}\" and a new log was started.");
         if (FileLog.OpenError != null) Game.Log.Warning($"The log file cannot be written in \"{DataFolderPath}\" ({FileLog.OpenError}).");
 
-        var prefs = new FilePreferenceStore(DataFolderPath, Game.Log, Game.Clock, LoadSave.CheckStoredValue);
+        var prefs = new FilePreferenceStore(DataFolderPath, Game.Log, Game.Clock, LoadSave.CheckStoredValue, LoadSave.ValueForNewRecord);
         Game.Prefs = prefs;
         // What the player must hear about the saved game waits for the menu's notice.
         PlayerNotices.Of(Game);

@@ -31,6 +31,9 @@ public sealed unsafe class FontSet : IDisposable
         public bool Taken;
     }
     readonly int[] _codepoints = Codepoints();
+    // The sizes whose glyphs sit in the shared atlas: their texture is the atlas's, not their own.
+    readonly bool[] _regularShared = new bool[Sizes.Length], _boldShared = new bool[Sizes.Length];
+    SharedAtlas _atlas;
     readonly GameLog _log;
     bool _loaded;
     Font _fallback;
@@ -59,6 +62,9 @@ public sealed unsafe class FontSet : IDisposable
             _regularTtf = File.ReadAllBytes(Path.Combine(folder, RegularFile));
             _boldTtf = File.ReadAllBytes(Path.Combine(folder, BoldFile));
             _loaded = true;
+            _atlas = new SharedAtlas();
+            // Raylib's own shapes (rectangles, circles) and the canvas's draw with the atlas's white patch.
+            if (_atlas.IsReady) Raylib.SetShapesTexture(_atlas.Texture, SharedAtlas.WhitePatch);
             for (int i = 0; i < Sizes.Length; i++)
             {
                 int size = Sizes[i];
@@ -76,12 +82,7 @@ public sealed unsafe class FontSet : IDisposable
 
     void FallBack(string why)
     {
-        for (int i = 0; i < Sizes.Length; i++)
-        {
-            if (_regular[i].Texture.Id != 0) Raylib.UnloadFont(_regular[i]);
-            if (_bold[i].Texture.Id != 0) Raylib.UnloadFont(_bold[i]);
-            _regular[i] = default; _bold[i] = default;
-        }
+        UnloadAll();
         _loaded = false;
         _log.Warning($"The game's fonts could not be loaded ({why}); the built-in font is used.");
         _fallback = Raylib.GetFontDefault();
@@ -97,9 +98,20 @@ public sealed unsafe class FontSet : IDisposable
         {
             prep.Taken = true;
             var f = new Font { BaseSize = Sizes[i], GlyphCount = prep.Count, GlyphPadding = GlyphPadding, Glyphs = prep.Glyphs, Recs = prep.Recs };
-            f.Texture = Raylib.LoadTextureFromImage(prep.Atlas);
+            if (_atlas != null && _atlas.TryPlace(prep.Atlas, out int ax, out int ay))
+            {
+                f.Texture = _atlas.Texture;
+                for (int g = 0; g < prep.Count; g++) { prep.Recs[g].X += ax; prep.Recs[g].Y += ay; }
+                (face == FontFace.Bold ? _boldShared : _regularShared)[i] = true;
+            }
+            else f.Texture = Raylib.LoadTextureFromImage(prep.Atlas);
             Raylib.UnloadImage(prep.Atlas);
-            if (f.Texture.Id == 0 || !Raylib.IsFontValid(f)) { Raylib.UnloadFont(f); throw new InvalidDataException($"\"{name}\" is not a usable font"); }
+            if (f.Texture.Id == 0 || !Raylib.IsFontValid(f))
+            {
+                bool shared = (face == FontFace.Bold ? _boldShared : _regularShared)[i];
+                Unload(ref f, ref shared);
+                throw new InvalidDataException($"\"{name}\" is not a usable font");
+            }
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
             return table[i] = f;
         }
@@ -177,10 +189,32 @@ public sealed unsafe class FontSet : IDisposable
     {
         for (int i = 0; i < Sizes.Length; i++) { Release(_regularPrep[i]); Release(_boldPrep[i]); }
         if (!_loaded) return;
+        UnloadAll();
+    }
+
+    void UnloadAll()
+    {
         for (int i = 0; i < Sizes.Length; i++)
         {
-            if (_regular[i].Texture.Id != 0) Raylib.UnloadFont(_regular[i]);
-            if (_bold[i].Texture.Id != 0) Raylib.UnloadFont(_bold[i]);
+            Unload(ref _regular[i], ref _regularShared[i]);
+            Unload(ref _bold[i], ref _boldShared[i]);
         }
+        if (_atlas != null)
+        {
+            Raylib.SetShapesTexture(new Texture2D { Id = Rlgl.GetTextureIdDefault(), Width = 1, Height = 1, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 }, new Rectangle(0, 0, 1, 1));
+            _atlas.Dispose();
+            _atlas = null;
+        }
+    }
+
+    static void Unload(ref Font f, ref bool shared)
+    {
+        if (f.Texture.Id != 0)
+        {
+            // A font in the shared atlas gives back its glyphs only: the texture is the atlas's.
+            if (shared) { Raylib.UnloadFontData(f.Glyphs, f.GlyphCount); Raylib.MemFree(f.Recs); }
+            else Raylib.UnloadFont(f);
+        }
+        f = default; shared = false;
     }
 }

@@ -88,7 +88,14 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
     public void BeginFrame()
     {
         _frame++;
-        if (_frame == 1) { DrawCalls.DefaultTexture = Rlgl.GetTextureIdDefault(); DrawCalls.ShapesTexture = Raylib.GetShapesTexture().Id; }
+        // Read every frame: the fonts may fall back to the built-in one, and the shapes texture with them.
+        {
+            var shapes = Raylib.GetShapesTexture();
+            var patch = Raylib.GetShapesTextureRectangle();
+            DrawCalls.DefaultTexture = Rlgl.GetTextureIdDefault(); DrawCalls.ShapesTexture = shapes.Id;
+            if (shapes.Width > 0 && shapes.Height > 0)
+                _shapesTexel = new Vector2((patch.X + patch.Width / 2) / shapes.Width, (patch.Y + patch.Height / 2) / shapes.Height);
+        }
         DrawCalls.BeginFrame();
         _depth = 0;
         _m = Matrix3x2.Identity;
@@ -104,6 +111,14 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         {
             Raylib.UnloadRenderTexture(_kept[s].Target);
             _kept.Remove(s);
+        }
+        _keptEvict.Clear();
+        foreach (var kv in _composites)
+            if (_frame - kv.Value.Picture.LastUsedFrame > frames) _keptEvict.Add(kv.Key);
+        foreach (var s in _keptEvict)
+        {
+            Raylib.UnloadRenderTexture(_composites[s].Picture.Target);
+            _composites.Remove(s);
         }
     }
 
@@ -125,6 +140,47 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         if (!KeepStillPictures || _keeping || !IsStillPicture(sprite) || !AxisAligned) return false;
         var scale = new Vector2(MathF.Abs(_m.M11), MathF.Abs(_m.M22));
         if (!(scale.X > 0.01f) || !(scale.Y > 0.01f)) return false;
+        // Drawn when the next thing that is not a still picture comes (or the frame ends), so that
+        // still pictures drawn one over the other become one image and one quad.
+        if (_pendingCount == _pending.Length) FlushKept();
+        _pending[_pendingCount++] = new PendingPicture(sprite, tint, _m, scale);
+        return true;
+    }
+
+    readonly record struct PendingPicture(Sprite Sprite, EColor Tint, Matrix3x2 M, Vector2 Scale);
+    readonly PendingPicture[] _pending = new PendingPicture[4];
+    int _pendingCount;
+
+    /// <summary>Draws the still pictures waiting to be drawn: one alone as its own image, several as one image made of them all.</summary>
+    void FlushKept()
+    {
+        if (_pendingCount == 0 || _keeping) return;
+        int n = _pendingCount;
+        _pendingCount = 0;
+        var saved = _m;
+        try
+        {
+            if (n > 1 && SameScale(n) && DrawComposite(n)) return;
+            for (int i = 0; i < n; i++)
+            {
+                _m = _pending[i].M;
+                if (!DrawSingle(_pending[i].Sprite, _pending[i].Tint, _pending[i].Scale)) _pending[i].Sprite.Painter(this, _pending[i].Tint);
+            }
+        }
+        finally { _m = saved; }
+    }
+
+    bool SameScale(int n)
+    {
+        for (int i = 1; i < n; i++) if (Vector2.Distance(_pending[i].Scale, _pending[0].Scale) > _pending[0].Scale.X * 1e-3f) return false;
+        return true;
+    }
+
+    /// <summary>Call once per drawn frame after drawing, before the frame is shown.</summary>
+    public void EndFrame() => FlushKept();
+
+    bool DrawSingle(Sprite sprite, EColor tint, Vector2 scale)
+    {
         if (!_kept.TryGetValue(sprite, out var k) || k.Tint != tint || Vector2.Distance(k.Scale, scale) > scale.X * 1e-3f)
         {
             k = Keep(sprite, tint, scale, k);
@@ -134,21 +190,35 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         DrawKept(k);
         return true;
     }
-
     KeptPicture Keep(Sprite sprite, EColor tint, Vector2 scale, KeptPicture old)
     {
-        long started = System.Diagnostics.Stopwatch.GetTimestamp();
-        float ppu = MathF.Sqrt(scale.X * scale.Y);
-        if (!_keptBounds.TryGetValue(sprite, out var b))
-        {
-            _measure.Reset(ppu);
-            sprite.Painter(_measure, tint);
-            b = _measure.Bounds;
-            // Whole pixels around it, so the edge of the image never cuts a shape.
-            b = b.Inflate(2f / MathF.Min(scale.X, scale.Y));
-            _keptBounds[sprite] = b;
-        }
+        var b = LocalBounds(sprite, tint, scale);
         if (old != null) { Raylib.UnloadRenderTexture(old.Target); _kept.Remove(sprite); }
+        var kept = PaintKept(b, scale, new[] { sprite }, new[] { tint }, new[] { Matrix3x2.Identity }, old == null ? $"Picture \"{sprite.Name}\"" : null);
+        if (kept != null) _kept[sprite] = kept;
+        return kept;
+    }
+
+    /// <summary>Where a still picture paints, in its own units, with a margin of whole pixels.</summary>
+    Rect LocalBounds(Sprite sprite, EColor tint, Vector2 scale)
+    {
+        if (_keptBounds.TryGetValue(sprite, out var b)) return b;
+        _measure.Reset(MathF.Sqrt(scale.X * scale.Y));
+        sprite.Painter(_measure, tint);
+        // Whole pixels around it, so the edge of the image never cuts a shape.
+        b = _measure.Bounds.Inflate(2f / MathF.Min(scale.X, scale.Y));
+        _keptBounds[sprite] = b;
+        return b;
+    }
+
+    /// <summary>
+    /// Paints pictures, in order, into one image covering <paramref name="b"/> (in the units of the
+    /// current transform, under which the image is then drawn); each picture is placed by its matrix
+    /// into those units.
+    /// </summary>
+    KeptPicture PaintKept(Rect b, Vector2 scale, Sprite[] sprites, EColor[] tints, Matrix3x2[] placed, string logName)
+    {
+        long started = System.Diagnostics.Stopwatch.GetTimestamp();
         if (b.Width <= 0 || b.Height <= 0) return null;
         // The image covers whole screen pixels, one texel (or two) per pixel, so drawing it samples
         // texel centres: as sharp as painting straight to the screen.
@@ -162,7 +232,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         if (w > MaxKeptSide || h > MaxKeptSide) return null;
         int super = w * 2 <= MaxKeptSide && h * 2 <= MaxKeptSide ? 2 : 1;
         int tw = (int)w * super, th = (int)h * super;
-        var target = Raylib.LoadRenderTexture(tw, th);
+        var target = LoadColorTarget(tw, th);
         if (target.Id == 0 || target.Texture.Id == 0) return null;
         Raylib.SetTextureFilter(target.Texture, TextureFilter.Bilinear);
 
@@ -175,9 +245,16 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         var savedM = _m;
         int savedDepth = _depth;
-        _m = Matrix3x2.CreateTranslation(-b.X, -b.YMax) * Matrix3x2.CreateScale(scale.X * super, -scale.Y * super);
+        var toImage = Matrix3x2.CreateTranslation(-b.X, -b.YMax) * Matrix3x2.CreateScale(scale.X * super, -scale.Y * super);
         _keeping = true;
-        try { sprite.Painter(this, tint); }
+        try
+        {
+            for (int i = 0; i < sprites.Length; i++)
+            {
+                _m = placed[i] * toImage;
+                sprites[i].Painter(this, tints[i]);
+            }
+        }
         finally
         {
             _keeping = false;
@@ -190,10 +267,90 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         long painted = System.Diagnostics.Stopwatch.GetTimestamp();
         Unpremultiply(target.Texture);
         KeptRepaints++;
-        if (old == null) _log.Line($"Picture \"{sprite.Name}\" kept as a {tw}x{th} image in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms (painting {System.Diagnostics.Stopwatch.GetElapsedTime(started, painted).TotalMilliseconds:0} ms)");
-        var kept = new KeptPicture { Target = target, Tint = tint, Scale = scale, Bounds = b };
-        _kept[sprite] = kept;
-        return kept;
+        if (logName != null) _log.Line($"{logName} kept as a {tw}x{th} image in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms (painting {System.Diagnostics.Stopwatch.GetElapsedTime(started, painted).TotalMilliseconds:0} ms)");
+        return new KeptPicture { Target = target, Tint = tints[0], Scale = scale, Bounds = b };
+    }
+
+    /// <summary>Still pictures drawn one over the other, kept as one image: by the first of them.</summary>
+    sealed class CompositePicture
+    {
+        public KeptPicture Picture;
+        public Sprite[] Sprites;
+        public EColor[] Tints;
+        public Matrix3x2[] Placed;
+    }
+    readonly Dictionary<Sprite, CompositePicture> _composites = new(ReferenceEqualityComparer.Instance);
+    public int CompositePictureCount => _composites.Count;
+
+    bool DrawComposite(int n)
+    {
+        var first = _pending[0];
+        if (!Matrix3x2.Invert(first.M, out var toFirst)) return false;
+        _composites.TryGetValue(first.Sprite, out var c);
+        bool same = c != null && c.Sprites.Length == n && Vector2.Distance(c.Picture.Scale, first.Scale) <= first.Scale.X * 1e-3f;
+        for (int i = 0; same && i < n; i++)
+            same = c.Sprites[i] == _pending[i].Sprite && c.Tints[i] == _pending[i].Tint && Near(c.Placed[i], _pending[i].M * toFirst);
+        if (!same)
+        {
+            if (c != null) { Raylib.UnloadRenderTexture(c.Picture.Target); _composites.Remove(first.Sprite); }
+            c = MakeComposite(n, toFirst);
+            if (c == null) return false;
+            _composites[first.Sprite] = c;
+        }
+        c.Picture.LastUsedFrame = _frame;
+        _m = first.M;
+        DrawKept(c.Picture);
+        return true;
+    }
+
+    CompositePicture MakeComposite(int n, Matrix3x2 toFirst)
+    {
+        var sprites = new Sprite[n]; var tints = new EColor[n]; var placed = new Matrix3x2[n];
+        Rect union = default;
+        for (int i = 0; i < n; i++)
+        {
+            var p = _pending[i];
+            sprites[i] = p.Sprite; tints[i] = p.Tint; placed[i] = p.M * toFirst;
+            var b = LocalBounds(p.Sprite, p.Tint, p.Scale);
+            var a = Vector2.Transform(b.Min, placed[i]); var z = Vector2.Transform(new Vector2(b.XMax, b.YMax), placed[i]);
+            var r = new Rect(MathF.Min(a.X, z.X), MathF.Min(a.Y, z.Y), MathF.Abs(z.X - a.X), MathF.Abs(z.Y - a.Y));
+            union = i == 0 ? r : Union(union, r);
+        }
+        _m = _pending[0].M;
+        var name = string.Join(" + ", sprites.Select(s => s.Name));
+        var kept = PaintKept(union, _pending[0].Scale, sprites, tints, placed, $"Pictures \"{name}\"");
+        return kept == null ? null : new CompositePicture { Picture = kept, Sprites = sprites, Tints = tints, Placed = placed };
+    }
+
+    static Rect Union(Rect a, Rect b)
+    {
+        float x0 = MathF.Min(a.X, b.X), y0 = MathF.Min(a.Y, b.Y);
+        return new Rect(x0, y0, MathF.Max(a.XMax, b.XMax) - x0, MathF.Max(a.YMax, b.YMax) - y0);
+    }
+
+    static bool Near(in Matrix3x2 a, in Matrix3x2 b) =>
+        MathF.Abs(a.M11 - b.M11) < 1e-4f && MathF.Abs(a.M12 - b.M12) < 1e-4f && MathF.Abs(a.M21 - b.M21) < 1e-4f
+        && MathF.Abs(a.M22 - b.M22) < 1e-4f && MathF.Abs(a.M31 - b.M31) < 1e-3f && MathF.Abs(a.M32 - b.M32) < 1e-3f;
+
+    /// <summary>
+    /// A render target with a colour image only: flat pictures need no depth buffer (Raylib's own
+    /// render textures carry one as big as the image).
+    /// </summary>
+    static RenderTexture2D LoadColorTarget(int width, int height)
+    {
+        var t = new RenderTexture2D { Id = Rlgl.LoadFramebuffer() };
+        if (t.Id == 0) return t;
+        Rlgl.EnableFramebuffer(t.Id);
+        t.Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedR8G8B8A8, 1),
+            Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8,
+        };
+        Rlgl.FramebufferAttach(t.Id, t.Texture.Id, FramebufferAttachType.ColorChannel0, FramebufferAttachTextureType.Texture2D, 0);
+        bool complete = Rlgl.FramebufferComplete(t.Id);
+        Rlgl.DisableFramebuffer();
+        if (!complete || t.Texture.Id == 0) { Raylib.UnloadRenderTexture(t); return default; }
+        return t;
     }
 
     /// <summary>
@@ -324,31 +481,58 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
     void FanScreen(int n, RColor c)
     {
         if (n < 3) return;
-        Rlgl.CheckRenderBatchLimit((n - 2) * 3);
-        Rlgl.Begin((int)DrawMode.Triangles); DrawCalls.Begin(DrawMode.Triangles);
+        // Two triangles of the fan to a quad: (0, i, i+1) and (0, i+1, i+2) are the quad's own two.
+        BeginShapes(n / 2 * 4);
         Colour(c);
         var p0 = _pts[0];
-        for (int i = 1; i < n - 1; i++)
+        for (int i = 1; i < n - 1; i += 2)
         {
-            V(p0); V(_pts[i]); V(_pts[i + 1]);
+            V(p0); V(_pts[i]); V(_pts[i + 1]); V(i + 2 < n ? _pts[i + 2] : _pts[i + 1]);
         }
+        Rlgl.End();
+    }
+
+    /// <summary>
+    /// Shapes are drawn as quads with the default texture, like Raylib's own rectangles, circles,
+    /// text and pictures: a frame then breaks its batch only where the texture changes. A triangle is
+    /// a quad whose last corner repeats its third.
+    /// </summary>
+    void BeginShapes(int vertices)
+    {
+        Rlgl.CheckRenderBatchLimit(vertices);
+        Rlgl.SetTexture(DrawCalls.ShapesTexture); DrawCalls.Texture(DrawCalls.ShapesTexture);
+        Rlgl.Begin((int)DrawMode.Quads); DrawCalls.Begin(DrawMode.Quads);
+        // Every corner samples the middle of the shapes texture's white patch.
+        Rlgl.TexCoord2f(_shapesTexel.X, _shapesTexel.Y);
+    }
+
+    Vector2 _shapesTexel = new(0.5f, 0.5f);
+
+    /// <summary>A line as Raylib draws it (the same two triangles), as one quad.</summary>
+    void LineScreen(Vector2 a, Vector2 b, float thickness, RColor c)
+    {
+        var delta = b - a;
+        float length = delta.Length();
+        if (!(length > 0) || !(thickness > 0)) return;
+        float scale = thickness / (2 * length);
+        var radius = new Vector2(-delta.Y * scale, delta.X * scale);
+        BeginShapes(4);
+        Colour(c);
+        V(b - radius); V(a - radius); V(a + radius); V(b + radius);
         Rlgl.End();
     }
 
     void TriScreen(Vector2 a, Vector2 b, Vector2 c, RColor col)
     {
-        Rlgl.CheckRenderBatchLimit(3);
-        Rlgl.Begin((int)DrawMode.Triangles); DrawCalls.Begin(DrawMode.Triangles);
-        Colour(col); V(a); V(b); V(c);
+        BeginShapes(4);
+        Colour(col); V(a); V(b); V(c); V(c);
         Rlgl.End();
     }
 
     void QuadScreen(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor ca, RColor cb, RColor cc, RColor cd)
     {
-        Rlgl.CheckRenderBatchLimit(6);
-        Rlgl.Begin((int)DrawMode.Triangles); DrawCalls.Begin(DrawMode.Triangles);
-        Vertex(a, ca); Vertex(b, cb); Vertex(c, cc);
-        Vertex(a, ca); Vertex(c, cc); Vertex(d, cd);
+        BeginShapes(4);
+        Vertex(a, ca); Vertex(b, cb); Vertex(c, cc); Vertex(d, cd);
         Rlgl.End();
     }
 
@@ -382,7 +566,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         {
             var a = _pts[i];
             var b = _pts[(i + 1) % n];
-            DrawCalls.Begin(DrawMode.Triangles); Raylib.DrawLineEx(a, b, thicknessPx, c);
+            LineScreen(a, b, thicknessPx, c);
         }
     }
 
@@ -390,6 +574,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
 
     public void FillRect(ERect r, EColor c)
     {
+        FlushKept();
         if (Invisible(c)) return;
         if (AxisAligned) { DrawCalls.ShapeQuads(); Raylib.DrawRectangleRec(ScreenRect(r), C(c)); return; }
         var col = C(c);
@@ -398,6 +583,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
 
     public void FillRectGradient(ERect r, EColor top, EColor bottom)
     {
+        FlushKept();
         if (Invisible(top) && Invisible(bottom)) return;
         // Local Y is the top edge in UI space (y down) and the bottom edge in world space (y up).
         var atY = YDown ? C(top) : C(bottom);
@@ -407,6 +593,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
 
     public void FillRoundedRect(ERect r, float radius, EColor c)
     {
+        FlushKept();
         if (Invisible(c) || r.Width <= 0 || r.Height <= 0) return;
         if (radius <= 0) { FillRect(r, c); return; }
         FanScreen(RoundedRectPoints(r, radius), C(c));
@@ -414,6 +601,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
 
     public void StrokeRect(ERect r, float thickness, EColor c)
     {
+        FlushKept();
         if (Invisible(c) || thickness <= 0) return;
         if (AxisAligned) { DrawCalls.ShapeQuads(); Raylib.DrawRectangleLinesEx(ScreenRect(r), thickness * PixelScale, C(c)); return; }
         _pts[0] = T(r.Min); _pts[1] = T(new Vector2(r.XMax, r.Y)); _pts[2] = T(new Vector2(r.XMax, r.YMax)); _pts[3] = T(new Vector2(r.X, r.YMax));
@@ -422,6 +610,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
 
     public void StrokeRoundedRect(ERect r, float radius, float thickness, EColor c)
     {
+        FlushKept();
         if (Invisible(c) || thickness <= 0 || r.Width <= 0 || r.Height <= 0) return;
         if (radius <= 0) { StrokeRect(r, thickness, c); return; }
         // A ring between the outer and the inner outline, drawn as one strip so translucent edges do not double up.
@@ -433,14 +622,12 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         int m = RoundedRectPointsAt(n, inner, MathF.Max(0.01f, radius - t));
         if (m - n != n) { OutlineScreen(n, thickness * PixelScale, C(c)); return; }
         var col = C(c);
-        Rlgl.CheckRenderBatchLimit(n * 6);
-        Rlgl.Begin((int)DrawMode.Triangles); DrawCalls.Begin(DrawMode.Triangles);
+        BeginShapes(n * 4);
         Colour(col);
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            V(_pts[i]); V(_pts[j]); V(_pts[n + j]);
-            V(_pts[i]); V(_pts[n + j]); V(_pts[n + i]);
+            V(_pts[i]); V(_pts[j]); V(_pts[n + j]); V(_pts[n + i]);
         }
         Rlgl.End();
     }
@@ -460,6 +647,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
 
     public void FillCircle(Vector2 center, float radius, EColor c)
     {
+        FlushKept();
         if (Invisible(c) || radius <= 0) return;
         if (Conformal)
         {
@@ -472,12 +660,14 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
 
     public void StrokeCircle(Vector2 center, float radius, float thickness, EColor c)
     {
+        FlushKept();
         if (Invisible(c) || radius <= 0 || thickness <= 0) return;
         FillRing(center, MathF.Max(0, radius - thickness / 2), radius + thickness / 2, 0, 360, c);
     }
 
     public void FillEllipse(Vector2 center, float rx, float ry, EColor c)
     {
+        FlushKept();
         if (Invisible(c) || rx <= 0 || ry <= 0) return;
         int seg = Segments(MathF.Max(rx * XScale, ry * YScale));
         int n = Arc(0, center, rx, ry, 0, 360, seg) - 1; // the last point repeats the first
@@ -486,12 +676,14 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
 
     public void FillTriangle(Vector2 a, Vector2 b, Vector2 c, EColor color)
     {
+        FlushKept();
         if (Invisible(color)) return;
         TriScreen(T(a), T(b), T(c), C(color));
     }
 
     public void FillQuad(Vector2 a, Vector2 b, Vector2 c, Vector2 d, EColor color)
     {
+        FlushKept();
         if (Invisible(color)) return;
         var col = C(color);
         QuadScreen(T(a), T(b), T(c), T(d), col, col, col, col);
@@ -499,6 +691,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
 
     public void FillPolygon(ReadOnlySpan<Vector2> points, EColor color)
     {
+        FlushKept();
         if (Invisible(color) || points.Length < 3) return;
         int n = Math.Min(points.Length, _pts.Length);
         for (int i = 0; i < n; i++) _pts[i] = T(points[i]);
@@ -507,12 +700,14 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
 
     public void Line(Vector2 a, Vector2 b, float thickness, EColor color)
     {
+        FlushKept();
         if (Invisible(color) || thickness <= 0) return;
-        DrawCalls.Begin(DrawMode.Triangles); Raylib.DrawLineEx(T(a), T(b), MathF.Max(1f, thickness * PixelScale), C(color));
+        LineScreen(T(a), T(b), MathF.Max(1f, thickness * PixelScale), C(color));
     }
 
     public void Capsule(Vector2 a, Vector2 b, float radius, EColor color)
     {
+        FlushKept();
         if (Invisible(color) || radius <= 0) return;
         var d = b - a;
         float len = d.Length();
@@ -527,6 +722,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
 
     public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startDeg, float endDeg, EColor color)
     {
+        FlushKept();
         if (Invisible(color) || outerRadius <= 0 || outerRadius <= innerRadius) return;
         float sweep = endDeg - startDeg;
         if (MathF.Abs(sweep) < 0.01f) return;
@@ -535,13 +731,11 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         int n = Arc(0, center, outerRadius, outerRadius, startDeg, endDeg, seg);
         Arc(n, center, innerRadius, innerRadius, startDeg, endDeg, seg);
         var col = C(color);
-        Rlgl.CheckRenderBatchLimit(seg * 6);
-        Rlgl.Begin((int)DrawMode.Triangles); DrawCalls.Begin(DrawMode.Triangles);
+        BeginShapes(seg * 4);
         Colour(col);
         for (int i = 0; i < seg; i++)
         {
-            V(_pts[i]); V(_pts[i + 1]); V(_pts[n + i + 1]);
-            V(_pts[i]); V(_pts[n + i + 1]); V(_pts[n + i]);
+            V(_pts[i]); V(_pts[i + 1]); V(_pts[n + i + 1]); V(_pts[n + i]);
         }
         Rlgl.End();
     }
@@ -580,6 +774,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
 
     public void DrawTexture(Texture texture, ERect source, ERect dest, EColor tint)
     {
+        FlushKept();
         if (texture == null || Invisible(tint) || texture.Width <= 0 || texture.Height <= 0) return;
         if (texture.Pixels.Length < texture.Width * texture.Height * 4) return;
         var g = Upload(texture);
@@ -633,6 +828,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
 
     public void DrawText(string text, Vector2 position, float size, EColor color, TextAlign align = TextAlign.Left, FontFace face = FontFace.Regular)
     {
+        FlushKept();
         if (string.IsNullOrEmpty(text) || Invisible(color) || size <= 0) return;
         float px = size * YScale;
         if (px < 1f) return;
@@ -666,5 +862,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         _textures.Clear();
         foreach (var k in _kept.Values) Raylib.UnloadRenderTexture(k.Target);
         _kept.Clear();
+        foreach (var c in _composites.Values) Raylib.UnloadRenderTexture(c.Picture.Target);
+        _composites.Clear();
     }
 }

@@ -196,6 +196,7 @@ public static class WindowHost
             canvas.BeginFrame();
             if (session.Stats.FramesDrawn > 0) session.Stats.AddBatchBreaks(canvas.DrawCalls.LastFrameBreaks);
             renderer.Draw(game, canvas);
+            canvas.EndFrame();
             // Our own cost ends here; the last batch goes to the driver just after.
             session.Stats.AddDrawnFrame(Stopwatch.GetTimestamp() - d0);
             Rlgl.DrawRenderBatchActive();

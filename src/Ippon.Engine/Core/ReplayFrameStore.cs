@@ -18,8 +18,9 @@ public sealed class ReplayFrameStore : IReadOnlyList<ReplayFrame>
     const int MaxFrameBytes = 1 + 16 + 2 + 9 + 8 + 16 + 8 + 8 + 4;
 
     readonly ReplayChunkPool _pool;
-    readonly List<byte[]> _chunks = new();
-    readonly List<int> _used = new();
+    // Room for the pool's first chunks: the lists grow only past a few minutes of recording.
+    readonly List<byte[]> _chunks = new(ReplayChunkPool.InitialChunks);
+    readonly List<int> _used = new(ReplayChunkPool.InitialChunks);
     readonly InputSnapshot _initial;
     ReplayFrame _previous;
     bool _released;

@@ -327,12 +327,14 @@ public sealed class PhysicsWorld : IDisposable
             c.ProxyBody.FixedRotation = true;
             c.ProxyBody.Tag = c;
             c.Fixture = c.CreateFixture(c.ProxyBody, Vector2.Zero, scale);
-            PlaceProxy(c, chain, hierarchy);
         }
         c.Fixture.IsSensor = c.IsTrigger;
         c.Fixture.Friction = c.Friction;
         c.Fixture.Restitution = c.Bounciness;
+        // Tagged before the volume is placed: placing finds its new contacts, and the pair filter
+        // must know whose volume it is (volumes of one body, layers that never meet).
         c.Fixture.Tag = c;
+        if (c.ProxyBody != null) PlaceProxy(c, chain, hierarchy);
     }
 
     static void PlaceProxy(Collider2D c, int chain, int hierarchy)

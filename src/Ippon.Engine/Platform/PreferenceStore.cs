@@ -195,6 +195,7 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     readonly GameLog _log;
     readonly IClock _clock;
     readonly PreferenceRule _rule;
+    readonly Func<string, object> _fallback;
     bool _persistent;
     bool _warnedWrite;
     /// <summary>The text of the last state read or written whole; the next flush makes it the backup.</summary>
@@ -211,9 +212,10 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
     public event Action<string> Noticed;
 
     /// <param name="rule">Checks the values of the keys whose range the game knows; null accepts every value of the right type.</param>
-    public FilePreferenceStore(string folder, GameLog log, IClock clock = null, PreferenceRule rule = null)
+    /// <param name="fallback">The value a damaged key takes when the backup has none (an int, a float or a text), or null to leave it out.</param>
+    public FilePreferenceStore(string folder, GameLog log, IClock clock = null, PreferenceRule rule = null, Func<string, object> fallback = null)
     {
-        Folder = folder; _log = log; _clock = clock; _rule = rule;
+        Folder = folder; _log = log; _clock = clock; _rule = rule; _fallback = fallback;
         _persistent = EnsureFolder(out var why);
         if (_persistent) { SafeFile.RemoveLeftoverTemps(FilePath); SafeFile.RemoveLeftoverTemps(BackupPath); }
         string loaded = Load();
@@ -306,7 +308,18 @@ public sealed class FilePreferenceStore : MemoryPreferenceStore
                     continue;
                 }
                 if (backupUsable && backupText.TryGet(p.Section, p.Key, out var good)) { lock (Gate) Put(good); fromBackup.Add(p.Key); }
-                else lost.Add(p.Key);
+                else
+                {
+                    // Without it in the backup the key reads as in a new record (the game says which value that is).
+                    var v = _fallback?.Invoke(p.Key);
+                    if (v != null) lock (Gate) Put(v switch
+                    {
+                        int i => new PreferenceText.Value(PreferenceText.IntSection, p.Key, i, null),
+                        float f => new PreferenceText.Value(PreferenceText.FloatSection, p.Key, f, null),
+                        _ => new PreferenceText.Value(PreferenceText.StringSection, p.Key, 0, v.ToString()),
+                    });
+                    lost.Add(p.Key);
+                }
             }
             var problems = Join(mainText.Problems.Select(p => p.Describe()));
             var outcome = lost.Count == 0 ? "those values were taken from the backup"

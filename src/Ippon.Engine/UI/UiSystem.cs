@@ -70,6 +70,7 @@ public sealed class UiSystem
 
     Scene _laidScene;
     int _laidVersion, _laidWidth, _laidHeight;
+    int _layouts;   // how many times the UI was laid out
 
     /// <summary>Computes every widget's rectangle and lists the widgets in drawing order (again only
     /// after a change of the hierarchy, activation, a UI rectangle, a scale or the window).</summary>
@@ -78,6 +79,7 @@ public sealed class UiSystem
         if (scene != null && scene == _laidScene && scene.LayoutVersion == _laidVersion
             && _game.Screen.Width == _laidWidth && _game.Screen.Height == _laidHeight) return;
         _laidScene = scene;
+        _layouts++;
         _drawn.Clear();
         if (scene == null) return;
         _laidVersion = scene.LayoutVersion; _laidWidth = _game.Screen.Width; _laidHeight = _game.Screen.Height;
@@ -90,8 +92,8 @@ public sealed class UiSystem
             var ch = c.Object.Children;
             var cs = c.Object.Components;
             for (int k = 0; k < cs.Count; k++)
-                if (cs[k] is Widget w && w.IsActiveAndEnabled) { w.Rect = root; _drawn.Add(w); }
-            for (int k = 0; k < ch.Count; k++) LayoutObject(ch[k], ParentRectOf(ch[k], root, window));
+                if (cs[k] is Widget w && w.IsActiveAndEnabled) { w.Rect = root; w.LaidCanvas = c; _drawn.Add(w); }
+            for (int k = 0; k < ch.Count; k++) LayoutObject(ch[k], ParentRectOf(ch[k], root, window), c);
         }
     }
 
@@ -117,17 +119,18 @@ public sealed class UiSystem
         return ur != null && (ur.AnchorMin.X != ur.AnchorMax.X || ur.AnchorMin.Y != ur.AnchorMax.Y) ? window : reference;
     }
 
-    void LayoutObject(SceneObject o, Rect parentRect)
+    void LayoutObject(SceneObject o, Rect parentRect, UiCanvas nearest)
     {
         if (!o.ActiveInHierarchy) return;
         var rect = parentRect;
         var ur = o.GetComponent<UiRect>();
         if (ur != null) { rect = ur.Compute(parentRect); ur.Computed = rect; }
+        nearest = o.GetComponent<UiCanvas>() ?? nearest;
         var cs = o.Components;
         for (int i = 0; i < cs.Count; i++)
-            if (cs[i] is Widget w && w.IsActiveAndEnabled) { w.Rect = rect; _drawn.Add(w); }
+            if (cs[i] is Widget w && w.IsActiveAndEnabled) { w.Rect = rect; w.LaidCanvas = nearest; _drawn.Add(w); }
         var ch = o.Children;
-        for (int i = 0; i < ch.Count; i++) LayoutObject(ch[i], rect);
+        for (int i = 0; i < ch.Count; i++) LayoutObject(ch[i], rect, nearest);
     }
 
     public IReadOnlyList<Widget> DrawnWidgets => _drawn;
@@ -203,13 +206,31 @@ public sealed class UiSystem
         Devices(input, modal);
     }
 
+    // The widget under the pointer is looked for again only when the pointer, the layout or the
+    // modal screen changed, or a press or release asks for it.
+    Widget _hover;
+    Vector2 _hoverAt;
+    SceneObject _hoverModal;
+    Scene _hoverScene;
+    int _hoverLayout = -1;
+
+    Widget Hover(InputState input, SceneObject modal)
+    {
+        var at = input.PointerPosition;
+        if (_hoverScene == _laidScene && _hoverLayout == _layouts && _hoverAt == at && _hoverModal == modal
+            && !input.PointerPressed && !input.PointerReleased && (_hover == null || _hover.IsActiveAndEnabled))
+            return _hover;
+        _hoverScene = _laidScene; _hoverLayout = _layouts; _hoverAt = at; _hoverModal = modal;
+        return _hover = HitTest(at, modal);
+    }
+
     Widget HitTest(Vector2 screen, SceneObject modal)
     {
         for (int i = _drawn.Count - 1; i >= 0; i--)
         {
             var w = _drawn[i];
             if (!w.RaycastTarget || !InModal(w, modal)) continue;
-            var canvas = w.Object.GetComponentInParent<UiCanvas>();
+            var canvas = w.LaidCanvas;
             var p = ToReference(screen, canvas?.ReferenceSize ?? ReferenceSize);
             bool inside = w is OnScreenJoystick ? Vector2.Distance(p, w.Rect.Center) <= Math.Min(w.Rect.Width, w.Rect.Height) / 2 * 1.15f : w.Rect.Contains(p);
             if (!inside) continue;
@@ -240,7 +261,7 @@ public sealed class UiSystem
             tapped.Up();
             if (wasPressed && tapped.IsActiveAndEnabled) tapped.Click();
         }
-        var hover = HitTest(input.PointerPosition, modal);
+        var hover = Hover(input, modal);
         for (int i = 0; i < _drawn.Count; i++) if (_drawn[i] is Button b) b.IsHovered = b == hover && b.Interactable;
         if (input.PointerPressed)
         {

@@ -62,7 +62,10 @@ public sealed class UiRect : Component
 public abstract class Widget : Component
 {
     /// <summary>Blocks the pointer for what lies beneath (clicks go to the nearest button up the hierarchy).</summary>
-    public bool RaycastTarget = true;
+    bool _raycastTarget = true;
+    public bool RaycastTarget { get => _raycastTarget; set { _raycastTarget = value; LayoutChanged(); } }
+    /// <summary>The canvas the widget was last laid out under (the nearest one up its parents).</summary>
+    internal UiCanvas LaidCanvas;
     public Rect Rect { get; internal set; }
     public bool IsWorldSpace => Object.GetComponentInParent<UiCanvas>() == null;
     public abstract void DrawUi(ICanvas canvas, Rect rect);

@@ -33,6 +33,11 @@ public class AI : Component
     public Rigidbody2D rb;
     public SceneObject playerTransform;
     public int standing;
+    /// <summary>
+    /// Above 0 while the opponent waits its turn (two opponents take turns, see OpponentTurns): it faces
+    /// the player, steps back while the player is nearer than this, and starts no technique.
+    /// </summary>
+    public float waitTurnDistance;
     bool standStill = false;
     bool waitingForWantedMove = false;
     bool sumersoltright = true;
@@ -131,18 +136,35 @@ public class AI : Component
     }
 
     /// <summary>
+    /// From level 2 on, the opponent draws a number from 1 to 299 every frame it approaches and
+    /// somersaults on one of this value or above.
+    /// </summary>
+    public int SomersaultFrom = 298;
+
+    /// <summary>
     /// Seconds the wind-up of the opponent's techniques lasts at each level: a stronger opponent loads
     /// its techniques faster, but even the strongest shows a wind-up long enough to react to.
     /// </summary>
     public static readonly float[] WindUpSeconds = { 0.28f, 0.28f, 0.26f, 0.245f, 0.23f };
 
-    /// <summary>The wind-up of the current technique plays at the pace of this level; the rest at its own pace.</summary>
+    float _windUpPace;
+
+    /// <summary>
+    /// The wind-up of the current technique plays at the pace of this level; the rest at its own
+    /// pace. The animator's speed is changed only from and back to its normal pace, so a hit stop
+    /// that holds the fighters still keeps its hold.
+    /// </summary>
     void PaceWindUp()
     {
-        float pace = 1f;
-        if ((InStrike || InState("maetobigeri")) && animator.StateTime < FighterAnimations.OpponentWindUpSeconds)
-            pace = FighterAnimations.OpponentWindUpSeconds / WindUpSeconds[Math.Clamp(level, 0, WindUpSeconds.Length - 1)];
-        animator.Speed = pace;
+        float w = FighterAnimations.OpponentWindUpSeconds;
+        bool winding = (InStrike || InState("maetobigeri")) && animator.StateTime < w;
+        float pace = w / WindUpSeconds[Math.Clamp(level, 0, WindUpSeconds.Length - 1)];
+        if (winding && _windUpPace == 0 && pace != 1f && animator.Speed == 1f) { animator.Speed = pace; _windUpPace = pace; }
+        else if (!winding && _windUpPace != 0)
+        {
+            if (animator.Speed == _windUpPace) animator.Speed = 1f;
+            _windUpPace = 0;
+        }
     }
 
     protected override void Tick()
@@ -195,6 +217,7 @@ public class AI : Component
 
         float x = playerTransform != null ? playerTransform.Position.X - Object.Position.X : 0f;
         if ((x < 0 && dir) || (x > 0 && !dir)) want_turn = true;
+        if (waitTurnDistance > 0) { WaitTurn(x); return; }
         if (standStill) { Stop(); return; }
 
         if (Random.Range(0, standing) == 1)
@@ -221,7 +244,7 @@ public class AI : Component
         int a = Random.Range(1, 300);
         if (level < 2) a = 1;
         // A technique plays to its end: a somersault drawn while it plays would cut it off mid-strike.
-        var move = a >= 298 && !InStrike ? Moves.jumpsomersault : Moves.walk;
+        var move = a >= SomersaultFrom && !InStrike ? Moves.jumpsomersault : Moves.walk;
         wantedMove = move;
         if (x < -1)
         {
@@ -243,6 +266,34 @@ public class AI : Component
             want_turn = false;
             StartSequence(WaitUntilTurn());
         }
+    }
+
+    // Waiting its turn: backing away (still facing the player) while too close, otherwise standing in guard.
+    void WaitTurn(float x)
+    {
+        bool back = MathF.Abs(x) < waitTurnDistance;
+        wantedMove = back ? Moves.walk : Moves.idle;
+        if (currentMove == wantedMove)
+        {
+            if (back) Walk(x > 0 ? LeftV : RightV);
+            else { Stop(); Idle(); }
+        }
+        // It turns to face the player without the turn's strike, and only while it really faces away.
+        bool facingAway = (x < 0 && dir) || (x > 0 && !dir);
+        if (!facingAway) want_turn = false;
+        else if (want_turn && !Falling)
+        {
+            want_turn = false;
+            StartSequence(TurnWhileWaiting());
+        }
+    }
+
+    IEnumerator TurnWhileWaiting()
+    {
+        dir = !dir;
+        yield return new WaitSeconds(turnSpeed);
+        if (Falling) yield return null;
+        Object.Rotate(180, 0);
     }
 
     void Attack(int sel)

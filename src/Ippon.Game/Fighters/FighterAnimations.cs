@@ -276,7 +276,7 @@ public static class FighterAnimations
         float to = OpponentSomersaultTakeOffSeconds;
         L.OppSomersault = new PoseClip { Name = "opp_somersault", Length = to + 0.7f, BlendIn = 0.08f, FlipWhenRetreating = true }
             .Key(0, JumpLoad(0.3f)).Key(to, JumpLoad(1f)).Key(to + 0.12f, Tuck(0.6f, -70, false)).Key(to + 0.3f, Tuck(1.15f, -200, false))
-            .Key(to + 0.46f, Tuck(0.8f, -300, true)).Key(to + 0.6f, FlipOpen(0.1f, -350)).Key(to + 0.7f, FlipOpen(-0.15f, -360).With(p => { p.FootLive = false; return p; }));
+            .Key(to + 0.46f, Tuck(0.8f, -300, false)).Key(to + 0.6f, FlipOpen(0.1f, -350)).Key(to + 0.7f, FlipOpen(-0.15f, -360).With(p => { p.FootLive = false; return p; }));
         L.OppSomersaultLand = new PoseClip { Name = "opp_somersault_land", Length = 0.6f, BlendIn = 0 }
             .Key(0, Land).Key(0.15f, Land.With(p => { p.Torso = 30; p.HipY = -0.1f; p.FrontUpper = 20; p.RearUpper = 10; return p; }))
             .Key(0.42f, Land).Key(0.6f, Stance);

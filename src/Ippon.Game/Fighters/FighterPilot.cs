@@ -27,6 +27,8 @@ public sealed class FighterPilot : Component
     public float ReactionSeconds = 0.22f, ReactionSpreadSeconds = 0.04f;
     /// <summary>The shortest press of the reaction-limited mode.</summary>
     public float MinHoldSeconds = 0.08f;
+    /// <summary>How far outside the opponent's reach the reaction-limited mode stops to let a walking opponent come in.</summary>
+    public float ReachMargin = 0.7f;
 
     /// <summary>The run options that switch the reaction-limited mode on and set its reaction time.</summary>
     public const string HumanOption = "human", ReactionOption = "reaction", ReactionSpreadOption = "reaction_spread";
@@ -163,7 +165,7 @@ public sealed class FighterPilot : Component
         }
         float f = seen.MeRight ? 1 : -1;
         bool flying = pose == "somersault" || pose == "maetobigeri";
-        if (ReactionLimited && flying && d < 4.5f && seen.Blocks >= 1)
+        if (ReactionLimited && flying && d < 7f && seen.Blocks >= 1)
         {
             // a person does not try to time a punch into a flying opponent: it steps back and blocks
             Plan("block", new Vector2(-toward, 0), false, 0.03f);
@@ -187,9 +189,16 @@ public sealed class FighterPilot : Component
             Plan("evade", new Vector2(-toward, 0), false, 0.05f);
             return;
         }
-        if (d > 2.0f)
+        if (d > 2.0f + (ReactionLimited ? ReachMargin : 0) || (d > 2.0f && pose != "walk"))
         {
             Plan("approach", new Vector2(toward, 0), false, 0.03f);
+            return;
+        }
+        if (d > 2.0f)
+        {
+            // What it sees is a reaction time old: it lets an opponent that walks in come the last
+            // steps into reach rather than running onto its technique.
+            Plan("wait for it", Vector2.Zero, false, 0.03f);
             return;
         }
         if (!ready)

@@ -60,6 +60,28 @@ public static class LoadSave
 
     public const int MaxWeaponLevel = 4;
 
+    /// <summary>
+    /// The value a damaged key of a stored record takes when its backup has none: the value of the new
+    /// record, so that one damaged key never turns the whole slot into an empty one (a lost
+    /// <c>xp</c> would make the menu write a new character over the rest). Null for keys that are not the record's.
+    /// </summary>
+    public static object ValueForNewRecord(string key)
+    {
+        var prefix = PrefixOf(key);
+        if (prefix == null) return null;
+        var d = CharacterData.CreateDefault();
+        return prefix switch
+        {
+            GoldKey => d.gold, PointsKey => d.points, BeltKey => d.belt, CurrentLevelKey => d.current_level,
+            HealthKey => d.health, XpKey => d.xp, WeaponLevelKey => d.level_weapon, WeaponShotFrequencyKey => d.weapon_shot_frequency,
+            MartialLevelKey => d.level_martial, CharLevelKey => d.char_level, SpawnpointKey => d.spawnpoint, SceneKey => d.scene_current,
+            SkinKey => d.skin, TimerWeaponLeftKey => d.timer_level_weapon_time_left, MusicOnKey => d.musicOn, ControlerKey => d.controler,
+            TimerLevelWeaponKey => d.timer_level_weapon, TimerLevelMartialKey => d.timer_level_martial, MovesKey => d.moves,
+            KumiteKey => (object)d.kumite,
+            _ => null,
+        };
+    }
+
     /// <summary>The record prefix of a slot key ("characterGold_CharacterSlot" of "characterGold_CharacterSlot1"), or null.</summary>
     static string PrefixOf(string key)
     {

@@ -129,7 +129,7 @@ public static class DojoScene
         s.PriceRow = Ui.Node(root, "PriceRow", Ui.Top, new Vector2(0, 566), new Vector2(440, 84), Ui.Top);
         var coin = Ui.Node(s.PriceRow, "Coin", Ui.Left, new Vector2(40, 0), new Vector2(64, 64), Ui.Left).AddComponent<Image>();
         coin.Sprite = dm.Game.Content.Load<Sprite>("Icons/Gold");
-        s.Price = Ui.Label(s.PriceRow, martial ? "Text_Cost_Martial" : "Text_Cost", "0", Ui.Left, new Vector2(120, 0), new Vector2(300, 80), 56, Palette.Paper, TextAlign.Left, FontFace.Bold);
+        s.Price = FitLabel.Create(s.PriceRow, martial ? "Text_Cost_Martial" : "Text_Cost", "0", Ui.Left, new Vector2(120, 0), new Vector2(300, 80), 56, Palette.Paper, TextAlign.Left);
         s.Price.Object.GetComponent<UiRect>().Pivot = Ui.Left;
 
         // Why the training is not offered (shown only then).

@@ -94,6 +94,10 @@ public static class DrillScenes
         gm.ai = ai; gm.ai2 = ai2;
         gm.ki_obj2 = ai2;
         gm.ai_transform = ai;
+        // With both on the mat (the two-opponent grading) they take turns.
+        var turns = kit.Scene.CreateObject("OpponentTurns").AddComponent<OpponentTurns>();
+        turns.first = ai.GetComponent<AI>();
+        turns.second = ai2.GetComponent<AI>();
 
         kit.BuildCanvas();
         kit.Umpire(umpireX);

@@ -21,14 +21,21 @@ public class BenchSmokeTests
         Assert.True(p.WaitForExit(240_000), "the benchmark did not finish");
         Assert.True(p.ExitCode == 0, output + err.Result);
 
-        var figures = JsonNode.Parse(File.ReadAllText(results))!["figures"]!.AsArray();
-        var names = figures.Select(f => (string)f!["figure"]).ToList();
-        foreach (var expected in new[] { "simulation, bout", "simulation, menu", "simulation, empty scene", "steady bout, managed allocation",
-                     "drawing, bout window", "drawing, bare Raylib window", "drawing, bout / bare", "drawing, our own code", "start-up, game / bare",
-                     "start-up to first game frame, headless" })
-            Assert.Contains(expected, names);
+        var root = JsonNode.Parse(File.ReadAllText(results))!;
+        var figures = root["figures"]!.AsArray();
+        var goals = root["goals"]!.AsObject();
+        foreach (var key in new[] { "sim_us_per_frame", "physics_floor_us_per_step", "alloc_bytes_per_frame", "gen2_per_10min",
+                     "fps_ratio_vs_picture_window", "p99_ratio_vs_picture_window", "first_draw_ratio_bout", "peak_rss_ratio",
+                     "fragments_screens_per_frame", "batch_breaks_per_frame" })
+        {
+            Assert.True(goals.ContainsKey(key), $"no figure for {key}");
+            Assert.True((double)goals[key]!["value"] >= 0, key);
+            Assert.Contains(key, output);
+        }
+        // Each ratio is measured beside its reference in the same run.
+        Assert.True((double)goals["sim_us_per_frame"]!["reference_value"] > 0);
+        Assert.True((double)goals["fps_ratio_vs_picture_window"]!["reference_value"] > 0);
+        Assert.True((double)goals["sim_us_per_frame"]!["value"] > 0);
         Assert.All(figures, f => Assert.True((double)f!["median"] >= 0));
-        Assert.True((double)figures.First(f => (string)f!["figure"] == "simulation, bout")!["median"] > 0);
-        Assert.Contains("drawing, bout / bare", output);
     }
 }

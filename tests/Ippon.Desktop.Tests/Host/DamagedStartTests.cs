@@ -137,13 +137,12 @@ public class DamagedStartTests
             p.WaitForExit();
         }
 
-        var run = Task.Run(() => HostRun.InProcess("--headless", "--frames", "30", "--data-dir", dir["data"]));
-        Assert.True(await Task.WhenAny(run, Task.Delay(TimeSpan.FromSeconds(60))) == run, "the game waited on the log");
-        var result = await run;
+        // a game that waited on the log would fail here instead of holding the run
+        var run = await Task.Run(() => HostRun.InProcess("--headless", "--frames", "30", "--data-dir", dir["data"])).WaitAsync(TimeSpan.FromSeconds(60));
 
-        Assert.Equal(0, result.Code);
+        Assert.Equal(0, run.Code);
         Assert.Equal("not the game's", File.ReadAllText(dir["precious.txt"]));
-        Assert.Contains("moved to", Assert.Single(result.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
+        Assert.Contains("moved to", Assert.Single(run.Stderr.Split('\n', StringSplitOptions.RemoveEmptyEntries)));
         Assert.Null(new FileInfo(Path.Combine(dir["data"], "ippon.log")).LinkTarget);
         Assert.Contains("Scene loaded: Start", File.ReadAllText(Path.Combine(dir["data"], "ippon.log")));
     }

@@ -60,3 +60,47 @@ public class LayoutTests
         Assert.Equal(17.7778f, cam.ViewWidth(1280, 720), 3);
     }
 }
+
+public class LayoutOnChangeTests
+{
+    public static TheoryData<string> Changes => new() { "position", "size", "anchors", "pivot", "scale", "window", "hidden", "disabled", "canvas reference" };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void The_layout_follows_every_change_it_depends_on(string change)
+    {
+        UiRect rect = null; UiCanvas canvas = null;
+        var h = Kit.Start(s =>
+        {
+            var c = s.CreateObject("Canvas");
+            canvas = c.AddComponent<UiCanvas>();
+            var o = s.CreateObject("Panel", c);
+            rect = o.AddComponent<UiRect>();
+            rect.Size = new System.Numerics.Vector2(200, 100);
+            o.AddComponent<Panel>();
+        });
+        var panel = rect.Object.GetComponent<Panel>();
+        h.Step();
+        var before = panel.Rect;
+        var ui = h.Game.Ui;
+        switch (change)
+        {
+            case "position": rect.Position = new(50, 0); break;
+            case "size": rect.Size = new(300, 100); break;
+            case "anchors": rect.AnchorMin = rect.AnchorMax = new(0, 0); break;
+            case "pivot": rect.Pivot = new(0, 0); break;
+            case "scale": rect.Object.LocalScale = new(2, 2, 1); break;
+            case "window": canvas.FillWindow = true; rect.AnchorMin = new(0, 0); rect.AnchorMax = new(1, 1); h.Step(); before = panel.Rect; h.Game.Screen.Width = 1600; break;
+            case "hidden": rect.Object.SetActive(false); break;
+            case "disabled": panel.Enabled = false; break;
+            case "canvas reference": canvas.ReferenceSize = new(1280, 720); break;
+        }
+        h.Step();
+        if (change is "hidden" or "disabled") Assert.DoesNotContain(panel, ui.DrawnWidgets);
+        else
+        {
+            Assert.Contains(panel, ui.DrawnWidgets);
+            Assert.NotEqual(before, panel.Rect);
+        }
+    }
+}

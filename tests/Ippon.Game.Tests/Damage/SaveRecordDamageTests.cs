@@ -50,7 +50,7 @@ public sealed class SaveRecordDamageTests : IDisposable
     {
         var h = new HeadlessGame(seed: 2);
         h.Game.DataFolder = _folder;
-        h.Game.Prefs = new FilePreferenceStore(_folder, h.Game.Log, h.Game.Clock, LoadSave.CheckStoredValue);
+        h.Game.Prefs = new FilePreferenceStore(_folder, h.Game.Log, h.Game.Clock, LoadSave.CheckStoredValue, LoadSave.ValueForNewRecord);
         IpponGame.Configure(h.Game);
         var loaded = LoadSave.LoadCharacter(h.Game, 1);
         h.Game.Scenes.LoadNow(IpponGame.FirstScene);
@@ -106,6 +106,29 @@ public sealed class SaveRecordDamageTests : IDisposable
         h.Click(h.Object("Button_CloseNotice").GetComponent<Button>());
         h.RunSeconds(1);
         Assert.False(notice.IsOpen);
+    }
+
+    [Theory]
+    [InlineData(5, "\"one\"")]    // xp: the slot's marker
+    [InlineData(18, "7")]          // moves
+    public void A_damaged_key_without_a_backup_reads_as_in_a_new_record_and_the_rest_of_the_character_stays(int index, string wrong)
+    {
+        var record = Stored();
+        record.xp = 1;   // an initialised slot, as the menu leaves it
+        Save(record);
+        File.Delete(PrefsPath + ".bak");
+        var key = LoadSave.Key(LoadSave.KeyPrefixes[index], 1);
+        var root = JsonNode.Parse(File.ReadAllText(PrefsPath))!.AsObject();
+        root.Select(kv => kv.Value!.AsObject()).Single(s => s.ContainsKey(key))[key] = JsonNode.Parse(wrong);
+        File.WriteAllText(PrefsPath, root.ToJsonString());
+
+        var (h, loaded) = Start();
+
+        Assert.Contains("read as new", StoreWarning(h));
+        var fresh = CharacterData.CreateDefault();
+        foreach (var f in Fields) Assert.Equal(f == Fields[index] ? Get(fresh, f) : Get(record, f), Get(loaded, f));
+        // the menu kept the character: nothing was reset over it
+        Assert.Equal(record.gold, LoadSave.LoadCharacter(h.Game, 1).gold);
     }
 
     public static TheoryData<string, Action<CharacterData>, string> RefusedValues => new()

@@ -52,9 +52,8 @@ public sealed class SavedFilesDamageTests : IDisposable
 
         var h = new HeadlessGame(seed: 3);
         h.Game.DataFolder = _dir;
-        var start = Task.Run(() => IpponGame.Configure(h.Game));
-        Assert.True(await Task.WhenAny(start, Task.Delay(TimeSpan.FromSeconds(30))) == start, "the game did not start in time");
-        await start;
+        // a game that waited on a pipe would fail here instead of holding the run
+        await Task.Run(() => IpponGame.Configure(h.Game)).WaitAsync(TimeSpan.FromSeconds(30));
 
         var warning = Assert.Single(h.Log.Warnings);
         Assert.Contains(file, warning);

@@ -96,11 +96,11 @@ public class DodgeDrillTests
             var p = all[0].Object.Position;
             Assert.Equal(-1f, p.Y);
             Assert.Equal(MathF.Round(p.X), p.X);
-            Assert.InRange(p.X, -7, 6);
+            Assert.InRange(p.X, PickupMini.LeftmostX, PickupMini.RightmostX);
             xs.Add(p.X);
         }
         Assert.True(d.Gm.pickupPoints >= 40);
-        Assert.True(xs.Count >= 8, "pick-ups should be spread over the mat");
+        Assert.True(xs.Count >= 8, "pick-ups should be spread over their whole range");
     }
 
     [Fact]

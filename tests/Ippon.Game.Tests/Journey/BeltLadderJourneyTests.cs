@@ -11,7 +11,7 @@ public sealed class BeltLadderJourneyTests
     [Fact]
     public void Each_grading_from_white_to_blue_plays_its_own_drill_is_paid_once_and_brings_the_next_belt()
     {
-        const int points = 100_000, gold = 1_000;
+        const int points = 1_000_000, gold = 1_000;
         using var j = new JourneyHost(seed: 12, JourneyHost.Character(c => { c.points = points; c.gold = gold; }));
         j.Launch(MenuScene.Name);
         var variants = new List<string>();

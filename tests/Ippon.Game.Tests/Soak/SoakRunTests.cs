@@ -3,6 +3,14 @@ using Ippon.Game.Diagnostics;
 
 namespace Ippon.Game.Tests.Soak;
 
+/// <summary>
+/// The soak checks the process's managed memory, which counts every test running beside it: the soak
+/// runs alone, after the tests that run in parallel.
+/// </summary>
+[CollectionDefinition(nameof(SoakAlone), DisableParallelization = true)]
+public sealed class SoakAlone { }
+
+[Collection(nameof(SoakAlone))]
 public sealed class SoakRunTests
 {
     [Fact]
