@@ -28,7 +28,7 @@ public class GameManager_Mini_Balls_Pickup : DodgeDrill
         ShowVariantHint(panel_hints, hint);
         if (HasPickups(currentLevelName))
         {
-            var at = PickupMini.NextPlace(Random);
+            var at = PickupMini.FirstPlace(Random);
             if (newPickup != null) Instantiate(newPickup, at, Object.LocalRotation);
         }
         else pickup_imgs?.SetActive(false);

@@ -20,8 +20,17 @@ public class PickupMini : Component
     /// <summary>The whole x positions a pick-up can appear at: from <see cref="LeftmostX"/> to <see cref="RightmostX"/>.</summary>
     public const int LeftmostX = -4, RightmostX = 4;
 
+    /// <summary>
+    /// The first pick-up of a drill appears no farther right than this, so that it is within the same reach
+    /// of the player's starting mark (x = -6) as every later one is of the place the last one was taken.
+    /// </summary>
+    public const int FirstRightmostX = 2;
+
     /// <summary>Where the next pick-up appears: a whole x drawn from the pick-up range, on the mat at y = -1.</summary>
     public static Vector3 NextPlace(GameRandom random) => new(random.Range(LeftmostX, RightmostX + 1), -1, 0);
+
+    /// <summary>Where a drill's first pick-up appears: as <see cref="NextPlace"/>, within reach of the starting mark.</summary>
+    public static Vector3 FirstPlace(GameRandom random) => new(random.Range(LeftmostX, FirstRightmostX + 1), -1, 0);
 
     bool dontcomein;
 

@@ -32,7 +32,7 @@ public sealed class FitLabel : TextLabel
         float max = MaxFontSize > 0 ? MaxFontSize : FontSize;
         if (string.IsNullOrEmpty(text) || width <= 0) return max;
         // the shadow sits a little to the right of the text
-        float w = c.MeasureText(text, max, Face).X * 1.05f + max * 0.05f;
+        float w = c.MeasureText(text, max, Face).X + max * 0.06f;
         if (w <= width) return max;
         return Math.Max(MinFontSize, MathF.Floor(max * width / w));
     }

@@ -154,7 +154,7 @@ public static class MiniBallsScene
         gm.shur = balls ? d.Ball : d.Star;
         gm.shurSpawn = balls ? d.BallSpot : d.HighStar;
         bool pickups = DodgeDrill.HasPickups(level);
-        if (pickups) scene.Instantiate(d.Pickup, PickupMini.NextPlace(scene.Game.Random), Rotation.Identity);
+        if (pickups) scene.Instantiate(d.Pickup, PickupMini.FirstPlace(scene.Game.Random), Rotation.Identity);
         else gm.pickup_imgs?.SetActive(false);
         var (pic, sentence) = DrillScenes.DodgeHint(variant, gm.setthetimer);
         gm.panel_hint = kit.HintPanel("Hint", kit.ExamTitle(), pic, sentence, shown: true);
@@ -192,7 +192,7 @@ public static class MiniShurikenPickupScene
         // Ten coins take longer than the controller's ten seconds: this scene gives a minute.
         gm.setthetimer = 60;
         var d = DrillScenes.Dodge(kit, gm, starSpeed: 4);
-        scene.Instantiate(d.Pickup, PickupMini.NextPlace(scene.Game.Random), Rotation.Identity);
+        scene.Instantiate(d.Pickup, PickupMini.FirstPlace(scene.Game.Random), Rotation.Identity);
         var (pic, sentence) = DrillScenes.DodgeHint(3, gm.setthetimer);
         gm.panel_hint = kit.HintPanel("Hint", kit.ExamTitle(), pic, sentence, shown: true);
         DrillScenes.Finish(kit, controlsByRecord: true, DrillScenesText.PickupFail);

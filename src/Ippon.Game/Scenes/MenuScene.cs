@@ -159,20 +159,20 @@ public static class MenuScene
         edge.AddComponent<Panel>().Color = Palette.Accent; edge.GetComponent<Panel>().CornerRadius = 0;
 
         // belt badge: the belt picture tinted with the belt's colour, and its name
-        var badge = Ui.Panel(bar, "BeltBadge", Ui.Left, new Vector2(24, 0), new Vector2(560, 124), new Color(1, 1, 1, 0.07f), 20).Object;
+        var badge = Ui.Panel(bar, "BeltBadge", Ui.Left, new Vector2(24, 0), new Vector2(500, 124), new Color(1, 1, 1, 0.07f), 20).Object;
         var beltPlate = Ui.Panel(badge, "BeltPlate", Ui.Left, new Vector2(10, 0), new Vector2(220, 110), Palette.Paper.WithAlpha(0.16f), 14);
         beltPlate.OutlineThickness = 0;
         var beltImg = Ui.Node(badge, "BeltColor", Ui.Left, new Vector2(10, 0), new Vector2(220, 110)).AddComponent<RawImage>();
         beltImg.Texture = MenuArt.BeltTexture();
         mm.belt_color = beltImg;
-        mm.belt_text = FitLabel.Create(badge, "BeltText", "White Belt", Ui.Left, new Vector2(240, 0), new Vector2(310, 90), 48, Palette.Paper, TextAlign.Left);
+        mm.belt_text = FitLabel.Create(badge, "BeltText", "White Belt", Ui.Left, new Vector2(240, 0), new Vector2(252, 90), 48, Palette.Paper, TextAlign.Left);
 
         // balances and dojo level: a balance too long for its box is shortened ("12.3M"), the whole
         // number shows while the pointer rests on it
         Stat(bar, "Points", content.Load<Sprite>("Icons/Points"), StatX[0], out mm.points_text);
         Stat(bar, "Gold", content.Load<Sprite>("Icons/Gold"), StatX[1], out mm.gold_text);
-        var dojoPlate = Ui.Panel(bar, "DojoLevel", Ui.Left, new Vector2(1192, 0), new Vector2(324, 96), new Color(1, 1, 1, 0.07f), 20).Object;
-        mm.startWeaponSkill = FitLabel.Create(dojoPlate, "DojoLevelText", "Dojo Level 0", Ui.Center, Vector2.Zero, new Vector2(304, 80), 42, Palette.Paper);
+        var dojoPlate = Ui.Panel(bar, "DojoLevel", Ui.Left, new Vector2(1196, 0), new Vector2(320, 96), new Color(1, 1, 1, 0.07f), 20).Object;
+        mm.startWeaponSkill = FitLabel.Create(dojoPlate, "DojoLevelText", "Dojo Level 0", Ui.Center, Vector2.Zero, new Vector2(300, 80), 42, Palette.Paper);
 
         // music switch
         var musicButton = MusicSwitch(bar, "Button_Music", mm);
@@ -280,14 +280,14 @@ public static class MenuScene
     }
 
     /// <summary>Where the points and gold plates start on the top bar, and how wide they are.</summary>
-    static readonly float[] StatX = { 600, 896 };
-    const float StatWidth = 280;
+    static readonly float[] StatX = { 540, 868 };
+    const float StatWidth = 312;
 
     static void Stat(SceneObject bar, string name, Sprite icon, float x, out TextLabel value)
     {
         var plate = Ui.Panel(bar, name, Ui.Left, new Vector2(x, 0), new Vector2(StatWidth, 96), new Color(1, 1, 1, 0.07f), 20).Object;
         Ui.Node(plate, "Icon", Ui.Left, new Vector2(12, 0), new Vector2(72, 72)).AddComponent<Image>().Sprite = icon;
-        value = FitLabel.Create(plate, name + "Text", "0", Ui.Left, new Vector2(94, 0), new Vector2(StatWidth - 104, 80), 46, Palette.Gold, TextAlign.Left);
+        value = FitLabel.Create(plate, name + "Text", "0", Ui.Left, new Vector2(90, 0), new Vector2(StatWidth - 96, 80), 46, Palette.Gold, TextAlign.Left);
     }
 
     /// <summary>The whole balances, under the top bar's plates while the pointer rests on them (drawn above every panel).</summary>

@@ -13,7 +13,7 @@ public class BenchSmokeTests
         var results = dir["results/latest.json"];
         var bench = Path.Combine(AppContext.BaseDirectory, "Ippon.Bench.dll");
         var psi = new System.Diagnostics.ProcessStartInfo("dotnet") { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { bench, "--quick", "--out", results }) psi.ArgumentList.Add(a);
+        foreach (var a in new[] { bench, "--quick", "--career-bouts", "1", "--career-tries", "1", "--out", results }) psi.ArgumentList.Add(a);
         psi.Environment["DISPLAY"] = display.Display;
         using var p = System.Diagnostics.Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
@@ -22,6 +22,11 @@ public class BenchSmokeTests
         Assert.True(p.ExitCode == 0, output + err.Result);
 
         var root = JsonNode.Parse(File.ReadAllText(results))!;
+        // the career figures: five win rates a pilot, seven gradings, the hours to black belt
+        Assert.Equal(5, root["human_win_rate"]!.AsArray().Count);
+        Assert.Equal(5, root["pilot_win_rate"]!.AsArray().Count);
+        Assert.Equal(7, root["grading_tries"]!.AsArray().Count);
+        Assert.True(root.AsObject().ContainsKey("hours_to_black"));
         var figures = root["figures"]!.AsArray();
         var goals = root["goals"]!.AsObject();
         foreach (var key in new[] { "sim_us_per_frame", "physics_floor_us_per_step", "alloc_bytes_per_frame", "gen2_per_10min",

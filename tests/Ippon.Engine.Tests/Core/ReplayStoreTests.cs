@@ -56,7 +56,7 @@ public class ReplayStoreTests
         Assert.True(free < ReplayChunkPool.InitialChunks);
 
         var second = pool.NewStore(default);             // the first one has been written by now
-        Assert.Equal(0, first.Count);
+        Assert.Empty(first);
         Assert.Equal(ReplayChunkPool.InitialChunks, pool.FreeChunks);
         for (int i = 0; i < 20_000; i++) second.Add(F(i, "keys"));
         Assert.Equal(free, pool.FreeChunks);

@@ -104,3 +104,56 @@ public class LayoutOnChangeTests
         }
     }
 }
+
+public class HoverOnChangeTests
+{
+    public static TheoryData<string, bool> Changes => new()
+    {
+        { "button moved under the still pointer", true },
+        { "button moved away from the still pointer", false },
+        { "button hidden", false },
+        { "cover shown over the button", false },
+        { "window resized", false },
+    };
+
+    [Theory]
+    [MemberData(nameof(Changes))]
+    public void The_button_under_a_still_pointer_follows_the_layout(string change, bool hoveredAfter)
+    {
+        UiRect rect = null, cover = null;
+        var h = Kit.Start(s =>
+        {
+            var c = s.CreateObject("Canvas");
+            c.AddComponent<UiCanvas>();
+            var b = s.CreateObject("Button", c);
+            rect = b.AddComponent<UiRect>();
+            rect.Size = new System.Numerics.Vector2(200, 100);
+            b.AddComponent<Button>();
+            var p = s.CreateObject("Cover", c);
+            cover = p.AddComponent<UiRect>();
+            cover.Size = new System.Numerics.Vector2(400, 400);
+            p.AddComponent<Panel>();
+            p.SetActive(false);
+        });
+        var button = rect.Object.GetComponent<Button>();
+        bool startOver = change != "button moved under the still pointer";
+        if (!startOver) rect.Position = new(600, 0);
+        h.Step();
+        // The pointer rests in the middle of the window, where the button sits unless moved aside.
+        h.Game.Input.SetPointer(new System.Numerics.Vector2(h.Game.Screen.Width / 2f, h.Game.Screen.Height / 2f), false);
+        h.Step();
+        Assert.Equal(startOver, button.IsHovered);
+
+        switch (change)
+        {
+            case "button moved under the still pointer": rect.Position = new(0, 0); break;
+            case "button moved away from the still pointer": rect.Position = new(600, 0); break;
+            case "button hidden": rect.Object.SetActive(false); break;
+            case "cover shown over the button": cover.Object.SetActive(true); break;
+            case "window resized": h.Game.Screen.Width = 3000; h.Game.Screen.Height = 3000; break;
+        }
+        h.Step();
+        h.Step();
+        Assert.Equal(hoveredAfter, button.IsHovered);
+    }
+}

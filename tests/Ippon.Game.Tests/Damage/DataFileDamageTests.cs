@@ -101,7 +101,7 @@ public sealed class DataFileDamageTests : IDisposable
         }
         Assert.Equal(0, h.Game.FailureCount);
         Assert.Equal(JourneyCharacter().gold, LoadSave.LoadCharacter(h.Game, 1).gold);
-        if (!refused) Assert.Empty(h.Log.Warnings);   // said once, at loading: the scenes that meet it say nothing more
+        if (!refused) Assert.Equal(line, Assert.Single(h.Log.Warnings));   // said once, at loading: the scenes that meet it say nothing more
     }
 
     [Fact]

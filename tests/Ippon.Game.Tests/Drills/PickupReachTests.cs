@@ -18,20 +18,25 @@ public class PickupReachTests
     const float ThrowSeconds = 5f;   // a hazard every five seconds in both pick-up gradings
 
     [Theory]
-    // variant, belt graded from, walking right (from the left end to the right end) or left
-    [InlineData("Level_Mini_BallsPickup", 1, true)]
-    [InlineData("Level_Mini_ShurikenPickup", 3, false)]
-    public void The_farthest_coin_is_reached_before_the_next_throw(string level, int belt, bool walkRight)
+    // variant, belt graded from, walking right (from the left end to the right end) or left, the first coin (from the starting mark)
+    [InlineData("Level_Mini_BallsPickup", 1, true, false)]
+    [InlineData("Level_Mini_ShurikenPickup", 3, false, false)]
+    [InlineData("Level_Mini_BallsPickup", 1, true, true)]
+    public void The_farthest_coin_is_reached_before_the_next_throw(string level, int belt, bool walkRight, bool firstCoin)
     {
         var d = new DrillTestGame("Level_Mini_BallsPickup", level, belt);
         d.StartDodging();
         d.Timer.setTimer(1e6f);
-        float from = walkRight ? PickupMini.LeftmostX : PickupMini.RightmostX;
-        float to = walkRight ? PickupMini.RightmostX : PickupMini.LeftmostX;
-        // The last coin is taken at one end of the range; the next one appears at the other end.
-        d.Player.Position = new Vector3(from, 0, 0);
-        d.H.Step();
-        d.CollectPickup();
+        float from = firstCoin ? -6 : walkRight ? PickupMini.LeftmostX : PickupMini.RightmostX;
+        float to = firstCoin ? PickupMini.FirstRightmostX : walkRight ? PickupMini.RightmostX : PickupMini.LeftmostX;
+        if (!firstCoin)
+        {
+            // The last coin is taken at one end of the range; the next one appears at the other end.
+            d.Player.Position = new Vector3(from, 0, 0);
+            d.H.Step();
+            d.CollectPickup();
+        }
+        // (The first coin is on the mat as the drill starts, the player on its mark.)
         var coin = d.H.Scene.FindComponent<PickupMini>();
         coin.Object.Position = new Vector3(to, -1, 0);
         int taken = d.Gm.pickupPoints;

@@ -293,6 +293,8 @@ public sealed class MenuFollowsTheRecordTests
                     float width = canvas.MeasureText(text, size).X;
                     Assert.True(width <= label.Rect.Width, $"\"{text}\" is {width} wide at {size} in the {label.Rect.Width} of {label.Object.Name}");
                     Assert.True(size >= 20, $"\"{text}\" in {label.Object.Name} is drawn at {size}: too small to read");
+                    // a balance, whole or shortened, never has to shrink
+                    if (label != mm.belt_text && label != mm.startWeaponSkill) Assert.Equal(((FitLabel)label).MaxFontSize, size);
                 }
             }
             m.Click("Button_TechniquesBack");

@@ -129,6 +129,8 @@ public sealed class ShopTests
         ("Level_Mini_Fight_Two", "Level_Mini_Fight_Arms"),
     };
 
+    static readonly string[] NextBelts = { "Yellow", "Orange", "Green", "Blue", "Purple", "Brown", "Black" };
+
     [Theory]
     [MemberData(nameof(MenuHost.GradingLevels), MemberType = typeof(MenuHost))]
     public void Each_grading_is_paid_once_and_leads_to_its_drill(int level)
@@ -141,6 +143,7 @@ public sealed class ShopTests
             Assert.Equal(i < level, m.MM.buttons_bought[i].ActiveInHierarchy);
             Assert.Equal(i == level, m.MM.beltBuyButtons[i].ActiveInHierarchy);
             Assert.Equal(i == level, m.MM.buttons_belts_info[i].ActiveInHierarchy); // only the next grading shows its price
+            Assert.Equal(NextBelts[i] + " Belt", m.Obj("BeltRow" + i).FindChild("Name").GetComponent<TextLabel>().Text);
             Assert.Equal(i > level, m.MM.buttons_belts_deactive[i].ActiveInHierarchy);
         }
 

@@ -57,6 +57,10 @@ public class GameDataTests
         ["eight belts"] = ("belts", () => Mutate(Belts, r => r["belts"] = Repeat("{\"name\":\"x\",\"cost\":1,\"shuriken\":1}", 8)), false, new[] { "belts.json", "8 gradings", "at most 7" }),
         ["no music"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["music"] = new JsonArray()), true, new[] { "\"music\" is empty" }),
         ["negative belt price"] = ("belts", () => Mutate(Belts, r => r["belts"]![0]!["cost"] = -250), false, new[] { "belts.json", "White to Yellow", "\"cost\" is -250", "0 is used" }),
+        ["a technique without a name"] = ("moves", () => Mutate(Moves, r => r["moves"]![0]!.AsObject().Remove("name")), true, new[] { "techniques.json", "entry 0", "\"name\"", "missing" }),
+        ["a grading without a name"] = ("belts", () => Mutate(Belts, r => r["belts"]![0]!.AsObject().Remove("name")), true, new[] { "belts.json", "entry 0", "\"name\"", "missing" }),
+        ["a list that is null"] = ("moves", () => "{\"moves\": null}", true, new[] { "techniques.json", "\"moves\"" }),
+        ["a member that is null"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["rounds"] = null), true, new[] { "levels.json", "entry 0", "\"rounds\"" }),
         ["negative belt gold"] = ("belts", () => Mutate(Belts, r => r["belts"]![0]!["shuriken"] = -1), false, new[] { "belts.json", "entry 0", "\"shuriken\" is -1" }),
     };
 
@@ -94,6 +98,18 @@ public class GameDataTests
         var d = GameData.Parse(Mutate(Levels, r => FirstLevel(r).Remove("icons")), Moves, Belts, Exists);
         Assert.Empty(d.Warnings);
         Assert.Empty(d.Levels.levels[0].icons);
+    }
+
+    [Fact]
+    public void Full_tables_and_the_highest_allowed_values_are_taken_as_they_are()
+    {
+        var levels = Mutate(Levels, r => { FirstLevel(r)["ai_level"] = 4; FirstLevel(r)["rounds"] = 10; });
+        var moves = Mutate(Moves, r => r["moves"] = Repeat("{\"name\":\"x\",\"cost\":0,\"extra\":0,\"points\":1}", 10));
+        var belts = Mutate(Belts, r => r["belts"] = Repeat("{\"name\":\"x\",\"cost\":1,\"shuriken\":1}", 7));
+        var d = GameData.Parse(levels, moves, belts, Exists);
+        Assert.Empty(d.Warnings);
+        Assert.Equal((4, 10), (d.Levels.levels[0].ai_level, d.Levels.levels[0].rounds));
+        Assert.Equal((10, 7), (d.Moves.moves.Length, d.Belts.belts.Length));
     }
 
     [Fact]
