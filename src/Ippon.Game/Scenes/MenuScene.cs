@@ -718,14 +718,14 @@ public static class MenuScene
     {
         var root = Layer(canvas, "panel_welcome", 0.8f);
         mm.panel_welcome = root;
-        var panel = Ui.Panel(root, "WelcomePanel", Ui.Center, Vector2.Zero, new Vector2(1200, 700), PanelColor).Object;
+        var panel = Ui.Panel(root, "WelcomePanel", Ui.Center, Vector2.Zero, new Vector2(1200, 560), PanelColor).Object;
         Ui.Label(panel, "Title", "Welcome to the dojo!", Ui.Top, new Vector2(0, 34), new Vector2(1100, 90), 66, Palette.Gold, face: FontFace.Bold);
         var text = Ui.Label(panel, "Text",
             "You start as a white belt with four basic techniques.\n" +
             "Win bouts in competitions around the world to earn points and gold.\n" +
             "Spend them on new techniques and on the exam for your next belt.\n" +
             "Train in the dojo to raise your Dojo Level and open harder competitions.",
-            Ui.Top, new Vector2(0, 150), new Vector2(1100, 360), 36, Palette.Paper);
+            Ui.Top, new Vector2(0, 150), new Vector2(1100, 240), 36, Palette.Paper);
         text.VAlign = TextVAlign.Top;
         Ui.Button(panel, "Button_WelcomeGo", "Let's go!", Ui.Bottom, new Vector2(0, -44), new Vector2(360, 100), () => root.SetActive(false), 44);
         return root;
