@@ -247,10 +247,12 @@ public static class MenuScene
         Ui.Fill(corners);
         ServicesUi.BuildAccountBar(corners, Ui.BottomLeft, new Vector2(24, -24));
 
-        // the promotion panel (shown only when the game has a store page to promote)
-        var ad = Ui.Panel(corners, "kumite_ad", Ui.BottomRight, new Vector2(-30, -30), new Vector2(440, 170), PanelColor).Object;
-        Ui.Label(ad, "AdText", "Enjoying Ippon?", Ui.Top, new Vector2(0, 14), new Vector2(420, 56), 38, Palette.Gold, face: FontFace.Bold);
-        Ui.Button(ad, "Button_Store", "Rate it in the store", Ui.Bottom, new Vector2(0, -16), new Vector2(380, 80), mm.OpenStore, 32);
+        // The promotion panel (shown only when the game has a store page to promote): a low strip in the
+        // free stretch of the bottom edge between the account bar and the Practice button, so that it
+        // covers neither Quit nor Practice.
+        var ad = Ui.Panel(corners, "kumite_ad", Ui.Bottom, new Vector2(292, -20), new Vector2(600, 104), PanelColor).Object;
+        Ui.Label(ad, "AdText", "Enjoying Ippon?", Ui.Left, new Vector2(18, 0), new Vector2(250, 60), 32, Palette.Gold, TextAlign.Left, FontFace.Bold);
+        Ui.Button(ad, "Button_Store", "Rate it in the store", Ui.Right, new Vector2(-14, 0), new Vector2(310, 78), mm.OpenStore, 28);
         mm.kumite_ad = ad;
 
     }
