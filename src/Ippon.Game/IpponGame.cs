@@ -37,6 +37,7 @@ public static class IpponGame
         (MiniFightLegsScene.Name, MiniFightLegsScene.Build),
         (MiniFightTwoScene.Name, MiniFightTwoScene.Build),
         (MiniIKScene.Name, MiniIKScene.Build),
+        (PracticeScene.Name, PracticeScene.Build),
     };
 
     public static void Configure(GameContext game)

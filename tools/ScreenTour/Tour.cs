@@ -129,6 +129,35 @@ static class Tour
         yield return Bout("bout_lose", d => { Gm(d).GameOver(); Settle(d); });
         yield return Bout("bout_leave", d => { Gm(d).GameOver(); d.Frames(2); d.Click("Leave"); Settle(d); });
         yield return Bout("bout_loading", d => { Gm(d).GameWon(); d.Frames(2); d.Click("Collect"); d.Frames(3); });
+        // a lost bout retried: the banner, both on their marks, the bow
+        yield return Bout("bout_retry", d => { d.Seconds(3); Gm(d).GameOver(); d.Frames(2); d.Click("Retry"); d.Seconds(0.5f); });
+        // the opponent strikes a player who walks back: the spark and the guard
+        yield return Bout("bout_blocked", d =>
+        {
+            var gm = Gm(d);
+            gm.WaitingForPlayers(1); gm.WaitingForPlayers(2);
+            d.Seconds(2);
+            gm.player.LocalPosition = new System.Numerics.Vector3(-8.3f, 0, 0);
+            gm.ai_transform.LocalPosition = new System.Numerics.Vector3(-6.9f, 0, 0);
+            gm.ai_transform.GetComponent<AI>().nextAttackTime = 0;
+            var stick = gm.player.GetComponent<JoystickPlayer>().variableJoystick;
+            var feel = d.Find<ImpactFeel>();
+            d.Until(() => { stick.SetAxes(new System.Numerics.Vector2(-1, 0)); return feel.BlockSparks > 0; }, 1800);
+            d.Frames(12);
+        });
+        yield return new("practice_volumes", PracticeScene.Name, game => { Veteran(game); PracticeSettings.Of(game).ShowVolumes = true; }, d =>
+        {
+            d.Seconds(2.5f);
+            var gm = d.Find<PracticeManager>();
+            gm.player.LocalPosition = new System.Numerics.Vector3(0, 0, 0);
+            gm.ai_transform.LocalPosition = new System.Numerics.Vector3(1.5f, 0, 0);
+            var stick = gm.player.GetComponent<JoystickPlayer>().variableJoystick;
+            d.Frames(2);
+            for (int i = 0; i < 3; i++) { stick.SetAxes(new System.Numerics.Vector2(0.6f, 0.6f)); d.Frames(1); }
+            stick.SetAxes(System.Numerics.Vector2.Zero);
+            d.Until(() => gm.PlayerHits > 0, 300);
+            d.Frames(8);
+        });
 
         foreach (var s in Drills()) yield return s;
     }

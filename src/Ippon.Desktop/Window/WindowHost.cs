@@ -63,7 +63,12 @@ public static class WindowHost
                 audio = new RaylibAudioOutput(log);
                 game.Audio.Output = audio;
             }
-            else log.Warning("No sound device was found; the game runs silent.");
+            else
+            {
+                log.Warning("No sound device was found; the game runs silent.");
+                // The music switches say so instead of "Music is on".
+                game.Options[Ippon.Game.SoundDevice.MissingOption] = "1";
+            }
 
             long f0 = Stopwatch.GetTimestamp();
             fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "Content", "Fonts"), log);

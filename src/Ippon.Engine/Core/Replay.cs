@@ -30,6 +30,8 @@ public sealed class ReplayHeader
     public string recordedAt { get; set; } = "";
     public string title { get; set; } = "";
     public string result { get; set; } = "";
+    /// <summary>The pace the game was played at (the game-speed assist; 1 = full speed). Files without it were played at 1.</summary>
+    public float gameSpeed { get; set; } = 1;
     /// <summary>The preference store when the recording started, as the store's JSON.</summary>
     public string store { get; set; } = "";
     /// <summary>The keys and gamepad buttons of every control when the recording started.</summary>

@@ -15,6 +15,10 @@ public sealed class UiSystem
     readonly List<Widget> _focusables = new();
     readonly List<OnScreenJoystick> _joysticks = new();
     readonly List<Button> _held = new();
+    // Hold buttons pressed this frame: a press and release within one frame still holds them for the
+    // frame, and lets them go on the next (a quick tap on ACTION or a technique key is not lost).
+    readonly List<Button> _downThisFrame = new();
+    Button _tapUp;
     Widget _pointerTarget;
     Vector2 _dragStart;
 
@@ -248,6 +252,15 @@ public sealed class UiSystem
 
     void Pointer(InputState input, SceneObject modal)
     {
+        if (_tapUp != null)
+        {
+            // the hold button tapped within the last frame is let go now
+            var tapped = _tapUp;
+            _tapUp = null;
+            bool wasPressed = tapped.IsPressed;
+            tapped.Up();
+            if (wasPressed && tapped.IsActiveAndEnabled) tapped.Click();
+        }
         var hover = Hover(input, modal);
         for (int i = 0; i < _drawn.Count; i++) if (_drawn[i] is Button b) b.IsHovered = b == hover && b.Interactable;
         if (input.PointerPressed)
@@ -274,6 +287,12 @@ public sealed class UiSystem
             _pointerTarget = null;
             if (t is Button b)
             {
+                if (input.PointerPressed && b.HoldAction != null && b.IsPressed && hover == b)
+                {
+                    // pressed and released within one frame: held for this frame, let go on the next
+                    _tapUp = b;
+                    return;
+                }
                 bool wasPressed = b.IsPressed;
                 b.Up();
                 if (wasPressed && hover == b) b.Click();
@@ -329,13 +348,19 @@ public sealed class UiSystem
         for (int i = 0; i < _drawn.Count; i++)
         {
             if (_drawn[i] is not Button btn || btn.HoldAction == null || !InModal(btn, modal)) continue;
-            if (b.WasPressed(input, btn.HoldAction) && !btn.IsPressed) { btn.Down(); if (!_held.Contains(btn)) _held.Add(btn); }
+            if (b.WasPressed(input, btn.HoldAction) && !btn.IsPressed)
+            {
+                btn.Down();
+                if (!_held.Contains(btn)) _held.Add(btn);
+                _downThisFrame.Add(btn);
+            }
         }
         for (int i = _held.Count - 1; i >= 0; i--)
         {
             var btn = _held[i];
-            if (!b.IsHeld(input, btn.HoldAction) || !btn.IsActiveAndEnabled) { btn.Up(); _held.RemoveAt(i); }
+            if (!btn.IsActiveAndEnabled || (!b.IsHeld(input, btn.HoldAction) && !_downThisFrame.Contains(btn))) { btn.Up(); _held.RemoveAt(i); }
         }
+        _downThisFrame.Clear();
         // Shortcut keys (and the keys and buttons of a shortcut action) click.
         for (int i = 0; i < _drawn.Count; i++)
             if (_drawn[i] is Button sb && sb.Interactable && InModal(sb, modal)

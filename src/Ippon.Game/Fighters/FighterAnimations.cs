@@ -133,20 +133,20 @@ public static class FighterAnimations
     });
 
     // ---- the opponent's wind-ups: the pose it shows before a technique, long enough to be read ----
-    /// <summary>A punch loads: weight back, the striking fist drawn to the ear, the other hand reaching out as a sight.</summary>
+    /// <summary>A punch loads: weight back, the striking fist raised high behind the head, the other hand reaching out as a sight.</summary>
     static FighterPose PunchLoad(bool rear, float depth) => G(p =>
     {
-        p.HipX = -0.12f * depth; p.Torso = -6 * depth; p.Head = 4;
-        p.FrontThigh = 30; p.FrontShin = -44; p.RearThigh = -14; p.RearShin = -30;
-        if (rear) { p.RearUpper = -40 - 14 * depth; p.RearFore = 135; p.FrontUpper = 80; p.FrontFore = 20; }
-        else { p.FrontUpper = -20 - 20 * depth; p.FrontFore = 135; p.RearUpper = 70; p.RearFore = 40; }
+        p.HipX = -0.14f * depth; p.Torso = -14 * depth; p.Head = 6;
+        p.FrontThigh = 32; p.FrontShin = -40; p.RearThigh = -16; p.RearShin = -46 - 10 * depth;
+        if (rear) { p.RearUpper = -120 - 25 * depth; p.RearFore = 110; p.FrontUpper = 88; p.FrontFore = 8; }
+        else { p.FrontUpper = -120 - 25 * depth; p.FrontFore = 110; p.RearUpper = 88; p.RearFore = 8; }
         return p;
     });
-    /// <summary>A kick loads: the body leans away and the kicking knee comes up high in front.</summary>
+    /// <summary>A kick loads: the body leans away, the arms open wide and the kicking knee comes up high in front.</summary>
     static FighterPose KickLoad(float knee, float depth) => G(p =>
     {
-        p.Torso = -10 * depth; p.Head = 6; p.FrontThigh = knee * (0.7f + 0.3f * depth); p.FrontShin = -110; p.RearThigh = -6; p.RearShin = -8;
-        p.FrontUpper = 60; p.FrontFore = 95; p.RearUpper = -30; p.RearFore = 110; return p;
+        p.Torso = -14 * depth; p.Head = 8; p.FrontThigh = knee * (0.7f + 0.3f * depth); p.FrontShin = -115; p.RearThigh = -6; p.RearShin = -10;
+        p.FrontUpper = 110; p.FrontFore = 30; p.RearUpper = -70; p.RearFore = 40; return p;
     });
     /// <summary>A sweep loads: the fighter sinks onto the rear leg and draws the sweeping foot back.</summary>
     static FighterPose SweepLoad(float depth) => G(p =>

@@ -139,6 +139,12 @@ public sealed class FighterRig : Component
 
     float _flashLeft, _flashSeconds, _flash;
     float _guardLeft;
+    float _holdLeft;
+
+    /// <summary>The fighter keeps the pose it has for a moment (the hit stop), whatever its clips play meanwhile.</summary>
+    public void HoldPose(float seconds) => _holdLeft = Math.Max(_holdLeft, seconds);
+
+    public bool PoseHeld => _holdLeft > 0;
 
     /// <summary>The fighter lights up white for a moment (struck by a scoring hit).</summary>
     public void Flash(float seconds)
@@ -160,6 +166,7 @@ public sealed class FighterRig : Component
     /// <summary>Takes a pose: solves the skeleton and moves the hit volumes onto it.</summary>
     public void SetPose(FighterPose pose)
     {
+        if (_holdLeft > 0) return;
         if (_guardLeft > 0 && !pose.FistLive && !pose.FootLive)
         {
             // the block of the backward walk, leaning away from the strike
@@ -217,6 +224,7 @@ public sealed class FighterRig : Component
         }
         else _flash = 0;
         if (_guardLeft > 0) _guardLeft = Math.Max(0, _guardLeft - Time.DeltaTime);
+        if (_holdLeft > 0) _holdLeft = Math.Max(0, _holdLeft - Time.DeltaTime);
         // A trigger that asks for the state the fighter is in changes nothing; drop it so it cannot fire later.
         _animator ??= GetComponent<Animator>();
         var st = _animator?.CurrentState;

@@ -73,7 +73,7 @@ public class Hit : Component
         if (Object.Name == "Player")
         {
             gm.AddGold(points);
-            CareerService.Of(Game).Technique(((MovesEnums.MovesEnum)gm.last_move).ToString(), scored: true);
+            if (gm is not PracticeManager) CareerService.Of(Game).Technique(((MovesEnums.MovesEnum)gm.last_move).ToString(), scored: true);
             StartSequence(ActivationRoutine(collision.Object.Position, points.ToString(System.Globalization.CultureInfo.InvariantCulture)));
             var opponent = collision.Object.GetComponentInParent<AI>();
             if (opponent != null)

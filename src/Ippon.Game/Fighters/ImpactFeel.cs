@@ -34,9 +34,8 @@ public sealed class ImpactFeel : Component
     Vector3 _cameraHome;
     float _shakeLeft;
     float _stopLeft;
-    readonly List<Animator> _stopped = new();
 
-    /// <summary>True while the hit stop holds both fighters still.</summary>
+    /// <summary>True while the hit stop holds both fighters in the pose of the contact.</summary>
     public bool InHitStop => _stopLeft > 0;
     public bool Shaking => _shakeLeft > 0;
     public int BlockSparks { get; private set; }
@@ -47,9 +46,7 @@ public sealed class ImpactFeel : Component
     public void Scored(SceneObject striker, SceneObject struck)
     {
         if (struck == null) return;
-        var struckAnim = struck.GetComponent<Animator>();
-        var strikerAnim = striker?.GetComponent<Animator>();
-        StartHitStop(strikerAnim, struckAnim);
+        StartHitStop(striker, struck);
         struck.GetComponent<FighterRig>()?.Flash(FlashSeconds);
         StartShake();
         float dir = striker == null ? (struck.Position.X >= 0 ? 1 : -1) : Math.Sign(struck.Position.X - striker.Position.X);
@@ -76,19 +73,13 @@ public sealed class ImpactFeel : Component
         return true;
     }
 
-    void StartHitStop(Animator a, Animator b)
+    /// <summary>Both fighters keep the pose of the contact; their clips go on underneath (the fall then blends in).</summary>
+    void StartHitStop(SceneObject a, SceneObject b)
     {
         if (HitStopSeconds <= 0) return;
-        Freeze(a);
-        Freeze(b);
+        a?.GetComponent<FighterRig>()?.HoldPose(HitStopSeconds);
+        b?.GetComponent<FighterRig>()?.HoldPose(HitStopSeconds);
         _stopLeft = HitStopSeconds;
-    }
-
-    void Freeze(Animator a)
-    {
-        if (a == null || _stopped.Contains(a)) return;
-        a.Speed = 0;
-        _stopped.Add(a);
     }
 
     void StartShake()
@@ -102,11 +93,7 @@ public sealed class ImpactFeel : Component
     protected override void LateTick()
     {
         float dt = Time.DeltaTime;
-        if (_stopLeft > 0)
-        {
-            _stopLeft -= dt;
-            if (_stopLeft <= 0) ReleaseHitStop();
-        }
+        if (_stopLeft > 0) _stopLeft = Math.Max(0, _stopLeft - dt);
         if (_shakeLeft > 0 && _camera != null)
         {
             _shakeLeft = Math.Max(0, _shakeLeft - dt);
@@ -139,17 +126,9 @@ public sealed class ImpactFeel : Component
         return MathUtil.EaseOut(age / done);
     }
 
-    void ReleaseHitStop()
-    {
-        _stopLeft = 0;
-        for (int i = 0; i < _stopped.Count; i++)
-            if (_stopped[i] != null) _stopped[i].Speed = 1;
-        _stopped.Clear();
-    }
-
     protected override void OnHidden()
     {
-        ReleaseHitStop();
+        _stopLeft = 0;
         if (_camera != null && _shakeLeft > 0) _camera.Object.LocalPosition = _cameraHome;
         _shakeLeft = 0;
         _slides.Clear();

@@ -383,7 +383,8 @@ public class JoystickPlayer : Component
         nextAttackTime = Time.Time + attack_rate;
         canAttackAgain = false;
         RequestMove(t, sound);
-        CareerService.Of(Game).Technique(t.ToString(), scored: false);
+        // The practice mat counts nothing in the career.
+        if (gm is not PracticeManager) CareerService.Of(Game).Technique(t.ToString(), scored: false);
     }
 
     /// <summary>The animation operation of a move value (used when the move is already current).</summary>
@@ -479,6 +480,11 @@ public class JoystickPlayer : Component
     /// <summary>The pattern of every technique button: release returns to idle, a press during the cooldown does nothing.</summary>
     bool ButtonStart(bool triggered, Action afterCooldownCheck = null)
     {
+        if (!triggered && TechniqueQueued)
+        {
+            // A quick tap: the technique asked for has not started yet; letting go must not undo it.
+            return false;
+        }
         if (!triggered)
         {
             ResetAllStates();
@@ -490,6 +496,10 @@ public class JoystickPlayer : Component
         afterCooldownCheck?.Invoke();
         return true;
     }
+
+    /// <summary>A technique was asked for and waits in the move queue (it starts within two frames).</summary>
+    bool TechniqueQueued => wantedMove != currentMove
+        && wantedMove is not (Move.idle or Move.walk or Move.walk_left or Move.walk_right or Move.bow);
 
     void Face(bool right)
     {

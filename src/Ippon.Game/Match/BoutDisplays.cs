@@ -389,7 +389,7 @@ public class FirstBoutHints : Component
     public static string BlockText(GameContext game, ControlNames.Device device, bool facingRight)
     {
         string away = device == ControlNames.Device.Gamepad ? "the stick " + (facingRight ? "left" : "right") : ControlNames.Direction(game, facingRight ? "left" : "right", device);
-        return $"Walk away from your opponent ({away}) to block: strikes that meet you then are stopped. BLOCKS shows how many blocks you have left.";
+        return $"To block, walk away from your opponent ({away}). BLOCKS counts the blocks you have left.";
     }
 
     public static string LostRoundText() => "Three points win a round, and a lost round loses the bout: keep your guard up.";

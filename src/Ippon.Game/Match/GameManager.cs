@@ -527,8 +527,8 @@ public class GameManager : Component
         if (points_hud_text != null) points_hud_text.Text = Num(pointsLevelPickup);
         Time.TimeScale = 1f;
         gameOver?.SetActive(false);
-        // The round opens as every round does: its banner, then the bow.
-        StartSequence(ShowRoundText());
+        // The round opens as the bout did: its banner and the bow, the clock still until they are done.
+        OpenRound();
     }
 
     // 21
@@ -552,7 +552,7 @@ public class GameManager : Component
         if (LoadSave.LoadCharacter(Game, 1).musicOn == 1) musicPlayer?.StartMusic();
         Time.TimeScale = 1f;
         gameOver?.SetActive(false);
-        StartSequence(ShowRoundText());
+        OpenRound();
     }
 
     // 22
@@ -854,6 +854,23 @@ public class GameManager : Component
     protected void PlayVoice(AudioClip clip)
     {
         if (clip != null) Game.Audio.PlayClipAtPoint(clip, Object.Position, 1f);
+    }
+
+    /// <summary>Seconds the clock stands at the opening of a retried or continued round (the banner's time, as on entry).</summary>
+    public const float OpeningSeconds = 2f;
+
+    void OpenRound()
+    {
+        StartSequence(ShowRoundText());
+        if (fightTimer == null) return;
+        fightTimer.canCount = false;
+        StartSequence(StartClockAfterOpening());
+    }
+
+    IEnumerator StartClockAfterOpening()
+    {
+        yield return new WaitSeconds(OpeningSeconds);
+        if (fightTimer != null && !fightTimer.doOnce) fightTimer.canCount = true;
     }
 
     static void StandUp(SceneObject fighter)

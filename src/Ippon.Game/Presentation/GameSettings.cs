@@ -19,6 +19,8 @@ public sealed class GameSettings
     [JsonPropertyName("windowWidth")] public int WindowWidth { get; set; } = 1280;
     [JsonPropertyName("windowHeight")] public int WindowHeight { get; set; } = 720;
     [JsonPropertyName("showFps")] public bool ShowFps { get; set; }
+    /// <summary>The speed bouts and gradings run at, in percent (an assist: 100, 90, 80 or 70).</summary>
+    [JsonPropertyName("gameSpeed")] public int GameSpeedPercent { get; set; } = 100;
     [JsonPropertyName("keys")] public Dictionary<string, string[]> Keys { get; set; } = new();
     [JsonPropertyName("pad")] public Dictionary<string, string[]> Pad { get; set; } = new();
     /// <summary>The store page the menu's promotion panel opens (http or https; empty: no panel).</summary>
@@ -43,6 +45,7 @@ public sealed class GameSettings
             foreach (var kv in d) if (kv.Value == null || kv.Value.Length > 8 || kv.Value.Any(v => v == null || v.Length > 40)) { p.Add($"{name}.{kv.Key} cannot be read"); break; }
         }
         Bindings("keys", Keys); Bindings("pad", Pad);
+        if (Array.IndexOf(GameSpeedAssist.Steps, GameSpeedPercent) < 0) p.Add($"gameSpeed {GameSpeedPercent} (100, 90, 80 or 70)");
         return p;
     }
 
@@ -57,6 +60,7 @@ public sealed class GameSettings
         static Dictionary<string, string[]> Clean(Dictionary<string, string[]> d) => d.Count > MaxBindings ? new()
             : d.Where(kv => kv.Value != null && kv.Value.Length <= 8 && kv.Value.All(v => v != null && v.Length <= 40)).ToDictionary(kv => kv.Key, kv => kv.Value);
         Keys = Clean(Keys); Pad = Clean(Pad);
+        GameSpeedPercent = GameSpeedAssist.Nearest(GameSpeedPercent);
         // a store page is one web address; anything longer is not one
         StorePage = StorePage == null || StorePage.Length > 2048 ? "" : StorePage;
         return this;

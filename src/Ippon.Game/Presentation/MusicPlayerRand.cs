@@ -69,3 +69,12 @@ public class MusicPlayerRand : Component
         if (clipGUIClick != null) Game.Audio.PlayClipAtPoint(clipGUIClick, Vector3.Zero, 10f);
     }
 }
+
+/// <summary>Whether the machine has a sound device: the window host notes it in the run options when it has none.</summary>
+public static class SoundDevice
+{
+    public const string MissingOption = "no-sound-device";
+    public const string MissingText = "No sound device";
+
+    public static bool Missing(GameContext game) => game.Options.ContainsKey(MissingOption);
+}

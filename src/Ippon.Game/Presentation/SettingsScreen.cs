@@ -70,22 +70,43 @@ public sealed class SettingsScreen : ModalScreen
             _sliderValues[i] = Ui.Label(page, "Value_" + i, "100%", Ui.TopLeft, new Vector2(1010, y), new Vector2(160, 80), 40, Palette.Gold);
             s.ValueChanged += v => OnVolume(which, v);
         }
+        _noSound = Ui.Label(page, "Label_NoSound", SoundDevice.MissingText + ": the game runs silent. The volumes are kept for when one is there.",
+            Ui.Top, new Vector2(0, 460), new Vector2(1100, 50), 28, Palette.Accent);
     }
+
+    TextLabel _noSound;
 
     void BuildDisplay(SceneObject page)
     {
-        var fs = Ui.Button(page, "Button_Fullscreen", "Fullscreen: Off", Ui.Top, new Vector2(0, 30), new Vector2(620, 86), ToggleFullscreen, 38);
+        var fs = Ui.Button(page, "Button_Fullscreen", "Fullscreen: Off", Ui.Top, new Vector2(0, 0), new Vector2(620, 80), ToggleFullscreen, 38);
         _fullscreenCaption = Ui.Caption(fs);
-        Ui.Label(page, "Label_Window", "Window size", Ui.Top, new Vector2(0, 150), new Vector2(600, 60), 36, Palette.Muted);
+        Ui.Label(page, "Label_Window", "Window size", Ui.Top, new Vector2(0, 92), new Vector2(600, 50), 34, Palette.Muted);
         var sizes = GameSettings.WindowSizes;
         for (int i = 0; i < sizes.Length; i++)
         {
             var (w, h) = sizes[i];
-            Ui.Button(page, $"Button_Window_{w}x{h}", $"{w} × {h}", Ui.Top, new Vector2(-450 + i * 300, 220), new Vector2(280, 80), () => SetWindow(w, h), 34, secondary: true);
+            Ui.Button(page, $"Button_Window_{w}x{h}", $"{w} × {h}", Ui.Top, new Vector2(-450 + i * 300, 146), new Vector2(280, 72), () => SetWindow(w, h), 34, secondary: true);
         }
-        var fps = Ui.Button(page, "Button_Fps", "Frame counter: Off", Ui.Top, new Vector2(0, 360), new Vector2(620, 86), ToggleFps, 38);
+        var fps = Ui.Button(page, "Button_Fps", "Frame counter: Off", Ui.Top, new Vector2(0, 238), new Vector2(620, 80), ToggleFps, 38);
         _fpsCaption = Ui.Caption(fps);
-        Ui.Label(page, "Hint_Fps", "F3 shows and hides the frame counter at any time; F11 switches fullscreen.", Ui.Top, new Vector2(0, 460), new Vector2(1100, 50), 28, Palette.Muted);
+        Ui.Label(page, "Hint_Fps", "F3 shows and hides the frame counter at any time; F11 switches fullscreen.", Ui.Top, new Vector2(0, 324), new Vector2(1100, 44), 28, Palette.Muted);
+        // The assist: bouts and gradings slowed for players who need more time to react.
+        Ui.Label(page, "Label_GameSpeed", "Game speed (bouts and gradings)", Ui.TopLeft, new Vector2(40, 390), new Vector2(520, 60), 32, align: TextAlign.Left);
+        var steps = GameSpeedAssist.Steps;
+        for (int i = 0; i < steps.Length; i++)
+        {
+            int pct = steps[i];
+            _speedButtons[i] = Ui.Button(page, "Button_GameSpeed_" + pct, GameSpeedAssist.Text(pct), Ui.TopLeft, new Vector2(580 + i * 150, 390), new Vector2(136, 60), () => SetGameSpeed(pct), 30, secondary: true);
+        }
+        Ui.Label(page, "Hint_GameSpeed", "Everything runs slower, the clock too; replays keep the speed they were played at.", Ui.Top, new Vector2(0, 462), new Vector2(1100, 44), 26, Palette.Muted);
+    }
+
+    readonly Button[] _speedButtons = new Button[GameSpeedAssist.Steps.Length];
+
+    void SetGameSpeed(int percent)
+    {
+        Settings.Change(s => s.GameSpeedPercent = GameSpeedAssist.Nearest(percent));
+        Refresh();
     }
 
     void BuildControls(SceneObject page)
@@ -164,6 +185,9 @@ public sealed class SettingsScreen : ModalScreen
         }
         _fullscreenCaption.Text = "Fullscreen: " + (s.Fullscreen ? "On" : "Off");
         _fpsCaption.Text = "Frame counter: " + (s.ShowFps ? "On" : "Off");
+        _noSound.Object.SetActive(SoundDevice.Missing(Game));
+        for (int i = 0; i < _speedButtons.Length; i++)
+            _speedButtons[i].Normal = GameSpeedAssist.Steps[i] == s.GameSpeedPercent ? Palette.Accent : Palette.Secondary;
         var rec = LoadSave.LoadCharacter(Game, 1);
         _schemeLabel.Text = "Control scheme: " + (rec.controler == 2 ? "Hard" : rec.controler == 1 ? "Easy" : "not chosen");
         var b = Game.Ui.Bindings;

@@ -97,7 +97,8 @@ public sealed class CareerCard : ModalScreen
         Levels levels = null;
         try { levels = GameData.Load(Game).Levels; } catch (GameDataException) { }
         string Win(string what, CareerRecord.BestWin w) => w == null ? $"{what}: —" : $"{what}: {w.Score} in {CompetitionInfo.TitleOf(levels, w.Level)} ({w.Seconds:0} s, {w.Date})";
-        _best.Text = Win("Largest win", r.LargestWin) + "\n" + Win("Fastest win", r.FastestWin);
+        _best.Text = Win("Largest win", r.LargestWin) + "\n" + Win("Fastest win", r.FastestWin)
+            + "\nGame speed: " + GameSpeedAssist.Text(SettingsService.Of(Game).Current.GameSpeedPercent);
         _gradings.Text = r.Gradings.Count == 0 ? "Gradings: none yet" : "Gradings:\n" + string.Join("\n", r.Gradings.TakeLast(3).Select(g => $"{g.Belt} belt — {g.Date}"));
     }
 }

@@ -88,6 +88,7 @@ public sealed class ReplayService
             int seed = _game.Random.Range(1, int.MaxValue);
             _recorder = new ReplayRecorder(_game, IpponGame.Version, seed, sceneName) { };
             _recorder.Header.title = TitleFor(sceneName);
+            _recorder.Header.gameSpeed = GameSpeedAssist.Factor(_game);
             _game.FrameHook = _recorder;
         }
     }
@@ -273,7 +274,9 @@ public sealed class ReplayViewer : Component
         var bar = Ui.Panel(canvas, "ReplayBar", Ui.Bottom, new Vector2(0, -16), new Vector2(1500, 110), new Color(0, 0, 0, 0.72f)).Object;
         var viewer = canvas.AddComponent<ReplayViewer>();
         viewer._service = service;
-        Ui.Label(bar, "ReplayTitle", "REPLAY · " + CompetitionInfo.Title(null, service.Player.Header.title), Ui.TopLeft, new Vector2(30, 8), new Vector2(800, 50), 34, Palette.Gold, TextAlign.Left, FontFace.Bold);
+        var header = service.Player.Header;
+        string pace = header.gameSpeed > 0 && header.gameSpeed < 0.995f ? " · played at " + GameSpeedAssist.Text((int)Math.Round(header.gameSpeed * 100)) : "";
+        Ui.Label(bar, "ReplayTitle", "REPLAY · " + CompetitionInfo.Title(null, header.title) + pace, Ui.TopLeft, new Vector2(30, 8), new Vector2(800, 50), 34, Palette.Gold, TextAlign.Left, FontFace.Bold);
         viewer._status = Ui.Label(bar, "ReplayStatus", "", Ui.TopRight, new Vector2(-30, 8), new Vector2(620, 50), 30, Palette.Paper, TextAlign.Right);
         var p = Ui.Node(bar, "ReplayProgress", Ui.Bottom, new Vector2(0, -14), new Vector2(1440, 22));
         viewer._progress = p.AddComponent<FillImage>();
@@ -293,7 +296,9 @@ public sealed class ReplayViewer : Component
         if (input.WasPressed(Key.Left)) _speedIndex = Math.Max(0, _speedIndex - 1);
         if (input.WasPressed(Key.Period)) { _paused = true; game.StepOnceRequested = true; }
         if (input.WasPressed(Key.Escape)) { _service.Leave(); game.SimulationSpeed = 1; return; }
-        game.SimulationSpeed = _paused ? 0 : Speeds[_speedIndex];
+        // 1× is the pace the bout was played at (the game-speed assist is part of the recording).
+        float played = _service.Player.Header.gameSpeed is > 0 and <= 1 ? _service.Player.Header.gameSpeed : 1f;
+        game.SimulationSpeed = _paused ? 0 : Speeds[_speedIndex] * played;
         Refresh();
     }
 

@@ -108,7 +108,7 @@ public static class BoutScene
         if (gauges != null) gauges.SetParent(hud);
 
         BuildBanners(canvas, gm, timer);
-        var menu = BuildPauseMenu(canvas, gm, out var listener);
+        var menu = BuildPauseMenu(canvas, gm, "bout", out var listener);
         // The help pages of the bout (key H), behind the "?" under the pause button; it steps aside
         // with the controls while an end panel shows.
         HelpScreen.Build(canvas, canvas.FindChild("ControlPanels"), new Vector2(-26, 150), gm);
@@ -176,7 +176,8 @@ public static class BoutScene
         return r.Object;
     }
 
-    static void BuildFighters(Scene scene, SceneObject canvas, GameManager gm)
+    /// <summary>The player, the two opponents and the control panels (the practice mat builds them the same way).</summary>
+    internal static SceneObject BuildFighters(Scene scene, SceneObject canvas, GameManager gm)
     {
         var player = FighterBuilder.BuildPlayer(scene, gm);
         gm.player = player;
@@ -189,6 +190,7 @@ public static class BoutScene
         gm.controler_hard = hard;
         // A record without a chosen scheme keeps the scene's own choice: the easy layout.
         easy.SetActive(true);
+        return controls;
     }
 
     // ------------------------------------------------------------------ HUD
@@ -346,8 +348,9 @@ public static class BoutScene
         warn.Object.SetActive(false);
         card.Object.SetActive(false);
 
-        // The first bouts' hints, under the HUD's middle.
-        var hint = Ui.Panel(canvas, "FirstBoutHint", Ui.Top, new Vector2(0, 178), new Vector2(740, 100), new Color(0.06f, 0.09f, 0.16f, 0.92f), 18);
+        // The first bouts' hints, low in the middle between the joystick and the buttons, clear of the
+        // banners and the score word.
+        var hint = Ui.Panel(canvas, "FirstBoutHint", Ui.Bottom, new Vector2(0, -112), new Vector2(740, 100), new Color(0.06f, 0.09f, 0.16f, 0.92f), 18);
         hint.OutlineColor = new Color(0.55f, 0.78f, 1f, 0.9f);
         hint.OutlineThickness = 3;
         hint.RaycastTarget = false;
@@ -363,7 +366,8 @@ public static class BoutScene
 
     // ------------------------------------------------------------------ pause button and in-game menu
 
-    static SceneObject BuildPauseMenu(SceneObject canvas, GameManager gm, out IngameListener listener)
+    /// <summary>The pause button in the top right corner and the in-game menu behind it; <paramref name="what"/> names what waits.</summary>
+    internal static SceneObject BuildPauseMenu(SceneObject canvas, GameManager gm, string what, out IngameListener listener)
     {
         // In the window's top right corner, beside the opponent's panel, whatever the window's shape.
         var corner = canvas.AddChild("PauseCorner");
@@ -373,7 +377,7 @@ public static class BoutScene
         pauseButton.ShortcutAction = "pause"; // P and the gamepad's Start too, as remapped
         listener = pauseButton.Object.AddComponent<IngameListener>();
         gm.pause_button = pauseButton.Object;
-        var menu = BuildIngameMenu(canvas, listener, "bout");
+        var menu = BuildIngameMenu(canvas, listener, what);
         var l = listener;
         pauseButton.AddListener(() => l.Pause());
         return menu;

@@ -134,6 +134,7 @@ public static class MenuScene
         var closeSound = content.Load<AudioClip>("Sounds/DialogClose");
         foreach (var dialog in new[] { settings, resetConfirm, loot, grading, welcome })
             dialog.AddComponent<OpenCloseDia>().clip = closeSound;
+        MenuExtras.Build(canvas, mm);
 
         // Every button of the menu clicks.
         foreach (var b in canvas.GetComponentsInChildren<Button>(true)) b.AddListener(musicPlayer.ClickGUI);

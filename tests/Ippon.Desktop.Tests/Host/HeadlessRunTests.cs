@@ -88,4 +88,19 @@ public class HeadlessRunTests
         Assert.Equal(30, run.Stats().GetProperty("frames").GetInt64());
         Assert.Equal("a file stands where the data folder should be", File.ReadAllText(blocked));
     }
+
+    [Fact]
+    public void With_verbose_a_warning_is_printed_once_and_ends_in_one_full_stop()
+    {
+        using var dir = new TempDir();
+        var blocked = dir["not-a-folder"];
+        File.WriteAllText(blocked, "a file stands where the data folder should be");
+        var run = HostRun.InProcess("--headless", "--frames", "30", "--verbose", "--level", "Greece", "--data-dir", blocked);
+
+        Assert.Equal(0, run.Code);
+        var printed = (run.Stdout + "\n" + run.Stderr).Split('\n').Select(l => l.TrimEnd('\r')).Where(l => l.Contains("Progress will not be saved")).ToList();
+        var line = Assert.Single(printed);
+        Assert.EndsWith(".", line);
+        Assert.DoesNotContain("..", line);
+    }
 }

@@ -61,7 +61,10 @@ public class NativeReleaseTests
         Assert.Equal(1, Bouts(Path.Combine(data, "career.json")));
         var prefs = JsonDocument.Parse(File.ReadAllText(Path.Combine(data, "prefs.json"))).RootElement;
         Assert.Equal(JsonValueKind.Object, prefs.GetProperty("int").ValueKind);
-        Assert.NotEmpty(Directory.GetFiles(Path.Combine(data, "replays")));
+        // The bout's replay reads back and plays the same frame for frame.
+        var replay = Assert.Single(Directory.GetFiles(Path.Combine(data, "replays")));
+        var check = Run(dir, "--headless", "--replay", replay);
+        Assert.True(check.Code == 0, $"the replay does not match (exit {check.Code}): {check.Stderr}");
 
         // The second start reads the career, the settings, the account and the saved game, and adds to them.
         var second = Run(dir, bout);

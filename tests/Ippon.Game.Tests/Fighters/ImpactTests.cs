@@ -34,14 +34,19 @@ public class ImpactTests
 
         // the hit stop: both fighters held still, the struck one lit up, the view shaken
         Assert.True(Feel(g).InHitStop);
-        Assert.Equal((0f, 0f), (g.PlayerAnim.Speed, g.AiAnim.Speed));
-        Assert.True(g.AiObject.GetComponent<FighterRig>().Flashing);
+        var (playerRig, aiRig) = (g.PlayerObject.GetComponent<FighterRig>(), g.AiObject.GetComponent<FighterRig>());
+        var heldPose = aiRig.Pose;
+        Assert.True(playerRig.PoseHeld && aiRig.PoseHeld);
+        g.H.RunFrames(10);
+        Assert.Equal(heldPose, aiRig.Pose);
+        Assert.True(aiRig.Flashing);
         Assert.NotEqual(home, CameraAt(g));
         Assert.Equal(struckX, g.AiObject.LocalPosition.X, 3);
 
         g.H.RunSeconds(0.15f);
         Assert.False(Feel(g).InHitStop);
-        Assert.Equal((1f, 1f), (g.PlayerAnim.Speed, g.AiAnim.Speed));
+        Assert.False(playerRig.PoseHeld || aiRig.PoseHeld);
+        Assert.NotEqual(heldPose, aiRig.Pose);
         g.H.RunSeconds(0.5f);
         // slid back, away from the striker, by the knock-back distance
         Assert.Equal(struckX + Feel(g).KnockBackDistance, g.AiObject.LocalPosition.X, 2);

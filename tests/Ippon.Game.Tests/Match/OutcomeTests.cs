@@ -196,6 +196,12 @@ public class OutcomeTests
         Assert.Equal("Round 1", gm.roundTextPro.Text);
         foreach (var f in new[] { gm.player, gm.ai_transform })
             Assert.Equal("idle", f.GetComponent<Animator>().CurrentStateName);
+        // and, as on entry, the clock waits for the opening
+        b.FightersReady();
+        b.H.RunSeconds(GameManager.OpeningSeconds - 0.1f);
+        Assert.Equal(45f, b.Timer.getTimeLeft());
+        b.H.RunSeconds(0.2f);
+        Assert.True(b.Timer.getTimeLeft() < 45f);
         Assert.Equal((LevelState.ROUND1, 1, 1), (gm.levelState, gm.roundCounter, gm.currentLevel));
         Assert.Equal((0, 0, 0), (gm.pointsPlayerOverall, gm.pointsAIOverall, gm.pointsLevelPickup));
         Assert.Equal("0", gm.points_hud_text.Text);
