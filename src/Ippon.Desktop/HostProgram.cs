@@ -43,15 +43,38 @@ public static class HostProgram
             return ExitUsage;
         }
 
-        using var session = new GameSession(options, stdout, stderr);
         // The data files are checked once at start-up: a file that cannot be understood stops here,
         // each problem said once; in the window the player sees them on a plain error screen.
         GameDataException failure = null;
-        try { GameData.Load(session.Game); }
-        catch (GameDataException e)
+        GameSession SetUp()
         {
-            failure = e;
-            foreach (var p in e.Problems) session.Game.Log.Warning("The game cannot start: " + p);
+            var made = new GameSession(options, stdout, stderr);
+            try { GameData.Load(made.Game); }
+            catch (GameDataException e) { failure = e; }
+            return made;
+        }
+        // In a window the game is set up on a worker while the main thread opens the window (the
+        // window must be the main thread's); what both say reaches the log in the usual order.
+        WindowHost.WindowOpening? opened = null;
+        GameSession setUp;
+        if (options.Headless) setUp = SetUp();
+        else
+        {
+            var setting = Task.Run(SetUp);
+            Exception windowError = null;
+            try { opened = WindowHost.OpenWindow(options); }
+            catch (Exception e) { windowError = e; }
+            setUp = setting.GetAwaiter().GetResult();
+            if (windowError != null)
+            {
+                using (setUp) setUp.Game.Log.Warning($"The game stopped because of an error: {windowError}");
+                return ExitError;
+            }
+        }
+        using var session = setUp;
+        if (failure != null)
+        {
+            foreach (var p in failure.Problems) session.Game.Log.Warning("The game cannot start: " + p);
             if (options.Headless) return ExitError;
         }
         var stop = new StopSignal();
@@ -64,10 +87,10 @@ public static class HostProgram
             {
                 bool started = false;
                 StartupErrorScene.Register(session.Game, failure, () => { started = true; session.StartWithShippedData(scene); });
-                code = WindowHost.Run(session, StartupErrorScene.Name, stop);
+                code = WindowHost.Run(session, StartupErrorScene.Name, stop, opened);
                 if (!started && code == ExitOk) code = ExitError;
             }
-            else code = options.Headless ? RunHeadless(session, scene, stop) : WindowHost.Run(session, scene, stop);
+            else code = options.Headless ? RunHeadless(session, scene, stop) : WindowHost.Run(session, scene, stop, opened);
         }
         catch (Exception e)
         {

@@ -7,7 +7,8 @@ namespace Ippon.Desktop;
 /// <summary>
 /// Plays the game's voices on the sound device. Each clip becomes one Raylib sound (its float PCM
 /// converted to 16-bit once, the first time it plays); overlapping plays of the same clip use sound
-/// aliases that share its samples. Looped voices start again when they run out.
+/// aliases that share its samples. Looped voices start again when they run out. A clip whose samples
+/// are not made yet (the music) is made on a worker; its voice starts sounding once they are ready.
 /// </summary>
 public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 {
@@ -23,6 +24,13 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         public long StartedOrder;
     }
 
+    sealed class Waiting
+    {
+        public AudioVoice Voice;
+        public long Generation;
+        public float Volume;
+    }
+
     sealed class ClipSounds
     {
         public readonly List<Slot> Slots = new();
@@ -31,6 +39,8 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     readonly Dictionary<AudioClip, ClipSounds> _clips = new(ReferenceEqualityComparer.Instance);
     readonly List<Slot> _looping = new();
+    /// <summary>Voices started while their clip's samples were still being made.</summary>
+    readonly List<Waiting> _waiting = new();
     readonly GameLog _log;
     long _order;
 
@@ -98,6 +108,20 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
     public void Start(AudioVoice voice, float effectiveVolume)
     {
         if (voice?.Clip == null) return;
+        if (!voice.Clip.SamplesReady)
+            voice.Clip.MakeSamplesInBackground();
+        if (voice.Clip.SamplesPending)
+        {
+            var w = new Waiting { Voice = voice, Generation = voice.Generation, Volume = effectiveVolume };
+            voice.Handle = w;
+            _waiting.Add(w);
+            return;
+        }
+        Begin(voice, effectiveVolume);
+    }
+
+    void Begin(AudioVoice voice, float effectiveVolume)
+    {
         var cs = SoundsOf(voice.Clip);
         if (cs.Failed || cs.Slots.Count == 0) return;
         var slot = FreeSlot(cs);
@@ -113,6 +137,7 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void Stop(AudioVoice voice)
     {
+        if (voice?.Handle is Waiting w) { _waiting.Remove(w); voice.Handle = null; return; }
         if (voice?.Handle is not Slot slot || !Owns(slot, voice)) return;
         Raylib.StopSound(slot.Sound);
         _looping.Remove(slot);
@@ -121,11 +146,22 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
 
     public void SetVolume(AudioVoice voice, float effectiveVolume)
     {
-        if (voice?.Handle is Slot slot && Owns(slot, voice)) Raylib.SetSoundVolume(slot.Sound, effectiveVolume);
+        if (voice?.Handle is Waiting w) w.Volume = effectiveVolume;
+        else if (voice?.Handle is Slot slot && Owns(slot, voice)) Raylib.SetSoundVolume(slot.Sound, effectiveVolume);
     }
 
     public void Update()
     {
+        for (int i = _waiting.Count - 1; i >= 0; i--)
+        {
+            var w = _waiting[i];
+            var v = w.Voice;
+            if (v.Generation != w.Generation || v.Stopped || v.Handle != w) { _waiting.RemoveAt(i); continue; }
+            if (v.Clip.SamplesPending) continue;
+            _waiting.RemoveAt(i);
+            v.Handle = null;
+            Begin(v, w.Volume);
+        }
         for (int i = _looping.Count - 1; i >= 0; i--)
         {
             var s = _looping[i];
@@ -147,5 +183,6 @@ public sealed unsafe class RaylibAudioOutput : IAudioOutput, IDisposable
         }
         _clips.Clear();
         _looping.Clear();
+        _waiting.Clear();
     }
 }

@@ -23,28 +23,41 @@ public static class WindowHost
     /// software renderer (Mesa's llvmpipe in a VM, in a container or under Xvfb) pays four times the
     /// fill for it, so there the window goes without: a smooth frame rate matters more.
     /// </summary>
-    static bool OpenWindow(HostOptions o, GameLog log)
+    internal static WindowOpening OpenWindow(HostOptions o)
     {
+        Raylib.SetTraceLogLevel(o.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         bool msaa = !GlInfo.LikelySoftwareRenderer(Environment.GetEnvironmentVariable);
         Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Ippon");
         if (!Raylib.IsWindowReady())
-        {
-            log.Warning("The window could not be opened (is a display available? --headless runs without one).");
-            return false;
-        }
-        log.Line($"Graphics: {GlInfo.Renderer() ?? "unknown renderer"}, {(msaa ? "4x multisampling" : "no multisampling")}");
-        return true;
+            return new WindowOpening(false, "The window could not be opened (is a display available? --headless runs without one).");
+        return new WindowOpening(true, $"Graphics: {GlInfo.Renderer() ?? "unknown renderer"}, {(msaa ? "4x multisampling" : "no multisampling")}");
     }
 
-    public static int Run(GameSession session, string scene, HostProgram.StopSignal stop)
+    /// <summary>Whether the window opened, and the line the log gets about it (said once the log exists).</summary>
+    internal readonly record struct WindowOpening(bool Ok, string Report)
+    {
+        public void Tell(GameLog log)
+        {
+            if (Ok) log.Line(Report); else log.Warning(Report);
+        }
+    }
+
+    /// <summary>
+    /// Runs the game in its window: the one opened ahead by the start-up (<paramref name="opened"/>,
+    /// its news not yet in the log) or, without it, one opened now.
+    /// </summary>
+    public static int Run(GameSession session, string scene, HostProgram.StopSignal stop) => Run(session, scene, stop, null);
+
+    internal static int Run(GameSession session, string scene, HostProgram.StopSignal stop, WindowOpening? opened)
     {
         var o = session.Options;
         var game = session.Game;
         var log = game.Log;
 
-        Raylib.SetTraceLogLevel(o.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
-        if (!OpenWindow(o, log)) return HostProgram.ExitError;
+        var window = opened ?? OpenWindow(o);
+        window.Tell(log);
+        if (!window.Ok) return HostProgram.ExitError;
 
         RaylibAudioOutput audio = null;
         FontSet fonts = null;

@@ -5,15 +5,62 @@ namespace Ippon.Engine;
 /// <summary>A sound as 32-bit float PCM (interleaved when stereo), from a WAV file or synthesised.</summary>
 public sealed class AudioClip
 {
+    float[] _samples;
+    readonly Lazy<float[]> _make;
+    readonly int _frames;
+    // 0 not started on a worker, 1 being made there, 2 the worker is done (made or failed)
+    int _making;
+
     public AudioClip(string name, int sampleRate, int channels, float[] samples)
     {
-        Name = name; SampleRate = sampleRate; Channels = Math.Max(1, channels); Samples = samples ?? Array.Empty<float>();
+        Name = name; SampleRate = sampleRate; Channels = Math.Max(1, channels); _samples = samples ?? Array.Empty<float>();
+        _frames = _samples.Length / Channels;
     }
+
+    /// <summary>
+    /// A clip whose samples are made when they are first asked for, or ahead on a worker
+    /// (<see cref="MakeSamplesInBackground"/>). Its length is known at once, so the game clock's
+    /// "is playing" is the same whether the samples exist yet or not.
+    /// </summary>
+    public AudioClip(string name, int sampleRate, int channels, int frameCount, Func<float[]> make)
+    {
+        ArgumentNullException.ThrowIfNull(make);
+        Name = name; SampleRate = sampleRate; Channels = Math.Max(1, channels); _frames = Math.Max(0, frameCount);
+        _make = new Lazy<float[]>(() => Fit(make(), _frames * Channels), LazyThreadSafetyMode.ExecutionAndPublication);
+    }
+
     public string Name { get; }
     public int SampleRate { get; }
     public int Channels { get; }
-    public float[] Samples { get; }
-    public int FrameCount => Samples.Length / Channels;
+    /// <summary>The samples; a clip made on demand makes them now (waiting for a worker already on it).</summary>
+    public float[] Samples => _samples ??= _make.Value;
+    /// <summary>True once the samples exist (asking for them then costs nothing).</summary>
+    public bool SamplesReady => _samples != null || _make.IsValueCreated;
+    public int FrameCount => _frames;
+    /// <summary>True while a worker is still making the samples.</summary>
+    public bool SamplesPending => Volatile.Read(ref _making) == 1 && !SamplesReady;
+
+    /// <summary>Starts making the samples on a worker thread, once; a failure shows when they are asked for.</summary>
+    public void MakeSamplesInBackground()
+    {
+        if (SamplesReady || Interlocked.CompareExchange(ref _making, 1, 0) != 0) return;
+        ThreadPool.UnsafeQueueUserWorkItem(static clip =>
+        {
+            try { _ = clip._make.Value; }
+            catch { }
+            finally { Volatile.Write(ref clip._making, 2); }
+        }, this, preferLocal: false);
+    }
+
+    /// <summary>Made samples of the promised count: a shorter result is padded with silence, a longer one cut.</summary>
+    static float[] Fit(float[] made, int count)
+    {
+        made ??= Array.Empty<float>();
+        if (made.Length == count) return made;
+        var fitted = new float[count];
+        Array.Copy(made, fitted, Math.Min(count, made.Length));
+        return fitted;
+    }
     /// <summary>Length in seconds.</summary>
     public float Length => SampleRate <= 0 ? 0 : (float)FrameCount / SampleRate;
     public override string ToString() => Name;

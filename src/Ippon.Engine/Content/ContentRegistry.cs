@@ -18,6 +18,7 @@ public sealed class ContentRegistry
     readonly Dictionary<string, Func<object>> _generators = new(StringComparer.Ordinal);
     readonly Dictionary<string, object> _cache = new(StringComparer.Ordinal);
     readonly HashSet<string> _warned = new(StringComparer.Ordinal);
+    readonly Dictionary<string, Task<object>> _ahead = new(StringComparer.Ordinal);
 
     public ContentRegistry(GameContext game, string root)
     {
@@ -34,6 +35,29 @@ public sealed class ContentRegistry
     {
         _generators[Normalize(path)] = generator;
         _cache.Remove(Normalize(path));
+        _ahead.Remove(Normalize(path));
+    }
+
+    /// <summary>
+    /// Starts the generators of these paths on worker threads, so that what a scene loads is ready
+    /// (or nearly) by the time it asks. Only for generators that touch nothing but their own inputs;
+    /// what they make is the same as a plain load's. Unknown paths and paths already made are skipped.
+    /// </summary>
+    public void MakeAhead(IEnumerable<string> paths)
+    {
+        foreach (var path in paths)
+        {
+            var p = Normalize(path);
+            if (_ahead.ContainsKey(p) || !_generators.TryGetValue(p, out var gen) || IsCached(p)) continue;
+            _ahead[p] = Task.Run(gen);
+        }
+    }
+
+    bool IsCached(string p)
+    {
+        foreach (var key in _cache.Keys)
+            if (key.Length > p.Length && key.EndsWith(p, StringComparison.Ordinal) && key[key.Length - p.Length - 1] == ':') return true;
+        return false;
     }
 
     public IEnumerable<string> RegisteredPaths => _generators.Keys;
@@ -57,7 +81,11 @@ public sealed class ContentRegistry
         if (_generators.TryGetValue(p, out var gen))
         {
             // A generator that fails is reported like a missing resource: never a crash in play.
-            try { result = gen(); }
+            try
+            {
+                if (_ahead.Remove(p, out var made)) result = made.GetAwaiter().GetResult();
+                else result = gen();
+            }
             catch (Exception e)
             {
                 var msg = $"Resource \"{path}\" could not be made: {e.GetType().Name}: {e.Message}";

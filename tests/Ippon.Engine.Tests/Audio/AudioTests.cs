@@ -57,6 +57,63 @@ public class AudioTests
         Assert.All(samples.Zip(back.Samples), p => Assert.InRange(p.First - p.Second, -1e-4f, 1e-4f));
         Assert.Throws<FormatException>(() => AudioClip.FromWav("bad", new byte[] { 1, 2, 3, 4, 5, 6, 7, 8, 9, 10, 11, 12 }));
     }
+
+    [Theory]
+    [InlineData(100, 100)]
+    [InlineData(60, 100)]   // a short result is padded with silence
+    [InlineData(140, 100)]  // a long one is cut to the promised length
+    public void A_clip_made_on_demand_has_its_length_at_once_and_its_promised_samples_when_made(int made, int promised)
+    {
+        int calls = 0;
+        var clip = new AudioClip("tune", 100, 1, promised, () => { calls++; return Enumerable.Repeat(0.5f, made).ToArray(); });
+
+        Assert.Equal(1f * promised / 100, clip.Length);
+        Assert.False(clip.SamplesReady);
+        Assert.Equal(0, calls);
+        var s = clip.Samples;
+        Assert.True(clip.SamplesReady);
+        Assert.Equal(promised, s.Length);
+        Assert.Equal(Math.Min(made, promised), s.Count(v => v == 0.5f));
+        Assert.Same(s, clip.Samples);
+        Assert.Equal(1, calls);
+    }
+
+    [Fact]
+    public void A_clip_made_on_a_worker_is_made_once_and_a_failure_shows_when_the_samples_are_asked_for()
+    {
+        int calls = 0;
+        var gate = new ManualResetEventSlim();
+        var clip = new AudioClip("tune", 100, 1, 50, () => { gate.Wait(); Interlocked.Increment(ref calls); return new float[50]; });
+        clip.MakeSamplesInBackground();
+        clip.MakeSamplesInBackground();
+        Assert.True(clip.SamplesPending);
+        gate.Set();
+        Assert.Equal(50, clip.Samples.Length); // waits for the worker instead of making them again
+        Assert.False(clip.SamplesPending);
+        Assert.Equal(1, calls);
+
+        var broken = new AudioClip("broken", 100, 1, 50, () => throw new InvalidOperationException("no tune"));
+        broken.MakeSamplesInBackground();
+        SpinWait.SpinUntil(() => !broken.SamplesPending, TimeSpan.FromSeconds(30));
+        Assert.False(broken.SamplesPending);
+        Assert.False(broken.SamplesReady);
+        Assert.Equal(0.5f, broken.Length);
+        Assert.Contains("no tune", Assert.Throws<InvalidOperationException>(() => broken.Samples).Message);
+    }
+
+    [Fact]
+    public void A_source_plays_a_clip_not_made_yet_for_its_promised_length_and_a_silent_game_never_makes_it()
+    {
+        var (h, src) = Game();
+        bool made = false;
+        src.Clip = new AudioClip("tune", 100, 1, 50, () => { made = true; return new float[50]; });
+        src.Play();
+        h.RunFrames(148);
+        Assert.True(src.IsPlaying);
+        h.RunFrames(4);
+        Assert.False(src.IsPlaying);
+        Assert.False(made);
+    }
 }
 
 public class WavDamageTests

@@ -73,11 +73,14 @@ public class ContentTests
 
 public class ContentFailureTests
 {
-    [Fact]
-    public void A_generator_that_fails_gives_a_placeholder_and_one_warning_in_play_and_a_clear_error_when_strict()
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_generator_that_fails_gives_a_placeholder_and_one_warning_in_play_and_a_clear_error_when_strict(bool madeAhead)
     {
         var h = new HeadlessGame();
         h.Game.Content.Register("Scenery/Japan", () => throw new InvalidOperationException("brush broke"));
+        if (madeAhead) h.Game.Content.MakeAhead(new[] { "Scenery/Japan" });
         Assert.True(h.Game.Content.Load<Sprite>("Scenery/Japan").IsPlaceholder);
         Assert.True(h.Game.Content.Load<Sprite>("Scenery/Japan").IsPlaceholder);
         var warning = Assert.Single(h.Log.Warnings);
@@ -87,7 +90,29 @@ public class ContentFailureTests
         var strict = new HeadlessGame();
         strict.Game.Content.Strict = true;
         strict.Game.Content.Register("Scenery/Japan", () => throw new InvalidOperationException("brush broke"));
+        if (madeAhead) strict.Game.Content.MakeAhead(new[] { "Scenery/Japan" });
         var e = Assert.Throws<ContentException>(() => strict.Game.Content.Load<Sprite>("Scenery/Japan"));
         Assert.Contains("Scenery/Japan", e.Message);
+    }
+
+    [Fact]
+    public void Made_ahead_content_is_what_a_plain_load_gives_made_once_and_unknown_or_loaded_paths_are_skipped()
+    {
+        var h = new HeadlessGame();
+        int gongs = 0, bells = 0;
+        var gate = new ManualResetEventSlim();
+        h.Game.Content.Register("Sounds/Gong", () => { gate.Wait(); Interlocked.Increment(ref gongs); return AudioClip.Silence("gong", 1); });
+        h.Game.Content.Register("Sounds/Bell", () => { bells++; return AudioClip.Silence("bell", 1); });
+        var bell = h.Game.Content.Load<AudioClip>("Sounds/Bell");
+
+        h.Game.Content.MakeAhead(new[] { "Sounds/Gong", "/Sounds\\Gong", "Sounds/Bell", "Sounds/Nothing" });
+        gate.Set(); // the worker may finish before or after the scene asks: the load waits for it
+        var gong = h.Game.Content.Load<AudioClip>("Sounds/Gong");
+
+        Assert.Equal(1f, gong.Length);
+        Assert.Same(gong, h.Game.Content.Load<AudioClip>("Sounds/Gong"));
+        Assert.Same(bell, h.Game.Content.Load<AudioClip>("Sounds/Bell"));
+        Assert.Equal((1, 1), (gongs, bells));
+        Assert.Empty(h.Log.Warnings);
     }
 }

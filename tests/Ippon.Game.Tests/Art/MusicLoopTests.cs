@@ -24,6 +24,8 @@ public class MusicLoopTests
         var s = clip.Samples;
 
         Assert.Equal(44100, clip.SampleRate);
+        // The length is promised before the samples exist (the game clock plays by it): it must be the rendered one.
+        Assert.Equal(MusicGenerator.Render(MusicStyle.For(track)).Length, clip.FrameCount);
         Assert.InRange(clip.Length, 16f, 30f);
         double energy = 0;
         var steps = new float[s.Length - 1];

@@ -16,10 +16,7 @@ internal static class MusicGenerator
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Render(MusicStyle st)
     {
-        int stepLen = (int)Math.Round(Synth.Rate * 60.0 / st.Bpm / 4.0);
-        float barSeconds = stepLen * StepsPerBar / (float)Synth.Rate;
-        int bars = 4 * (int)Math.Ceiling(16f / (4 * barSeconds));
-        while (bars > 4 && bars * barSeconds > 30f) bars -= 4;
+        var (stepLen, bars) = Layout(st);
         int steps = bars * StepsPerBar;
         int n = steps * stepLen;
         var mix = new float[n];
@@ -85,6 +82,23 @@ internal static class MusicGenerator
         Synth.Normalize(mix, 0.8f);
         for (int i = 0; i < n; i++) mix[i] = Synth.SoftClip(mix[i] * 1.1f) * 0.9f;
         return mix;
+    }
+
+    /// <summary>The loop's length in samples, known without rendering it.</summary>
+    public static int FrameCount(MusicStyle st)
+    {
+        var (stepLen, bars) = Layout(st);
+        return bars * StepsPerBar * stepLen;
+    }
+
+    /// <summary>Samples per step and bars in the loop: whole groups of four bars, at least 16 s and at most 30 s where the tempo allows.</summary>
+    static (int StepLen, int Bars) Layout(MusicStyle st)
+    {
+        int stepLen = (int)Math.Round(Synth.Rate * 60.0 / st.Bpm / 4.0);
+        float barSeconds = stepLen * StepsPerBar / (float)Synth.Rate;
+        int bars = 4 * (int)Math.Ceiling(16f / (4 * barSeconds));
+        while (bars > 4 && bars * barSeconds > 30f) bars -= 4;
+        return (stepLen, bars);
     }
 
     /// <summary>The loop buffer with wrap-around writing and the step grid (with swing).</summary>

@@ -46,9 +46,27 @@ public static class SoundBank
     static void RegisterMusic(GameContext game, string name) =>
         game.Content.Register("Music/" + name, () => MakeMusic(name));
 
-    /// <summary>Generates the music loop of a country or theme (deterministic: same name, same samples).</summary>
-    public static AudioClip MakeMusic(string name) =>
-        new("Music/" + name, Synth.Rate, 1, MusicGenerator.Render(MusicStyle.For(name)));
+    /// <summary>
+    /// The music loop of a country or theme (deterministic: same name, same samples). Its length is
+    /// known at once; the samples are made when a sound device first plays it (on a worker) or when
+    /// something asks for them, so a silent game never spends the time or the memory.
+    /// </summary>
+    public static AudioClip MakeMusic(string name)
+    {
+        var style = MusicStyle.For(name);
+        return new AudioClip("Music/" + name, Synth.Rate, 1, MusicGenerator.FrameCount(style), () => MusicGenerator.Render(style));
+    }
+
+    /// <summary>
+    /// Starts making every sound effect on worker threads, for a game with a window: by the time the
+    /// first scene loads them they are ready, made exactly as a plain load makes them.
+    /// </summary>
+    public static void MakeAhead(GameContext game)
+    {
+        var paths = new string[Effects.Count];
+        for (int i = 0; i < paths.Length; i++) paths[i] = "Sounds/" + Effects[i];
+        game.Content.MakeAhead(paths);
+    }
 
     internal static float[] MakeEffect(string name) => name switch
     {
