@@ -360,10 +360,24 @@ static class Child
         return exe != null && Path.GetFileNameWithoutExtension(exe) == "dotnet" ? exe : "dotnet";
     }
 
+    /// <summary>
+    /// The game as the README runs it: the Release build output of the desktop project, which carries its
+    /// ahead-of-time compiled images; the copy beside the bench only when that output is missing.
+    /// </summary>
+    static string GameDll()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir != null; dir = dir.Parent)
+        {
+            var built = Path.Combine(dir.FullName, "src", "Ippon.Desktop", "bin", "Release", "net10.0", "Ippon.dll");
+            if (File.Exists(Path.Combine(dir.FullName, "Ippon.slnx")) && File.Exists(built)) return built;
+        }
+        return Path.Combine(AppContext.BaseDirectory, "Ippon.dll");
+    }
+
     static JsonObject Run(string display, string dll, IEnumerable<string> args, Dictionary<string, string> environment = null)
     {
         var psi = new ProcessStartInfo(Dotnet()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
-        psi.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, dll));
+        psi.ArgumentList.Add(dll == "Ippon.dll" ? GameDll() : Path.Combine(AppContext.BaseDirectory, dll));
         foreach (var a in args) psi.ArgumentList.Add(a);
         if (display != null) psi.Environment["DISPLAY"] = display;
         if (environment != null) foreach (var kv in environment) psi.Environment[kv.Key] = kv.Value;
