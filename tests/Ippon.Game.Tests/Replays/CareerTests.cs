@@ -24,7 +24,7 @@ public sealed class CareerTests : IDisposable
         var career = CareerService.Of(g);
         g.Scenes.LoadNow("Level_Fight");
         for (int i = 0; i < 600; i++) g.Frame();                       // a 2-second bout
-        career.BoutWon("Greece", "Athens Open", 9, 2, 1200, 2);
+        career.BoutWon("Greece", "Athens Open", 9, 6, 1200, 2);      // more points in all, a smaller lead
         career.Technique("zukijodan", scored: false);
         career.Technique("zukijodan", scored: false);
         career.Technique("zukijodan", scored: true);
@@ -44,8 +44,8 @@ public sealed class CareerTests : IDisposable
         Assert.Equal((1, 1), (r.Countries["Japan"].Won, r.Countries["Japan"].Lost));
         Assert.Equal(6200, r.PointsEarned);
         Assert.Equal(6, r.GoldEarned);
-        Assert.Equal("12 : 0", r.LargestWin.Score);
-        Assert.Equal("9 : 2", r.FastestWin.Score);
+        Assert.Equal("12 : 0", r.LargestWin.Score);                   // the largest lead, not the most points
+        Assert.Equal("9 : 6", r.FastestWin.Score);
         Assert.Equal(2.0, r.FastestWin.Seconds, 1);
         Assert.Equal((2, 1), (r.Techniques["zukijodan"].Used, r.Techniques["zukijodan"].Scored));
         Assert.Equal("Yellow", Assert.Single(r.Gradings).Belt);

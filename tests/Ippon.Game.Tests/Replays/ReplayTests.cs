@@ -127,8 +127,11 @@ public sealed class ReplayTests : IDisposable
         watcher.Game.Prefs.SetInt("arena_total", -1);
         watcher.Game.Scenes.LoadNow("Main_Menu");
         var replays = ReplayService.Of(watcher.Game);
+        var real = watcher.Game.Prefs;
         replays.Play(path);
-        watcher.RunUntil(() => watcher.Scene.Name == "Main_Menu" && !replays.IsPlaying, 10000);
+        Assert.True(watcher.RunUntil(() => replays.IsPlaying, 10), "the replay never started");
+        Assert.True(watcher.RunUntil(() => watcher.Scene.Name == "Main_Menu" && !replays.IsPlaying, 10000), "the replay never ended");
+        Assert.Same(real, watcher.Game.Prefs);
         Assert.Equal(-1, watcher.Game.Prefs.GetInt("arena_total"));
     }
 

@@ -214,6 +214,7 @@ public sealed class GameServicesTests : IDisposable
             Assert.Equal(id == GPGSIds.achievement_yellow_belt ? "Unlocked 14.03.2026" : "Locked", screen.states[i].Text);
         }
         Assert.Equal("Signed in as Tomoe", screen.player.Text);
+        Assert.Equal("1 of 16 unlocked", screen.summary.Text);
         Assert.StartsWith("1. Tomoe  99", screen.hallOfFame[0].Text);
         g.H.TapKey(Key.Escape);
         Assert.False(screen.IsOpen);

@@ -123,6 +123,9 @@ public class LootChestTests
 
         int first = chests.Gold[0];
         g.H.Click(b0);
+        // the chosen chest opens; the others stay shut and can no longer be chosen
+        Assert.Equal(new[] { true, false, false }, chests.pictures.Select(p => p.open));
+        Assert.Equal(new[] { false, false, false }, chests.buttons.Select(b => b.Interactable));
         g.H.Click(b2);
         Assert.Equal(100 + first, g.Record.gold);
         Assert.Equal(1040, g.Record.points);
