@@ -67,6 +67,11 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
 
     /// <summary>Keeps the still full-view pictures (sceneries, stage and hall backgrounds, the map) as images.</summary>
     public bool KeepStillPictures { get; set; } = true;
+    /// <summary>
+    /// Flat panels laid one over another (a shadow, a lower half, a face, a dimmed screen under a
+    /// dialog) are drawn once where they overlap, in the colour they make together.
+    /// </summary>
+    public bool LayerFlatShapes { get; set; } = true;
     public int KeptPictureCount => _kept.Count;
     /// <summary>How many times a kept picture was painted (once per picture and screen size when all goes well).</summary>
     public long KeptRepaints { get; private set; }
@@ -97,6 +102,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
                 _shapesTexel = new Vector2((patch.X + patch.Width / 2) / shapes.Width, (patch.Y + patch.Height / 2) / shapes.Height);
         }
         DrawCalls.BeginFrame();
+        _heldCount = 0;
         _depth = 0;
         _m = Matrix3x2.Identity;
         if (_frame % 600 == 0) { EvictUnused(600); EvictKept(600); }
@@ -142,7 +148,8 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         if (!(scale.X > 0.01f) || !(scale.Y > 0.01f)) return false;
         // Drawn when the next thing that is not a still picture comes (or the frame ends), so that
         // still pictures drawn one over the other become one image and one quad.
-        if (_pendingCount == _pending.Length) FlushKept();
+        FlushHeld();
+        if (_pendingCount == _pending.Length) FlushPictures();
         _pending[_pendingCount++] = new PendingPicture(sprite, tint, _m, scale);
         return true;
     }
@@ -153,6 +160,12 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
 
     /// <summary>Draws the still pictures waiting to be drawn: one alone as its own image, several as one image made of them all.</summary>
     void FlushKept()
+    {
+        FlushHeld();
+        FlushPictures();
+    }
+
+    void FlushPictures()
     {
         if (_pendingCount == 0 || _keeping) return;
         int n = _pendingCount;
@@ -409,6 +422,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         }
     }
 
+
     // ---------------- transform ----------------
 
     public void PushTransform(in Matrix3x2 m)
@@ -478,16 +492,19 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
     }
 
     /// <summary>A convex polygon already in screen space (the first <paramref name="n"/> points of the buffer).</summary>
-    void FanScreen(int n, RColor c)
+    void FanScreen(int n, RColor c) => FanScreen(_pts.AsSpan(0, n), c);
+
+    void FanScreen(ReadOnlySpan<Vector2> pts, RColor c)
     {
+        int n = pts.Length;
         if (n < 3) return;
         // Two triangles of the fan to a quad: (0, i, i+1) and (0, i+1, i+2) are the quad's own two.
         BeginShapes(n / 2 * 4);
         Colour(c);
-        var p0 = _pts[0];
+        var p0 = pts[0];
         for (int i = 1; i < n - 1; i += 2)
         {
-            V(p0); V(_pts[i]); V(_pts[i + 1]); V(i + 2 < n ? _pts[i + 2] : _pts[i + 1]);
+            V(p0); V(pts[i]); V(pts[i + 1]); V(i + 2 < n ? pts[i + 2] : pts[i + 1]);
         }
         Rlgl.End();
     }
@@ -574,10 +591,17 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
 
     public void FillRect(ERect r, EColor c)
     {
-        FlushKept();
+        FlushPictures();
         if (Invisible(c)) return;
-        if (AxisAligned) { DrawCalls.ShapeQuads(); Raylib.DrawRectangleRec(ScreenRect(r), C(c)); return; }
         var col = C(c);
+        if (AxisAligned && !_keeping && r.Width > 0 && r.Height > 0)
+        {
+            _pts[0] = T(r.Min); _pts[1] = T(new Vector2(r.XMax, r.Y)); _pts[2] = T(new Vector2(r.XMax, r.YMax)); _pts[3] = T(new Vector2(r.X, r.YMax));
+            Layer(4, col, ScreenBox(r));
+            return;
+        }
+        FlushHeld();
+        if (AxisAligned) { DrawCalls.ShapeQuads(); Raylib.DrawRectangleRec(ScreenRect(r), col); return; }
         QuadScreen(T(r.Min), T(new Vector2(r.XMax, r.Y)), T(new Vector2(r.XMax, r.YMax)), T(new Vector2(r.X, r.YMax)), col, col, col, col);
     }
 
@@ -593,10 +617,147 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
 
     public void FillRoundedRect(ERect r, float radius, EColor c)
     {
-        FlushKept();
+        FlushPictures();
         if (Invisible(c) || r.Width <= 0 || r.Height <= 0) return;
         if (radius <= 0) { FillRect(r, c); return; }
-        FanScreen(RoundedRectPoints(r, radius), C(c));
+        int n = RoundedRectPoints(r, radius);
+        var col = C(c);
+        if (_keeping || !AxisAligned) { FlushHeld(); FanScreen(n, col); return; }
+        Layer(n, col, SolidMiddle(r, radius));
+    }
+
+    /// <summary>
+    /// A flat shape (the first <paramref name="n"/> points of the buffer, in screen space, with a
+    /// rectangle it covers wholly) laid over the shape held before it. Where an opaque one covers
+    /// the held one, the held one is drawn only around it; where a translucent one overlaps it, the
+    /// overlap is drawn once in the colour the two make together. The new shape is then held itself
+    /// when it is whole, so panels stacked on panels (shadow, lower half, face) cost one layer.
+    /// </summary>
+    void Layer(int n, RColor col, Box middle)
+    {
+        if (!LayerFlatShapes) { FlushHeld(); FanScreen(n, col); return; }
+        if (_heldCount > 0)
+        {
+            if (col.A == 255) DrawHeldOutside(middle);
+            else
+            {
+                var overlap = middle.Intersect(_heldMiddle);
+                if (overlap.IsEmpty) FlushHeld();
+                else
+                {
+                    var below = _heldColor;
+                    DrawHeldOutside(overlap);
+                    FanOutside(_pts.AsSpan(0, n), overlap, col);
+                    _pts[0] = new Vector2(overlap.X0, overlap.Y0); _pts[1] = new Vector2(overlap.X1, overlap.Y0);
+                    _pts[2] = new Vector2(overlap.X1, overlap.Y1); _pts[3] = new Vector2(overlap.X0, overlap.Y1);
+                    FanScreen(4, Over(col, below));
+                    return;
+                }
+            }
+        }
+        if (n > _held.Length) { FanScreen(n, col); return; }
+        _pts.AsSpan(0, n).CopyTo(_held);
+        _heldCount = n;
+        _heldColor = col;
+        _heldMiddle = middle;
+    }
+
+    /// <summary>One colour drawn over another as the blending would lay them, as a single colour.</summary>
+    static RColor Over(RColor top, RColor below)
+    {
+        float ta = top.A / 255f, ba = below.A / 255f;
+        float a = 1 - (1 - ta) * (1 - ba);
+        if (a <= 0) return new RColor(0, 0, 0, 0);
+        byte Mix(byte t, byte b) => (byte)Math.Clamp((t * ta + b * ba * (1 - ta)) / a + 0.5f, 0, 255);
+        return new RColor(Mix(top.R, below.R), Mix(top.G, below.G), Mix(top.B, below.B), (byte)Math.Clamp(a * 255f + 0.5f, 0, 255));
+    }
+
+    // ---- a flat shape held back until the next drawing shows whether another covers it ----
+    readonly record struct Box(float X0, float Y0, float X1, float Y1)
+    {
+        public bool IsEmpty => !(X1 > X0) || !(Y1 > Y0);
+        public Box Intersect(Box o) => new(MathF.Max(X0, o.X0), MathF.Max(Y0, o.Y0), MathF.Min(X1, o.X1), MathF.Min(Y1, o.Y1));
+    }
+    readonly Vector2[] _held = new Vector2[128];
+    int _heldCount;
+    RColor _heldColor;
+    Box _heldMiddle;
+
+    readonly Vector2[] _clipA = new Vector2[144], _clipB = new Vector2[144];
+
+    void FlushHeld()
+    {
+        if (_heldCount == 0) return;
+        int n = _heldCount;
+        _heldCount = 0;
+        FanScreen(_held.AsSpan(0, n), _heldColor);
+    }
+
+    /// <summary>
+    /// The largest screen rectangle inside a rounded rectangle: its full width less the corners'
+    /// rows, or its full height less the corners' columns.
+    /// </summary>
+    Box SolidMiddle(ERect r, float radius)
+    {
+        float rad = Math.Clamp(radius, 0, MathF.Min(r.Width, r.Height) / 2);
+        var inner = r.Width * (r.Height - 2 * rad) >= (r.Width - 2 * rad) * r.Height
+            ? new ERect(r.X, r.Y + rad, r.Width, r.Height - 2 * rad)
+            : new ERect(r.X + rad, r.Y, r.Width - 2 * rad, r.Height);
+        return ScreenBox(inner);
+    }
+
+    Box ScreenBox(ERect r)
+    {
+        var a = T(r.Min); var b = T(new Vector2(r.XMax, r.YMax));
+        return new Box(MathF.Min(a.X, b.X), MathF.Min(a.Y, b.Y), MathF.Max(a.X, b.X), MathF.Max(a.Y, b.Y));
+    }
+
+    /// <summary>
+    /// Draws the held shape less a screen rectangle, as up to four convex pieces cut along the
+    /// rectangle's lines (above, below, left, right of it), so every pixel is still drawn once.
+    /// </summary>
+    void DrawHeldOutside(Box hole)
+    {
+        int n = _heldCount;
+        _heldCount = 0;
+        FanOutside(_held.AsSpan(0, n), hole, _heldColor);
+    }
+
+    /// <summary>A convex screen polygon less a rectangle, as up to four convex pieces.</summary>
+    void FanOutside(ReadOnlySpan<Vector2> shape, Box hole, RColor colour)
+    {
+        if (hole.IsEmpty) { FanScreen(shape, colour); return; }
+        int k = Clip(shape, _clipA, 1, hole.Y0, true);                 // above
+        FanScreen(_clipA.AsSpan(0, k), colour);
+        k = Clip(shape, _clipA, 1, hole.Y1, false);                    // below
+        FanScreen(_clipA.AsSpan(0, k), colour);
+        int band = Clip(shape, _clipB, 1, hole.Y0, false);             // the rows beside the hole
+        band = Clip(_clipB.AsSpan(0, band), _clipA, 1, hole.Y1, true);
+        k = Clip(_clipA.AsSpan(0, band), _clipB, 0, hole.X0, true);   // left
+        FanScreen(_clipB.AsSpan(0, k), colour);
+        k = Clip(_clipA.AsSpan(0, band), _clipB, 0, hole.X1, false);  // right
+        FanScreen(_clipB.AsSpan(0, k), colour);
+    }
+
+    /// <summary>A convex polygon cut by the line x (axis 0) or y (axis 1) = <paramref name="at"/>, keeping the side below it or above it.</summary>
+    static int Clip(ReadOnlySpan<Vector2> src, Vector2[] dst, int axis, float at, bool keepBelow)
+    {
+        int m = 0;
+        for (int i = 0; i < src.Length && m < dst.Length - 1; i++)
+        {
+            var p = src[i]; var q = src[(i + 1) % src.Length];
+            float dp = (axis == 0 ? p.X : p.Y) - at, dq = (axis == 0 ? q.X : q.Y) - at;
+            if (!keepBelow) { dp = -dp; dq = -dq; }
+            bool pin = dp <= 0, qin = dq <= 0;
+            if (pin) dst[m++] = p;
+            if (pin != qin)
+            {
+                var x = Vector2.Lerp(p, q, dp / (dp - dq));
+                if (axis == 0) x.X = at; else x.Y = at;
+                dst[m++] = x;
+            }
+        }
+        return m;
     }
 
     public void StrokeRect(ERect r, float thickness, EColor c)

@@ -87,7 +87,12 @@ public static class WindowHost
             fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "Content", "Fonts"), log);
             log.Line($"Fonts ready in {Stopwatch.GetElapsedTime(f0).TotalMilliseconds:0} ms");
             // IPPON_KEEP_PICTURES=0 paints every picture every frame (to compare looks and cost).
-            canvas = new RaylibCanvas(fonts, log) { KeepStillPictures = Environment.GetEnvironmentVariable("IPPON_KEEP_PICTURES") != "0" };
+            // IPPON_LAYER_PANELS=0 draws every panel whole, even where the next one covers it.
+            canvas = new RaylibCanvas(fonts, log)
+            {
+                KeepStillPictures = Environment.GetEnvironmentVariable("IPPON_KEEP_PICTURES") != "0",
+                LayerFlatShapes = Environment.GetEnvironmentVariable("IPPON_LAYER_PANELS") != "0",
+            };
             var renderer = new SceneRenderer();
             var input = new RaylibInput(log);
 

@@ -11,3 +11,13 @@ public sealed class WindowFactAttribute : FactAttribute
         if (reason != null) Skip = reason;
     }
 }
+
+/// <summary>A table of cases that needs a window, skipped as <see cref="WindowFactAttribute"/> is.</summary>
+public sealed class WindowTheoryAttribute : TheoryAttribute
+{
+    public WindowTheoryAttribute()
+    {
+        var reason = VirtualDisplay.SkipReason();
+        if (reason != null) Skip = reason;
+    }
+}

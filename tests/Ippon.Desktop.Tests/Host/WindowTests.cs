@@ -89,3 +89,45 @@ public class KeptPictureTests
         Assert.True(painted.LumaVariance() > 20, "the bout was not drawn");
     }
 }
+
+/// <summary>Panels drawn once where they overlap must look as when each is drawn whole.</summary>
+[Trait("Needs", "Display")]
+public class LayeredPanelTests
+{
+    // The menu opens on its welcome dialog over a dimmed screen, the dojo on two shadowed cards,
+    // the drill on its help over a dimmed mat, the shop on rows of buttons.
+    [WindowTheory]
+    [InlineData("Main_Menu")]
+    [InlineData("Main_Menu_Shop")]
+    [InlineData("Dojo")]
+    [InlineData("Level_Mini_BallsPickup")]
+    public void A_scene_looks_the_same_with_its_overlapping_panels_drawn_once(string scene)
+    {
+        using var display = VirtualDisplay.Acquire();
+        using var dir = new TempDir();
+        PngImage Shot(string layer)
+        {
+            var file = dir[$"layer{layer}.png"];
+            var env = new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["IPPON_LAYER_PANELS"] = layer };
+            var run = HostRun.Process(env, "--scene", scene, "--frames", "120", "--seed", "4", "--window", "1280x720",
+                "--screenshot", file, "--data-dir", dir["data" + layer]);
+            Assert.True(run.Code == 0, run.Stderr);
+            return PngImage.Read(File.ReadAllBytes(file));
+        }
+
+        var whole = Shot("0");
+        var layered = Shot("1");
+        Assert.Equal((whole.Width, whole.Height), (layered.Width, layered.Height));
+        // Two colours laid as one round once instead of twice: a level or two apart at most. A piece
+        // left out or a translucent piece drawn twice differs by far more.
+        int worst = 0, at = 0;
+        for (int i = 0; i < whole.Rgba.Length; i++)
+        {
+            if (i % 4 == 3) continue;
+            int d = Math.Abs(whole.Rgba[i] - layered.Rgba[i]);
+            if (d > worst) { worst = d; at = i / 4; }
+        }
+        Assert.True(worst <= 2, $"a colour differs by {worst} at ({at % whole.Width}, {at / whole.Width})");
+        Assert.True(whole.LumaVariance() > 20, "the scene was not drawn");
+    }
+}
