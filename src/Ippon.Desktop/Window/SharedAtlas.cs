@@ -21,10 +21,13 @@ public sealed unsafe class SharedAtlas : IDisposable
 
     public SharedAtlas()
     {
-        var image = Raylib.GenImageColor(Size, Size, new Color(0, 0, 0, 0));
-        Raylib.ImageFormat(ref image, PixelFormat.UncompressedGrayAlpha);
-        Texture = Raylib.LoadTextureFromImage(image);
-        Raylib.UnloadImage(image);
+        // Made on the GPU side only (no picture of it in memory): nothing samples the atlas outside
+        // the patch and the fonts' own images, which are copied in whole.
+        Texture = new Texture2D
+        {
+            Id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedGrayAlpha, 1),
+            Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha,
+        };
         if (Texture.Id == 0) return;
         Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
         var white = stackalloc byte[PatchBlock * PatchBlock * 2];

@@ -34,7 +34,8 @@ public sealed class FighterPilot : Component
     public const string HumanOption = "human", ReactionOption = "reaction", ReactionSpreadOption = "reaction_spread";
 
     /// <summary>What the screen has shown; the reaction-limited mode decides on what it showed a reaction time ago.</summary>
-    public PilotEyes Eyes { get; } = new();
+    public PilotEyes Eyes => _eyes ??= new PilotEyes();
+    PilotEyes _eyes;
     /// <summary>The sight the last decision was made on.</summary>
     public PilotEyes.Sight Seen { get; private set; }
     /// <summary>Seconds between what the last decision saw and the moment it was made.</summary>

@@ -129,9 +129,9 @@ public class DojoManager : Component
         string price;
         switch (currentWeaponLevel)
         {
-            case 1: price = "1200"; break;
-            case 2: price = "2800"; break;
-            case 3: price = "7000"; break;
+            case 1: price = "40"; break;
+            case 2: price = "55"; break;
+            case 3: price = "70"; break;
             default: price = "10000000"; Log.Line(WeaponErrorLine); break;
         }
         if (text_cost != null) text_cost.Text = price;
@@ -144,9 +144,9 @@ public class DojoManager : Component
         string price;
         switch (currentMartialLevel)
         {
-            case 1: price = "100"; break;
-            case 2: price = "280"; break;
-            case 3: price = "700"; break;
+            case 1: price = "30"; break;
+            case 2: price = "45"; break;
+            case 3: price = "60"; break;
             default: price = "1"; Log.Line(WeaponErrorLine); break;
         }
         if (text_cost_martial != null) text_cost_martial.Text = price;

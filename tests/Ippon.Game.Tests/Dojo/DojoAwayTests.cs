@@ -52,7 +52,7 @@ public class DojoAwayTests
             Assert.False(d.Dm.weaponPanel.ActiveSelf);
             Assert.Equal(DojoManager.CountdownSeconds, d.WeaponTimer.timer);
             Assert.True(d.WeaponButton.Interactable);
-            Assert.Equal("2800", d.Dm.text_cost.Text);
+            Assert.Equal("55", d.Dm.text_cost.Text);
         }
         else
         {
@@ -60,7 +60,7 @@ public class DojoAwayTests
             Assert.False(d.WeaponButton.Interactable);
             Assert.Equal(resumesAt, d.WeaponTimer.timer, 0.05f);
             Assert.Equal(1, d.Record.level_weapon);
-            Assert.Equal(3800, d.Dm.currentGold);   // nothing is charged again
+            Assert.Equal(4960, d.Dm.currentGold);   // nothing is charged again
         }
     }
 
@@ -149,7 +149,7 @@ public class DojoAwayTests
     [InlineData(400, true, 0f)]
     public void A_running_martial_training_survives_leaving_the_dojo(int awaySeconds, bool completes, float resumesAt)
     {
-        var d = new DojoTestGame(c => { c.level_martial = 1; c.gold = 100; });
+        var d = new DojoTestGame(c => { c.level_martial = 1; c.gold = 30; });
         d.Click(d.MartialButton);
         DojoTestGame.SetLeft(d.MartialTimer, 300.4f);
         d.Leave();
@@ -179,7 +179,7 @@ public class DojoAwayTests
     [Fact]
     public void Closing_the_game_stores_both_running_trainings()
     {
-        var d = new DojoTestGame(c => { c.level_martial = 2; c.gold = 1480; });
+        var d = new DojoTestGame(c => { c.level_martial = 2; c.gold = 85; });
         d.Click(d.WeaponButton);
         d.Click(d.MartialButton);
         DojoTestGame.SetLeft(d.WeaponTimer, 600.7f);
@@ -202,7 +202,7 @@ public class DojoAwayTests
     [Fact]
     public void A_training_bought_survives_the_game_being_killed()
     {
-        var d = new DojoTestGame(c => { c.gold = 1300; c.level_martial = 1; });
+        var d = new DojoTestGame(c => { c.gold = 70; c.level_martial = 1; });
         d.Click(d.WeaponButton);
         d.Click(d.MartialButton);
         d.H.RunSeconds(30);
@@ -221,7 +221,7 @@ public class DojoAwayTests
         Assert.True(dev.Dm.DEBUG);
         Assert.Equal(DojoManager.TestGold, dev.Dm.currentGold);
         dev.Click(dev.WeaponButton);
-        Assert.Equal(DojoManager.TestGold - 1200, dev.Record.gold);
+        Assert.Equal(DojoManager.TestGold - 40, dev.Record.gold);
         dev.H.RunSeconds(5.1f);
         Assert.Equal(2, dev.Record.level_weapon);
 
@@ -242,8 +242,8 @@ public class DojoOvertakenTrainingTests
 {
     [Theory]
     // dojo level when bought, its price, level after the finished training, gold refunded
-    [InlineData(2, 280, 4, 0)]      // a technique raised 2 to 3 meanwhile: the training still pays its step
-    [InlineData(3, 700, 4, 700)]    // a technique raised 3 to 4: nothing left to train, the gold comes back
+    [InlineData(2, 45, 4, 0)]       // a technique raised 2 to 3 meanwhile: the training still pays its step
+    [InlineData(3, 60, 4, 60)]     // a technique raised 3 to 4: nothing left to train, the gold comes back
     public void A_training_overtaken_by_a_technique_pays_its_step_or_refunds_the_gold(int boughtAt, int price, int levelAfter, int refunded)
     {
         var d = new DojoTestGame(c => { c.level_martial = boughtAt; c.gold = 1000; c.points = 1000; });
@@ -282,7 +282,7 @@ public class DojoOvertakenTrainingTests
         d.Click(d.MartialButton);
         DojoTestGame.SetLeft(d.MartialTimer, 1f);
         Assert.True(d.H.RunUntil(() => !d.Dm.martialPanel.ActiveSelf, 2 * 300));
-        Assert.Equal((2, 900), (d.Record.level_martial, d.Record.gold));
+        Assert.Equal((2, 970), (d.Record.level_martial, d.Record.gold));
         Assert.False(d.Dm.noticeBox.ActiveInHierarchy);
     }
 }

@@ -6,20 +6,20 @@ public class DojoTrainingTests
 {
     [Theory]
     // weapon, martial → weapon price, martial price, which trainings are on offer, error lines
-    [InlineData(1, 0, "1200", "1", true, false, 1)]      // a new character
-    [InlineData(2, 1, "2800", "100", true, true, 0)]
-    [InlineData(3, 2, "7000", "280", true, true, 0)]
-    [InlineData(1, 3, "1200", "700", true, true, 0)]
+    [InlineData(1, 0, "40", "1", true, false, 1)]      // a new character
+    [InlineData(2, 1, "55", "30", true, true, 0)]
+    [InlineData(3, 2, "70", "45", true, true, 0)]
+    [InlineData(1, 3, "40", "60", true, true, 0)]
     [InlineData(4, 4, "10000000", "1", false, false, 2)]
     public void Prices_and_offers_follow_the_levels(int weapon, int martial, string weaponPrice, string martialPrice,
         bool weaponOffered, bool martialOffered, int errorLines)
     {
-        var d = new DojoTestGame(c => { c.level_weapon = weapon; c.level_martial = martial; c.gold = 50; });
+        var d = new DojoTestGame(c => { c.level_weapon = weapon; c.level_martial = martial; c.gold = 20; });
 
         Assert.Equal(weaponPrice, d.Dm.text_cost.Text);
         Assert.Equal(martialPrice, d.Dm.text_cost_martial.Text);
         Assert.Equal(int.Parse(weaponPrice), d.Dm.getCurrentWeaponPrice());
-        Assert.Equal("Gold: 50", d.Dm.gold_text.Text);
+        Assert.Equal("Gold: 20", d.Dm.gold_text.Text);
         Assert.Equal(errorLines, d.H.Log.Count(DojoManager.WeaponErrorLine));
         Assert.Equal(weaponOffered, d.WeaponButton.Interactable);
         Assert.Equal(martialOffered, d.MartialButton.Interactable);
@@ -33,15 +33,15 @@ public class DojoTrainingTests
     }
 
     [Theory]
-    [InlineData(1199, false)]
-    [InlineData(1200, true)]
+    [InlineData(39, false)]
+    [InlineData(40, true)]
     [InlineData(5000, true)]
     public void Buying_weapon_training_needs_its_price_in_gold(int gold, bool bought)
     {
         var d = new DojoTestGame(c => c.gold = gold);
         d.Click(d.WeaponButton);
 
-        int expected = bought ? gold - 1200 : gold;
+        int expected = bought ? gold - 40 : gold;
         Assert.Equal(expected, d.Dm.currentGold);
         Assert.Equal(expected, d.Record.gold);
         Assert.Equal("Gold: " + expected, d.Dm.gold_text.Text);
@@ -56,8 +56,8 @@ public class DojoTrainingTests
 
     [Theory]
     // level from → to, shot frequency, next price, offered again
-    [InlineData(1, 2, 0.9f, "2800", true)]
-    [InlineData(2, 3, 0.85f, "7000", true)]
+    [InlineData(1, 2, 0.9f, "55", true)]
+    [InlineData(2, 3, 0.85f, "70", true)]
     [InlineData(3, 4, 0.8f, "10000000", false)]
     public void A_completed_weapon_training_raises_the_level(int from, int to, float frequency, string nextPrice, bool offeredAgain)
     {
@@ -103,16 +103,16 @@ public class DojoTrainingTests
     {
         var d = new DojoTestGame(c => { c.level_martial = 1; c.gold = 150; });
         d.Click(d.MartialButton);
-        Assert.Contains("BuyMartialSkill clklick100", d.H.Log.Lines);
-        Assert.Contains("BuyMartialSkill:50", d.H.Log.Lines);
-        Assert.Equal(50, d.Record.gold);
+        Assert.Contains("BuyMartialSkill clklick30", d.H.Log.Lines);
+        Assert.Contains("BuyMartialSkill:120", d.H.Log.Lines);
+        Assert.Equal(120, d.Record.gold);
         Assert.False(d.MartialButton.Interactable);
 
         DojoTestGame.SetLeft(d.MartialTimer, 1f);
         Assert.True(d.H.RunUntil(() => !d.Dm.martialPanel.ActiveSelf, 2 * 300));
         Assert.Equal(2, d.Record.level_martial);
         Assert.Equal("1001", d.Record.timer_level_martial);
-        Assert.Equal("280", d.Dm.text_cost_martial.Text);
+        Assert.Equal("45", d.Dm.text_cost_martial.Text);
         Assert.True(d.Dm.effectMartialFinished.ActiveSelf);
         Assert.True(d.MartialButton.Interactable);
         Assert.Contains("setting timer for martial", d.H.Log.Lines);
