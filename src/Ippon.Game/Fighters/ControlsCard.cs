@@ -27,7 +27,7 @@ public static class ControlsCard
         l.Wrap = true;
         // The on-screen controls' keys and pad buttons, as bound now.
         var keys = Ui.Label(o, "Keys", ControlNames.SchemeKeys(parent.Scene.Game, easy), Ui.Bottom, new Vector2(0, -16 * s),
-            new Vector2(size.X - 40 * s, 84 * s), 23 * s, Palette.Gold);
+            new Vector2(size.X - 40 * s, 84 * s), 20 * s, Palette.Gold);
         keys.Wrap = true;
         return b;
     }

@@ -323,8 +323,9 @@ public static class FighterBuilder
         var n = gauge.AddChild("Note");
         Ui.Fill(n);
         var l = n.AddComponent<TextLabel>();
-        l.Text = text; l.FontSize = 17; l.Color = new Color(0.05f, 0.05f, 0.08f, 0.85f);
-        l.Shadow = false;
+        // light with a dark shadow: it reads on the bright fill and on the dark track of an empty gauge alike
+        l.Text = text; l.FontSize = 17; l.Color = new Color(1f, 1f, 1f, 0.92f);
+        l.ShadowColor = new Color(0, 0, 0, 0.85f);
     }
 
     /// <summary>

@@ -68,14 +68,13 @@ public class WinBalanceLine : Component
         label.Text = BalanceText(record.points, record.gold, points, gold);
     }
 
-    /// <summary>"You will have 1,290 points and 12 gold (1,380 points with the video)."</summary>
+    /// <summary>"You will have 12 290 points and 12 gold (13 380 points with the video).", grouped as everywhere in the game.</summary>
     public static string BalanceText(int points, int gold, int addPoints, int addGold)
     {
-        var c = CultureInfo.InvariantCulture;
         int after = CharacterData.Pay(points, addPoints);
         int doubled = CharacterData.Pay(after, addPoints);
-        string line = string.Format(c, "You will have {0:N0} points and {1:N0} gold", after, CharacterData.Pay(gold, addGold));
-        return addPoints > 0 ? line + string.Format(c, " ({0:N0} points with the video).", doubled) : line + ".";
+        string line = $"You will have {NumberText.Grouped(after)} points and {NumberText.Grouped(CharacterData.Pay(gold, addGold))} gold";
+        return addPoints > 0 ? line + $" ({NumberText.Grouped(doubled)} points with the video)." : line + ".";
     }
 }
 

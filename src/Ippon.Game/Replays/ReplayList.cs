@@ -9,6 +9,7 @@ public sealed class ReplayList : ModalScreen
     const int RowsPerPage = 7;
     readonly List<(SceneObject Row, TextLabel Title, TextLabel Info, Button Watch, Button Keep, Button Delete)> _rows = new();
     TextLabel _empty, _page;
+    SceneObject _prev, _next;
     List<ReplayEntry> _entries = new();
     int _first;
 
@@ -32,8 +33,8 @@ public sealed class ReplayList : ModalScreen
             list._rows.Add((row, title, info, watch, keep, del));
         }
         list._empty = Ui.Label(panel, "Empty", "No replays yet. Every bout and grading you play is recorded here.", Ui.Center, Vector2.Zero, new Vector2(1300, 60), 34, Palette.Muted);
-        Ui.Button(panel, "Button_PrevPage", "←", Ui.BottomLeft, new Vector2(60, -30), new Vector2(110, 80), () => list.Turn(-1), 48, secondary: true);
-        Ui.Button(panel, "Button_NextPage", "→", Ui.BottomRight, new Vector2(-60, -30), new Vector2(110, 80), () => list.Turn(1), 48, secondary: true);
+        list._prev = Ui.Button(panel, "Button_PrevPage", "←", Ui.BottomLeft, new Vector2(60, -30), new Vector2(110, 80), () => list.Turn(-1), 48, secondary: true).Object;
+        list._next = Ui.Button(panel, "Button_NextPage", "→", Ui.BottomRight, new Vector2(-60, -30), new Vector2(110, 80), () => list.Turn(1), 48, secondary: true).Object;
         list._page = Ui.Label(panel, "Page", "", Ui.Bottom, new Vector2(-300, -40), new Vector2(300, 60), 28, Palette.Muted);
         CloseButton(panel, "Button_CloseReplays", list.Close).ShortcutAction = "cancel"; // Backspace and the gamepad's East too
         list.root.SetActive(false);
@@ -75,6 +76,10 @@ public sealed class ReplayList : ModalScreen
         }
         int pages = Math.Max(1, (_entries.Count + RowsPerPage - 1) / RowsPerPage);
         _page.Text = $"{_first / RowsPerPage + 1} / {pages}";
+        // one page needs no page turning
+        _page.Object.SetActive(pages > 1);
+        _prev.SetActive(pages > 1);
+        _next.SetActive(pages > 1);
     }
 
     void Watch(int i)

@@ -412,6 +412,10 @@ public sealed class DojoLevelUpEffect : Widget
         float size = 78 * (0.6f + 0.4f * pop);
         c.DrawText("LEVEL UP!", new Vector2(centre.X + 4, centre.Y - size * 0.62f + 5), size, new Color(0, 0, 0, 0.6f * fade), TextAlign.Center, FontFace.Bold);
         c.DrawText("LEVEL UP!", new Vector2(centre.X, centre.Y - size * 0.62f), size, Palette.Gold.WithAlpha(fade), TextAlign.Center, FontFace.Bold);
+        // The caption lands on the card's own level line: a dark plate keeps the two texts apart.
+        var captionSize = c.MeasureText(_caption, 50, FontFace.Bold);
+        c.FillRoundedRect(new Rect(centre.X - captionSize.X / 2 - 30, centre.Y + 160, captionSize.X + 60, captionSize.Y + 20), 18,
+            Palette.PanelBack.WithAlpha(0.92f * fade));
         c.DrawText(_caption, new Vector2(centre.X, centre.Y + 170), 50, Color.White.WithAlpha(fade), TextAlign.Center, FontFace.Bold);
     }
 }

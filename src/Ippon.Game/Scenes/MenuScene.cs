@@ -247,10 +247,12 @@ public static class MenuScene
         Ui.Fill(corners);
         ServicesUi.BuildAccountBar(corners, Ui.BottomLeft, new Vector2(24, -24));
 
-        // the promotion panel (shown only when the game has a store page to promote)
-        var ad = Ui.Panel(corners, "kumite_ad", Ui.BottomRight, new Vector2(-30, -30), new Vector2(440, 170), PanelColor).Object;
-        Ui.Label(ad, "AdText", "Enjoying Ippon?", Ui.Top, new Vector2(0, 14), new Vector2(420, 56), 38, Palette.Gold, face: FontFace.Bold);
-        Ui.Button(ad, "Button_Store", "Rate it in the store", Ui.Bottom, new Vector2(0, -16), new Vector2(380, 80), mm.OpenStore, 32);
+        // The promotion panel (shown only when the game has a store page to promote): a low strip in the
+        // free stretch of the bottom edge between the account bar and the Practice button, so that it
+        // covers neither Quit nor Practice.
+        var ad = Ui.Panel(corners, "kumite_ad", Ui.Bottom, new Vector2(292, -20), new Vector2(600, 104), PanelColor).Object;
+        Ui.Label(ad, "AdText", "Enjoying Ippon?", Ui.Left, new Vector2(18, 0), new Vector2(250, 60), 32, Palette.Gold, TextAlign.Left, FontFace.Bold);
+        Ui.Button(ad, "Button_Store", "Rate it in the store", Ui.Right, new Vector2(-14, 0), new Vector2(310, 78), mm.OpenStore, 28);
         mm.kumite_ad = ad;
 
     }
@@ -718,14 +720,14 @@ public static class MenuScene
     {
         var root = Layer(canvas, "panel_welcome", 0.8f);
         mm.panel_welcome = root;
-        var panel = Ui.Panel(root, "WelcomePanel", Ui.Center, Vector2.Zero, new Vector2(1200, 700), PanelColor).Object;
+        var panel = Ui.Panel(root, "WelcomePanel", Ui.Center, Vector2.Zero, new Vector2(1200, 560), PanelColor).Object;
         Ui.Label(panel, "Title", "Welcome to the dojo!", Ui.Top, new Vector2(0, 34), new Vector2(1100, 90), 66, Palette.Gold, face: FontFace.Bold);
         var text = Ui.Label(panel, "Text",
             "You start as a white belt with four basic techniques.\n" +
             "Win bouts in competitions around the world to earn points and gold.\n" +
             "Spend them on new techniques and on the exam for your next belt.\n" +
             "Train in the dojo to raise your Dojo Level and open harder competitions.",
-            Ui.Top, new Vector2(0, 150), new Vector2(1100, 360), 36, Palette.Paper);
+            Ui.Top, new Vector2(0, 150), new Vector2(1100, 240), 36, Palette.Paper);
         text.VAlign = TextVAlign.Top;
         Ui.Button(panel, "Button_WelcomeGo", "Let's go!", Ui.Bottom, new Vector2(0, -44), new Vector2(360, 100), () => root.SetActive(false), 44);
         return root;

@@ -22,7 +22,7 @@ public class OutcomeTests
         Assert.Equal("90", b.Text("collectedPointsWin"));
         // what Collect will leave in the balances is said before it is pressed
         b.H.Step();
-        Assert.Equal("You will have 1,090 points and 7 gold (1,180 points with the video).", b.Text("Balance"));
+        Assert.Equal("You will have 1090 points and 7 gold (1180 points with the video).", b.Text("Balance"));
 
         b.H.Click(b.ButtonNamed("Collect"));
         Assert.True(b.Shown("loadingScreen"));
