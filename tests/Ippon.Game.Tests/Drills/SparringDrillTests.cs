@@ -115,15 +115,24 @@ public class SparringDrillTests
         Assert.Equal(3400, d.Record.points);
     }
 
-    [Fact]
-    public void A_time_out_in_round_one_goes_on_to_round_two_whatever_the_score()
+    [Theory]
+    // who scored before the time ran out, the flag the umpire raises
+    [InlineData("red", "redWins")]
+    [InlineData("white", "whiteWins")]
+    [InlineData("", "timeOver")]
+    public void A_time_out_in_round_one_goes_on_to_round_two_whatever_the_score(string scorer, string flag)
     {
         var d = new DrillTestGame(ArmsScene, "Level_Mini_Fight_Arms", 4);
         d.ToFight();
-        d.Scores(d.Gm.ai);
-        d.ToFight();
+        if (scorer != "")
+        {
+            d.Gm.last_move = 4;
+            d.Scores(scorer == "red" ? d.Gm.ai : d.Gm.player);
+            d.ToFight();
+        }
         d.RunOutOfTime();
-        Assert.True(d.Shown(d.Gm.redWins));
+        var flags = new[] { ("redWins", d.Gm.redWins), ("whiteWins", d.Gm.whiteWins), ("timeOver", d.Gm.timeOver) };
+        Assert.Equal(new[] { flag }, flags.Where(f => d.Shown(f.Item2)).Select(f => f.Item1));
         Assert.True(d.H.RunUntil(() => d.Gm.roundCounter == 2, 1000));
         Assert.Equal(GameManager.LevelState.ROUND2, d.Gm.levelState);
         Assert.Equal(0, d.Gm.pointsAI);
@@ -145,6 +154,7 @@ public class SparringDrillTests
             d.Scores(scorers[i]);
             Assert.Equal(i + 1, d.Gm.pointsAI);
         }
+        Assert.True(d.Shown(d.Gm.redWins) && d.Shown(d.Gm.p23_full) && !d.Shown(d.Gm.p23));
         Assert.True(d.H.RunUntil(() => d.Frame.DrillEnded, 700));
         Assert.True(d.Shown(d.Gm.finishLevel));
         Assert.Equal(6, d.Record.char_level);

@@ -21,16 +21,17 @@ public class HitResolutionTests
     }
 
     [Theory]
-    [InlineData(0.6f, 0.6f, false, 0, 1.5f)]    // head punch to the head
-    [InlineData(0.6f, 0f, true, 3, 1.8f)]       // side kick to the body
-    [InlineData(0.6f, -0.6f, false, 9, 1.3f)]   // low kick to the leg (easy controls)
-    [InlineData(0f, -1f, false, 1, 1.4f)]       // foot sweep to the leg
-    public void A_technique_that_lands_scores_its_bout_points(float h, float v, bool action, int move, float gap)
+    [InlineData(0.6f, 0.6f, false, 0, 1.5f, "zukijodan")]    // head punch to the head
+    [InlineData(0.6f, 0f, true, 3, 1.8f, "yokoshudan")]      // side kick to the body
+    [InlineData(0.6f, -0.6f, false, 9, 1.3f, "lowkick")]     // low kick to the leg (easy controls)
+    [InlineData(0f, -1f, false, 1, 1.4f, "ashibarai")]       // foot sweep to the leg
+    public void A_technique_that_lands_scores_its_bout_points(float h, float v, bool action, int move, float gap, string career)
     {
         var g = Ready(gap);
         int before = g.Gm.pointsLevelPickup;
         g.Push(h, v, action);
         Assert.True(g.H.RunUntil(() => g.Gm.pointsPlayer == 1, 300), "the technique never landed");
+        Assert.Equal(1, CareerService.Of(g.H.Game).Record.Techniques[career].Scored); // the career card counts it
         Assert.Equal(move, g.Gm.last_move);
         Assert.Equal(before + g.Gm.movesPoints[move], g.Gm.pointsLevelPickup);
         Assert.Equal(0, g.Gm.pointsAI);
