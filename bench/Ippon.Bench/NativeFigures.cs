@@ -63,17 +63,9 @@ sealed class NativeRelease
         var data = Directory.CreateTempSubdirectory("ippon-bench-native-");
         try
         {
-            var psi = new ProcessStartInfo(_exe) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+            var psi = new ProcessStartInfo(_exe);
             foreach (var a in args.Concat(new[] { "--stats", "--seed", "3", "--data-dir", data.FullName })) psi.ArgumentList.Add(a);
-            psi.Environment["DISPLAY"] = display;
-            using var p = Process.Start(psi)!;
-            var err = p.StandardError.ReadToEndAsync();
-            var output = p.StandardOutput.ReadToEnd();
-            p.WaitForExit();
-            var line = output.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.StartsWith('{'));
-            if (p.ExitCode != 0 || line == null)
-                throw new InvalidOperationException($"{_exe} {string.Join(' ', args)} failed (exit {p.ExitCode}): {err.Result}");
-            return JsonNode.Parse(line)!.AsObject();
+            return Child.Stats(psi, display, _exe + " " + string.Join(' ', args));
         }
         finally { try { data.Delete(true); } catch { } }
     }

@@ -376,18 +376,25 @@ static class Child
 
     static JsonObject Run(string display, string dll, IEnumerable<string> args, Dictionary<string, string> environment = null)
     {
-        var psi = new ProcessStartInfo(Dotnet()) { UseShellExecute = false, RedirectStandardOutput = true, RedirectStandardError = true };
+        var psi = new ProcessStartInfo(Dotnet());
         psi.ArgumentList.Add(dll == "Ippon.dll" ? GameDll() : Path.Combine(AppContext.BaseDirectory, dll));
         foreach (var a in args) psi.ArgumentList.Add(a);
-        if (display != null) psi.Environment["DISPLAY"] = display;
         if (environment != null) foreach (var kv in environment) psi.Environment[kv.Key] = kv.Value;
+        return Stats(psi, display, dll + " " + string.Join(' ', args));
+    }
+
+    /// <summary>Runs a measured process and reads the last JSON line it prints (its --stats line).</summary>
+    public static JsonObject Stats(ProcessStartInfo psi, string display, string what)
+    {
+        psi.UseShellExecute = false; psi.RedirectStandardOutput = true; psi.RedirectStandardError = true;
+        if (display != null) psi.Environment["DISPLAY"] = display;
         using var p = Process.Start(psi)!;
         var err = p.StandardError.ReadToEndAsync();
         var output = p.StandardOutput.ReadToEnd();
         p.WaitForExit();
         var line = output.Split('\n').Select(l => l.Trim()).LastOrDefault(l => l.StartsWith('{'));
         if (p.ExitCode != 0 || line == null)
-            throw new InvalidOperationException($"{dll} {string.Join(' ', args)} failed (exit {p.ExitCode}): {err.Result}");
+            throw new InvalidOperationException($"{what} failed (exit {p.ExitCode}): {err.Result}");
         return JsonNode.Parse(line)!.AsObject();
     }
 
