@@ -53,7 +53,13 @@ fi
 filter=()
 tests="${MUTATE_TESTS:-}"
 if [ -z "$tests" ]; then
-  for a in $area; do tests="${tests:+$tests|}FullyQualifiedName~Ippon.$layer.Tests.$a."; done
+  if [ "$layer" = Engine ]; then
+    # the engine's tests share one namespace and run in seconds: all of them, less the long soak and
+    # the kill test, which would run once per mutant
+    tests="FullyQualifiedName~Ippon.Engine.Tests.&FullyQualifiedName!~SoakTests&FullyQualifiedName!~PreferenceCrashTests"
+  else
+    for a in $area; do tests="${tests:+$tests|}FullyQualifiedName~Ippon.$layer.Tests.$a."; done
+  fi
 fi
 if [ "$tests" != "all" ]; then filter=(--test-case-filter "$tests"); fi
 
