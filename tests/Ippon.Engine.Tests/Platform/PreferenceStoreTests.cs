@@ -60,6 +60,30 @@ public class PreferenceStoreTests : IDisposable
         Assert.Contains("Ærø Straße", File.ReadAllText(PrefsPath));
     }
 
+    [Theory]
+    [InlineData("int")]
+    [InlineData("float")]
+    [InlineData("string")]
+    public void Erasing_everything_leaves_no_value_of_any_kind_in_memory_or_in_the_file(string kind)
+    {
+        var a = Open();
+        switch (kind)
+        {
+            case "int": a.SetInt("gold", 7); break;
+            case "float": a.SetFloat("gold", 0.5f); break;
+            default: a.SetString("gold", "seven"); break;
+        }
+        Assert.True(a.HasKey("gold"));
+        Assert.True(a.Flush());
+
+        a.DeleteAll();
+        Assert.False(a.HasKey("gold"));
+        Assert.True(a.Flush());
+        var b = Open();
+        Assert.False(b.HasKey("gold"));
+        Assert.Equal((0, 0f, ""), (b.GetInt("gold"), b.GetFloat("gold"), b.GetString("gold")));
+    }
+
     [Fact]
     public void Each_flush_keeps_the_replaced_file_as_the_backup_and_a_text_that_cannot_be_written_never_breaks_a_save()
     {
