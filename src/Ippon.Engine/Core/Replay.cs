@@ -69,49 +69,13 @@ public static class ReplayFile
     static readonly byte[] Magic = "IPPONRPL"u8.ToArray();
     internal static ReadOnlySpan<byte> MagicBytes => Magic;
 
+    /// <summary>The replay file of these frames, encoded as a recording encodes them.</summary>
     public static byte[] Write(ReplayHeader header, InputSnapshot initial, IReadOnlyList<ReplayFrame> frames)
     {
-        header.format = Format;
-        header.frames = frames.Count;
-        using var ms = new MemoryStream();
-        var w = new BinaryWriter(ms);
-        w.Write(Magic);
-        w.Write(Format);
-        var json = JsonSerializer.SerializeToUtf8Bytes(header, ReplayHeaderJsonContext.Default.ReplayHeader);
-        w.Write(json.Length);
-        w.Write(json);
-        w.Flush();
-        using (var z = new DeflateStream(ms, CompressionLevel.Optimal, true))
-        {
-            var zw = new BinaryWriter(z);
-            WriteSnapshot(zw, initial);
-            var prev = new ReplayFrame { Input = initial };
-            for (int i = 0; i < frames.Count; i++)
-            {
-                var f = frames[i];
-                byte flags = 0;
-                if (f.Input.Keys0 != prev.Input.Keys0 || f.Input.Keys1 != prev.Input.Keys1) flags |= 1;
-                if (f.Input.Pad != prev.Input.Pad) flags |= 2;
-                // Compared bit for bit: -0 and 0 are equal numbers but not the same frame.
-                if (!Same(f.Input.Pointer, prev.Input.Pointer) || f.Input.PointerHeld != prev.Input.PointerHeld) flags |= 4;
-                if (!Same(f.Input.Stick, prev.Input.Stick)) flags |= 8;
-                if (!Same(f.Stick0, prev.Stick0) || !Same(f.Stick1, prev.Stick1)) flags |= 16;
-                if (f.ScreenWidth != prev.ScreenWidth || f.ScreenHeight != prev.ScreenHeight) flags |= 32;
-                if (f.HeldButtons != prev.HeldButtons) flags |= 64;
-                zw.Write(flags);
-                if ((flags & 1) != 0) { zw.Write(f.Input.Keys0); zw.Write(f.Input.Keys1); }
-                if ((flags & 2) != 0) zw.Write(f.Input.Pad);
-                if ((flags & 4) != 0) { zw.Write(f.Input.Pointer.X); zw.Write(f.Input.Pointer.Y); zw.Write(f.Input.PointerHeld); }
-                if ((flags & 8) != 0) { zw.Write(f.Input.Stick.X); zw.Write(f.Input.Stick.Y); }
-                if ((flags & 16) != 0) { zw.Write(f.Stick0.X); zw.Write(f.Stick0.Y); zw.Write(f.Stick1.X); zw.Write(f.Stick1.Y); }
-                if ((flags & 32) != 0) { zw.Write(f.ScreenWidth); zw.Write(f.ScreenHeight); }
-                if ((flags & 64) != 0) zw.Write(f.HeldButtons);
-                zw.Write(f.StateHash);
-                prev = f;
-            }
-            zw.Flush();
-        }
-        return ms.ToArray();
+        var store = new ReplayChunkPool().NewStore(initial);
+        for (int i = 0; i < frames.Count; i++) store.Add(frames[i]);
+        try { return store.ToFile(header); }
+        finally { store.Release(); }
     }
 
     /// <summary>The longest replay played: an hour of play.</summary>
@@ -251,9 +215,6 @@ public static class ReplayFile
         public override void SetLength(long value) => throw new NotSupportedException();
         public override void Write(byte[] buffer, int offset, int count) => throw new NotSupportedException();
     }
-
-    static bool Same(Vector2 a, Vector2 b) =>
-        BitConverter.SingleToUInt32Bits(a.X) == BitConverter.SingleToUInt32Bits(b.X) && BitConverter.SingleToUInt32Bits(a.Y) == BitConverter.SingleToUInt32Bits(b.Y);
 
     internal static void WriteSnapshot(BinaryWriter w, in InputSnapshot s)
     {

@@ -61,7 +61,7 @@ public sealed class ReplayFrameStore : IReadOnlyList<ReplayFrame>
         Count = 0;
     }
 
-    /// <summary>The replay file: the same bytes as <see cref="ReplayFile.Write"/> makes of these frames.</summary>
+    /// <summary>The replay file of the frames held: header, then the deflated snapshot and frames.</summary>
     internal byte[] ToFile(ReplayHeader header)
     {
         header.format = ReplayFile.Format;
