@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Ippon.Engine;
 using Raylib_cs;
 
@@ -22,12 +23,18 @@ public sealed unsafe class FontSet : IDisposable
     // Glyphs are rasterised on worker threads from the start; the texture is made on first use.
     readonly Task<Prepared>[] _regularPrep = new Task<Prepared>[Sizes.Length], _boldPrep = new Task<Prepared>[Sizes.Length];
 
+    /// <summary>
+    /// A size's glyphs, rasterised, and where each sits in its block of the atlas (rows of glyphs
+    /// laid out as Raylib lays out a font atlas, each row only as tall as it has to be). The block
+    /// is made only when the size is first used, straight into the texture, a few rows at a time:
+    /// no whole picture of it is ever held, and the glyphs' own bitmaps go once they are copied.
+    /// </summary>
     sealed class Prepared
     {
         public GlyphInfo* Glyphs;
         public Rectangle* Recs;
-        public Raylib_cs.Image Atlas;
         public int Count;
+        public int Width, Height;
         public bool Taken;
     }
     readonly int[] _codepoints = Codepoints();
@@ -94,18 +101,25 @@ public sealed unsafe class FontSet : IDisposable
         if (table[i].Texture.Id != 0) return table[i];
         var name = face == FontFace.Bold ? BoldFile : RegularFile;
         var prep = (face == FontFace.Bold ? _boldPrep : _regularPrep)[i]?.Result;
-        if (prep != null && prep.Glyphs != null && prep.Recs != null && prep.Atlas.Data != null)
+        if (prep != null && prep.Glyphs != null && prep.Recs != null && prep.Width > 0 && prep.Height > 0)
         {
             prep.Taken = true;
             var f = new Font { BaseSize = Sizes[i], GlyphCount = prep.Count, GlyphPadding = GlyphPadding, Glyphs = prep.Glyphs, Recs = prep.Recs };
-            if (_atlas != null && _atlas.TryPlace(prep.Atlas, out int ax, out int ay))
+            if (_atlas != null && _atlas.TryReserve(prep.Width, prep.Height, out int ax, out int ay))
             {
                 f.Texture = _atlas.Texture;
-                for (int g = 0; g < prep.Count; g++) { prep.Recs[g].X += ax; prep.Recs[g].Y += ay; }
                 (face == FontFace.Bold ? _boldShared : _regularShared)[i] = true;
             }
-            else f.Texture = Raylib.LoadTextureFromImage(prep.Atlas);
-            Raylib.UnloadImage(prep.Atlas);
+            else
+            {
+                ax = ay = 0;
+                f.Texture = new Texture2D
+                {
+                    Id = Rlgl.LoadTexture(null, prep.Width, prep.Height, PixelFormat.UncompressedGrayAlpha, 1),
+                    Width = prep.Width, Height = prep.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha,
+                };
+            }
+            if (f.Texture.Id != 0) CopyGlyphs(prep, f.Texture, ax, ay);
             if (f.Texture.Id == 0 || !Raylib.IsFontValid(f))
             {
                 bool shared = (face == FontFace.Bold ? _boldShared : _regularShared)[i];
@@ -120,7 +134,12 @@ public sealed unsafe class FontSet : IDisposable
 
     const int GlyphPadding = 4; // as Raylib pads TrueType glyphs
 
-    /// <summary>The processor's part of loading a font (rasterising and packing the glyphs); safe on any thread.</summary>
+    /// <summary>Widest block of one size's glyphs: as wide as the shared atlas, so a block always fits across it.</summary>
+    const int BlockWidth = SharedAtlas.Size;
+    /// <summary>Rows of a block copied to the texture at a time.</summary>
+    const int CopyRows = 64;
+
+    /// <summary>The processor's part of loading a font (rasterising the glyphs and laying them out); safe on any thread.</summary>
     static Prepared Prepare(byte[] ttf, int size, int[] codepoints)
     {
         var p = new Prepared { Count = codepoints.Length };
@@ -129,11 +148,76 @@ public sealed unsafe class FontSet : IDisposable
         {
             p.Glyphs = Raylib.LoadFontData(data, ttf.Length, size, cp, codepoints.Length, FontType.Default);
             if (p.Glyphs == null) return p;
-            Rectangle* recs = null;
-            p.Atlas = Raylib.GenImageFontAtlas(p.Glyphs, &recs, codepoints.Length, size, GlyphPadding, 0);
-            p.Recs = recs;
         }
+        p.Recs = (Rectangle*)Raylib.MemAlloc((uint)(codepoints.Length * sizeof(Rectangle)));
+        if (p.Recs != null) LayOut(p, size);
         return p;
+    }
+
+    /// <summary>
+    /// Glyphs left to right in rows, each with the padding all round that Raylib draws a glyph
+    /// with; a row is as tall as the font's size or its tallest glyph.
+    /// </summary>
+    static void LayOut(Prepared p, int size)
+    {
+        const int pad = GlyphPadding;
+        int x = pad, y = pad, row = size, right = 0;
+        for (int g = 0; g < p.Count; g++)
+        {
+            var image = p.Glyphs[g].Image;
+            int w = Math.Max(0, image.Width), h = Math.Max(0, image.Height);
+            if (w + 2 * pad > BlockWidth) { p.Width = p.Height = 0; return; }
+            if (x + w + pad > BlockWidth) { x = pad; y += row + 2 * pad; row = size; }
+            p.Recs[g] = new Rectangle(x, y, w, h);
+            row = Math.Max(row, h);
+            right = Math.Max(right, x + w + pad);
+            x += w + 2 * pad;
+        }
+        p.Width = right;
+        p.Height = y + row + pad;
+    }
+
+    /// <summary>
+    /// Copies a prepared size's glyphs into its block of a grey-and-alpha texture at (x, y), a few
+    /// rows at a time, and moves the glyphs' places there. Between glyphs the block is white and
+    /// clear, as in a Raylib font atlas, so filtering at a glyph's edge blends with white only.
+    /// The glyphs' bitmaps are given back once copied: drawing needs only their places.
+    /// </summary>
+    static void CopyGlyphs(Prepared p, Texture2D texture, int x, int y)
+    {
+        int w = p.Width;
+        var band = (ushort*)NativeMemory.Alloc((nuint)(w * CopyRows), sizeof(ushort));
+        try
+        {
+            for (int top = 0; top < p.Height; top += CopyRows)
+            {
+                int rows = Math.Min(CopyRows, p.Height - top);
+                // Little-endian grey 255 then alpha 0.
+                new Span<ushort>(band, w * rows).Fill(0x00FF);
+                for (int g = 0; g < p.Count; g++)
+                {
+                    var r = p.Recs[g];
+                    var image = p.Glyphs[g].Image;
+                    var pixels = (byte*)image.Data;
+                    if (pixels == null || image.Format != PixelFormat.UncompressedGrayscale) continue;
+                    int gx = (int)r.X, gy = (int)r.Y, gw = image.Width;
+                    int from = Math.Max(gy, top), to = Math.Min(gy + image.Height, top + rows);
+                    for (int yy = from; yy < to; yy++)
+                    {
+                        var src = pixels + (yy - gy) * gw;
+                        var dst = (byte*)(band + (yy - top) * w + gx);
+                        for (int xx = 0; xx < gw; xx++) dst[2 * xx + 1] = src[xx];
+                    }
+                }
+                Raylib.UpdateTextureRec(texture, new Rectangle(x, y + top, w, rows), band);
+            }
+        }
+        finally { NativeMemory.Free(band); }
+        for (int g = 0; g < p.Count; g++)
+        {
+            p.Recs[g].X += x; p.Recs[g].Y += y;
+            if (p.Glyphs[g].Image.Data != null) { Raylib.MemFree(p.Glyphs[g].Image.Data); p.Glyphs[g].Image.Data = null; }
+        }
     }
 
     static void Release(Task<Prepared> task)
@@ -143,7 +227,6 @@ public sealed unsafe class FontSet : IDisposable
         {
             var p = task.Result;
             if (p == null || p.Taken) return;
-            if (p.Atlas.Data != null) Raylib.UnloadImage(p.Atlas);
             if (p.Glyphs != null) Raylib.UnloadFontData(p.Glyphs, p.Count);
             if (p.Recs != null) Raylib.MemFree(p.Recs);
         }

@@ -4,8 +4,8 @@ namespace Ippon.Desktop;
 
 /// <summary>
 /// One texture for the fonts' glyphs and the white patch that shapes are drawn with, so text and
-/// shapes share a batch: a frame then changes texture only for pictures. Font images are placed
-/// on shelves as each size is first needed; one that no longer fits keeps a texture of its own.
+/// shapes share a batch: a frame then changes texture only for pictures. Each font size takes a
+/// block on the shelves when it is first needed; one that no longer fits keeps a texture of its own.
 /// </summary>
 public sealed unsafe class SharedAtlas : IDisposable
 {
@@ -36,17 +36,16 @@ public sealed unsafe class SharedAtlas : IDisposable
         _x = PatchBlock; _shelfHeight = PatchBlock;
     }
 
-    /// <summary>Copies a grey-and-alpha image into the atlas; false when it does not fit (or has another format).</summary>
-    public bool TryPlace(Image image, out int x, out int y)
+    /// <summary>A free block of the atlas for a grey-and-alpha image the caller copies in; false when none is left.</summary>
+    public bool TryReserve(int width, int height, out int x, out int y)
     {
         x = y = 0;
-        if (!IsReady || image.Data == null || image.Format != PixelFormat.UncompressedGrayAlpha || image.Width > Size) return false;
-        if (_x + image.Width > Size) { _shelfY += _shelfHeight; _x = 0; _shelfHeight = 0; }
-        if (_shelfY + image.Height > Size) return false;
-        x = _x; y = _shelfY;
-        Raylib.UpdateTextureRec(Texture, new Rectangle(x, y, image.Width, image.Height), image.Data);
-        _x += image.Width;
-        _shelfHeight = Math.Max(_shelfHeight, image.Height);
+        if (!IsReady || width <= 0 || height <= 0 || width > Size) return false;
+        int shelfY = _shelfY, shelfHeight = _shelfHeight, at = _x;
+        if (at + width > Size) { shelfY += shelfHeight; at = 0; shelfHeight = 0; }
+        if (shelfY + height > Size) return false;
+        _shelfY = shelfY; _shelfHeight = Math.Max(shelfHeight, height); _x = at + width;
+        x = at; y = shelfY;
         return true;
     }
 
