@@ -1,18 +1,16 @@
-using System.Runtime.CompilerServices;
-
 namespace Ippon.Game;
 
 /// <summary>
 /// Recipes of the game's sound effects: impacts, whooshes, voices, wood and metal, and the small UI
 /// sounds. Each returns a finished mono buffer at <see cref="Synth.Rate"/>, faded at its ends and
-/// within [-1, 1].
+/// within [-1, 1]. Each runs once, on a worker while the window opens: a release build runs them
+/// as compiled ahead with the rest of the game, with no compiling of its own at start.
 /// </summary>
 internal static class SoundEffects
 {
     // ---- impacts -------------------------------------------------------------------------------
 
     /// <summary>A low body thump (a sine falling in pitch) with a burst of filtered noise on top.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] Impact(float seconds, float f0, float f1, float thumpDecay, float noiseDecay, float noiseCut, float noiseGain, uint seed)
     {
         var s = new float[Synth.Samples(seconds)];
@@ -31,13 +29,10 @@ internal static class SoundEffects
         return Finish(s, 0.95f);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Punch() => Impact(0.28f, 180, 60, 0.07f, 0.025f, 3500, 1.2f, 11);
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Kick() => Impact(0.36f, 140, 45, 0.1f, 0.035f, 2500, 1.4f, 12);
 
     /// <summary>A body landing on the mat: a heavy thud, a shorter rebound and the rustle of the gi.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Fall()
     {
         var s = new float[Synth.Samples(0.7f)];
@@ -59,7 +54,6 @@ internal static class SoundEffects
     }
 
     /// <summary>A wooden clack: a few quickly damped wood modes and a click.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Block()
     {
         var s = new float[Synth.Samples(0.22f)];
@@ -81,7 +75,6 @@ internal static class SoundEffects
     // ---- air ------------------------------------------------------------------------------------
 
     /// <summary>Air cut by a limb: band-passed noise whose centre rises and falls under a bell envelope.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] Swish(float seconds, float lowHz, float highHz, float q, uint seed, float gain = 1f)
     {
         var s = new float[Synth.Samples(seconds)];
@@ -98,13 +91,10 @@ internal static class SoundEffects
         return Finish(s, 0.8f);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Whoosh() => Swish(0.26f, 500, 2600, 1.6f, 41);
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] WhooshHeavy() => Swish(0.42f, 250, 1300, 1.3f, 42);
 
     /// <summary>A roll through the air: two swishes with a rustle and a soft landing thump at the end.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] Somersault(bool forward)
     {
         var a = Swish(0.3f, forward ? 400 : 700, forward ? 1900 : 1200, 1.4f, forward ? 51u : 52u);
@@ -117,13 +107,10 @@ internal static class SoundEffects
         return Finish(s, 0.85f);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] SomersaultForward() => Somersault(true);
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] SomersaultBack() => Somersault(false);
 
     /// <summary>A throwing star: inharmonic metal partials under a fast spin (amplitude beat) and hiss.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Shuriken()
     {
         var s = new float[Synth.Samples(0.55f)];
@@ -159,7 +146,6 @@ internal static class SoundEffects
     /// filters gliding from one vowel to another, with breath at the start (an "h") and a little
     /// roughness, as a shouting voice has.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Voice(float[] dest, int start, float seconds, float p0, float p1, float p2,
         int vowelFrom, int vowelTo, float breath, float roughness, uint seed, float gain = 1f)
     {
@@ -195,7 +181,6 @@ internal static class SoundEffects
 
     static float MathUtilSmooth(float t) => t * t * (3 - 2 * t);
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Kiai(int which)
     {
         var s = new float[Synth.Samples(0.7f)];
@@ -209,7 +194,6 @@ internal static class SoundEffects
     }
 
     /// <summary>A short pained "ouch": a falling "au" with a grunt at the start.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Ouch()
     {
         var s = new float[Synth.Samples(0.45f)];
@@ -220,7 +204,6 @@ internal static class SoundEffects
     // ---- UI and pick-ups --------------------------------------------------------------------------
 
     /// <summary>A plucked bright tone (a few harmonics, exponential decay).</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static void Tone(float[] dest, int start, float hz, float seconds, float decay, float gain, float bright = 0.4f)
     {
         int len = Synth.Samples(seconds);
@@ -233,7 +216,6 @@ internal static class SoundEffects
         }
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Click()
     {
         var s = new float[Synth.Samples(0.06f)];
@@ -247,7 +229,6 @@ internal static class SoundEffects
         return Finish(s, 0.7f);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Tick()
     {
         var s = new float[Synth.Samples(0.08f)];
@@ -262,7 +243,6 @@ internal static class SoundEffects
         return Finish(s, 0.7f);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Coin()
     {
         var s = new float[Synth.Samples(0.55f)];
@@ -271,7 +251,6 @@ internal static class SoundEffects
         return Finish(s, 0.8f);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Pickup()
     {
         var s = new float[Synth.Samples(0.5f)];
@@ -280,7 +259,6 @@ internal static class SoundEffects
         return Finish(s, 0.8f);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Bounce()
     {
         var s = new float[Synth.Samples(0.22f)];
@@ -318,7 +296,6 @@ internal static class SoundEffects
     static float[] BrassBright() => Synth.Harmonics(1f, 0.5f, 0.333f, 0.25f, 0.2f, 0.167f);
 
     /// <summary>The grading fanfare: a rising arpeggio and a held major chord with a timpani roll.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Fanfare()
     {
         var s = new float[Synth.Samples(2.2f)];
@@ -336,7 +313,6 @@ internal static class SoundEffects
     }
 
     /// <summary>A failed exam: three falling notes, the last one sagging.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Fail()
     {
         var s = new float[Synth.Samples(1.5f)];
@@ -359,7 +335,6 @@ internal static class SoundEffects
         return Finish(s, 0.85f);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     static float[] Dialog(bool open)
     {
         var s = new float[Synth.Samples(0.25f)];
@@ -378,13 +353,10 @@ internal static class SoundEffects
         return Finish(s, 0.6f);
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] DialogOpen() => Dialog(true);
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] DialogClose() => Dialog(false);
 
     /// <summary>A temple gong: inharmonic partials with long, different decays and a slight pitch bloom.</summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     public static float[] Gong()
     {
         var s = new float[Synth.Samples(3.2f)];
@@ -425,13 +397,11 @@ internal static class SoundEffects
 
     // ---- helpers ------------------------------------------------------------------------------------
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static void Mix(float[] dest, float[] src, int at, float gain)
     {
         for (int i = 0; i < src.Length && at + i < dest.Length; i++) dest[at + i] += src[i] * gain;
     }
 
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
     internal static float[] Finish(float[] s, float peak)
     {
         Synth.Normalize(s, peak);
