@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using System.Text;
 using Ippon.Engine;
 using Raylib_cs;
@@ -278,7 +279,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
             DrawCalls.Flush();
         }
         long painted = System.Diagnostics.Stopwatch.GetTimestamp();
-        Unpremultiply(target.Texture);
+        Unpremultiply(target);
         KeptRepaints++;
         if (logName != null) _log.Line($"{logName} kept as a {tw}x{th} image in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms (painting {System.Diagnostics.Stopwatch.GetElapsedTime(started, painted).TotalMilliseconds:0} ms)");
         return new KeptPicture { Target = target, Tint = tints[0], Scale = scale, Bounds = b };
@@ -368,28 +369,57 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
 
     /// <summary>
     /// Back to straight alpha, so the image is drawn with the ordinary blending of everything else:
-    /// a change of blend mode would cost a flush of the whole batch every frame.
+    /// a change of blend mode would cost a flush of the whole batch every frame. The image is read
+    /// back and written again a band of rows at a time, so no copy of the whole picture is made.
     /// </summary>
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once per picture: no time to warm up
-    static void Unpremultiply(Texture2D texture)
+    static void Unpremultiply(RenderTexture2D target)
+    {
+        var texture = target.Texture;
+        int w = texture.Width, h = texture.Height;
+        int bandRows = Math.Clamp(UnpremultiplyBandBytes / Math.Max(1, w * 4), 1, h);
+        var band = (byte*)NativeMemory.Alloc((nuint)(w * bandRows), 4);
+        try
+        {
+            for (int y = 0; y < h; y += bandRows)
+            {
+                int rows = Math.Min(bandRows, h - y);
+                Rlgl.EnableFramebuffer(target.Id);
+                bool read = GlPixels.TryReadRows(y, w, rows, band);
+                Rlgl.DisableFramebuffer();
+                if (!read) { UnpremultiplyWhole(texture); return; }
+                UnpremultiplyPixels(band, w * rows);
+                Raylib.UpdateTextureRec(texture, new Rectangle(0, y, w, rows), band);
+            }
+        }
+        finally { NativeMemory.Free(band); }
+    }
+
+    const int UnpremultiplyBandBytes = 512 * 1024;
+
+    /// <summary>The same, through a copy of the whole image (where the GL library cannot be asked for rows).</summary>
+    static void UnpremultiplyWhole(Texture2D texture)
     {
         var image = Raylib.LoadImageFromTexture(texture);
         try
         {
             if (image.Data == null || image.Format != PixelFormat.UncompressedR8G8B8A8) return;
-            var px = (byte*)image.Data;
-            int n = image.Width * image.Height;
-            for (int i = 0; i < n; i++, px += 4)
-            {
-                int a = px[3];
-                if (a == 0 || a == 255) continue;
-                px[0] = (byte)Math.Min(255, (px[0] * 255 + a / 2) / a);
-                px[1] = (byte)Math.Min(255, (px[1] * 255 + a / 2) / a);
-                px[2] = (byte)Math.Min(255, (px[2] * 255 + a / 2) / a);
-            }
+            UnpremultiplyPixels((byte*)image.Data, image.Width * image.Height);
             Raylib.UpdateTexture(texture, image.Data);
         }
         finally { Raylib.UnloadImage(image); }
+    }
+
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)] // runs once per picture: no time to warm up
+    static void UnpremultiplyPixels(byte* px, int n)
+    {
+        for (int i = 0; i < n; i++, px += 4)
+        {
+            int a = px[3];
+            if (a == 0 || a == 255) continue;
+            px[0] = (byte)Math.Min(255, (px[0] * 255 + a / 2) / a);
+            px[1] = (byte)Math.Min(255, (px[1] * 255 + a / 2) / a);
+            px[2] = (byte)Math.Min(255, (px[2] * 255 + a / 2) / a);
+        }
     }
 
     void DrawKept(KeptPicture k)
