@@ -21,7 +21,7 @@ public sealed unsafe class FontSet : IDisposable
     readonly Font[] _bold = new Font[Sizes.Length];
     readonly byte[] _regularTtf, _boldTtf;
     // Glyphs are rasterised on worker threads from the start; the texture is made on first use.
-    readonly Task<Prepared>[] _regularPrep = new Task<Prepared>[Sizes.Length], _boldPrep = new Task<Prepared>[Sizes.Length];
+    readonly Task<Prepared>[] _regularPrep, _boldPrep;
 
     /// <summary>
     /// A size's glyphs, rasterised, and where each sits in its block of the atlas (rows of glyphs
@@ -29,7 +29,7 @@ public sealed unsafe class FontSet : IDisposable
     /// is made only when the size is first used, straight into the texture, a few rows at a time:
     /// no whole picture of it is ever held, and the glyphs' own bitmaps go once they are copied.
     /// </summary>
-    sealed class Prepared
+    internal sealed class Prepared
     {
         public GlyphInfo* Glyphs;
         public Rectangle* Recs;
@@ -37,7 +37,7 @@ public sealed unsafe class FontSet : IDisposable
         public int Width, Height;
         public bool Taken;
     }
-    readonly int[] _codepoints = Codepoints();
+    static readonly int[] CodepointList = Codepoints();
     // The sizes whose glyphs sit in the shared atlas: their texture is the atlas's, not their own.
     readonly bool[] _regularShared = new bool[Sizes.Length], _boldShared = new bool[Sizes.Length];
     SharedAtlas _atlas;
@@ -58,26 +58,48 @@ public sealed unsafe class FontSet : IDisposable
     }
 
     /// <summary>
-    /// Reads the two font files. Each size is rasterised the first time a text needs it (about 10 ms
-    /// each), so start-up pays only for the sizes the first screen shows.
+    /// The processor's part of the fonts, on workers: reading the two files, then rasterising and
+    /// laying out every size's glyphs. It needs no window, so it starts before the window opens.
     /// </summary>
-    public FontSet(string folder, GameLog log)
+    public sealed class Preparation
+    {
+        internal readonly Task<byte[]> RegularTtf, BoldTtf;
+        internal readonly Task<Prepared>[] Regular = new Task<Prepared>[Sizes.Length], Bold = new Task<Prepared>[Sizes.Length];
+
+        internal Preparation(string folder)
+        {
+            RegularTtf = Task.Run(() => File.ReadAllBytes(Path.Combine(folder, RegularFile)));
+            BoldTtf = Task.Run(() => File.ReadAllBytes(Path.Combine(folder, BoldFile)));
+            for (int i = 0; i < Sizes.Length; i++)
+            {
+                int size = Sizes[i];
+                Regular[i] = RegularTtf.ContinueWith(t => Prepare(t.Result, size, CodepointList), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+                Bold[i] = BoldTtf.ContinueWith(t => Prepare(t.Result, size, CodepointList), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
+            }
+        }
+    }
+
+    /// <summary>Starts preparing the fonts of this folder on workers (see <see cref="Preparation"/>).</summary>
+    public static Preparation StartPreparing(string folder) => new(folder);
+
+    /// <summary>
+    /// The fonts, from their preparation; with the window's graphics ready. Each size becomes a
+    /// texture the first time a text needs it, so start-up pays only for the sizes the first
+    /// screen shows.
+    /// </summary>
+    public FontSet(Preparation ahead, GameLog log)
     {
         _log = log;
+        _regularPrep = ahead.Regular;
+        _boldPrep = ahead.Bold;
         try
         {
-            _regularTtf = File.ReadAllBytes(Path.Combine(folder, RegularFile));
-            _boldTtf = File.ReadAllBytes(Path.Combine(folder, BoldFile));
+            _regularTtf = ahead.RegularTtf.GetAwaiter().GetResult();
+            _boldTtf = ahead.BoldTtf.GetAwaiter().GetResult();
             _loaded = true;
             _atlas = new SharedAtlas();
             // Raylib's own shapes (rectangles, circles) and the canvas's draw with the atlas's white patch.
             if (_atlas.IsReady) Raylib.SetShapesTexture(_atlas.Texture, SharedAtlas.WhitePatch);
-            for (int i = 0; i < Sizes.Length; i++)
-            {
-                int size = Sizes[i];
-                _regularPrep[i] = Task.Run(() => Prepare(_regularTtf, size, _codepoints));
-                _boldPrep[i] = Task.Run(() => Prepare(_boldTtf, size, _codepoints));
-            }
             // The middle size is checked at once, so a damaged file is found before the first frame.
             Get(FontFace.Regular, 2); Get(FontFace.Bold, 2);
         }
@@ -129,7 +151,7 @@ public sealed unsafe class FontSet : IDisposable
             Raylib.SetTextureFilter(f.Texture, TextureFilter.Bilinear);
             return table[i] = f;
         }
-        return table[i] = Load(face == FontFace.Bold ? _boldTtf : _regularTtf, name, Sizes[i], _codepoints);
+        return table[i] = Load(face == FontFace.Bold ? _boldTtf : _regularTtf, name, Sizes[i], CodepointList);
     }
 
     const int GlyphPadding = 4; // as Raylib pads TrueType glyphs

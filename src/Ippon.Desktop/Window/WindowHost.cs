@@ -25,17 +25,24 @@ public static class WindowHost
     /// </summary>
     internal static WindowOpening OpenWindow(HostOptions o)
     {
+        // The fonts need no window: their glyphs are made on workers while it opens.
+        var fonts = FontSet.StartPreparing(FontFolder);
         Raylib.SetTraceLogLevel(o.Verbose ? TraceLogLevel.Info : TraceLogLevel.Error);
         bool msaa = !GlInfo.LikelySoftwareRenderer(Environment.GetEnvironmentVariable);
         Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Ippon");
         if (!Raylib.IsWindowReady())
-            return new WindowOpening(false, "The window could not be opened (is a display available? --headless runs without one).");
-        return new WindowOpening(true, $"Graphics: {GlInfo.Renderer() ?? "unknown renderer"}, {(msaa ? "4x multisampling" : "no multisampling")}");
+            return new WindowOpening(false, "The window could not be opened (is a display available? --headless runs without one).", null);
+        return new WindowOpening(true, $"Graphics: {GlInfo.Renderer() ?? "unknown renderer"}, {(msaa ? "4x multisampling" : "no multisampling")}", fonts);
     }
 
-    /// <summary>Whether the window opened, and the line the log gets about it (said once the log exists).</summary>
-    internal readonly record struct WindowOpening(bool Ok, string Report)
+    static string FontFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
+
+    /// <summary>
+    /// Whether the window opened, and the line the log gets about it (said once the log exists);
+    /// the fonts being prepared for it.
+    /// </summary>
+    internal readonly record struct WindowOpening(bool Ok, string Report, FontSet.Preparation Fonts)
     {
         public void Tell(GameLog log)
         {
@@ -84,7 +91,7 @@ public static class WindowHost
             }
 
             long f0 = Stopwatch.GetTimestamp();
-            fonts = new FontSet(Path.Combine(AppContext.BaseDirectory, "Content", "Fonts"), log);
+            fonts = new FontSet(window.Fonts ?? FontSet.StartPreparing(FontFolder), log);
             log.Line($"Fonts ready in {Stopwatch.GetElapsedTime(f0).TotalMilliseconds:0} ms");
             // IPPON_KEEP_PICTURES=0 paints every picture every frame (to compare looks and cost).
             // IPPON_LAYER_PANELS=0 draws every panel whole, even where the next one covers it.
