@@ -65,8 +65,7 @@ public sealed class GameSession : IDisposable
     void Start(string scene, bool now)
     {
         if (scene == StartupErrorScene.Name) { StartScene = scene; Game.Scenes.LoadNow(scene); return; }
-        if (Options.Level != null) StoreLevel(Game, Options.Level);
-        else if (scene != IpponGame.FirstScene && scene != "Main_Menu" && Options.Replay == null) EnsureCharacter(Game);
+        PrepareRecords(scene);
         StartScene = scene;
         if (Options.Replay != null)
         {
@@ -79,6 +78,21 @@ public sealed class GameSession : IDisposable
         }
         if (now) Game.Scenes.LoadNow(scene);
         else Game.Scenes.Load(scene);
+    }
+
+    string _recordsPreparedFor;
+
+    /// <summary>
+    /// What starting in <paramref name="scene"/> writes into the saved game before it loads (the level
+    /// of --level, or the character a bout needs), once. The start-up does it on its worker while
+    /// the window opens; <see cref="Start"/> does it otherwise.
+    /// </summary>
+    public void PrepareRecords(string scene)
+    {
+        if (_recordsPreparedFor == scene) return;
+        _recordsPreparedFor = scene;
+        if (Options.Level != null) StoreLevel(Game, Options.Level);
+        else if (scene != IpponGame.FirstScene && scene != "Main_Menu" && Options.Replay == null) EnsureCharacter(Game);
     }
 
     /// <summary>

@@ -51,6 +51,8 @@ public static class HostProgram
             var made = new GameSession(options, stdout, stderr);
             try { GameData.Load(made.Game); }
             catch (GameDataException e) { failure = e; }
+            // What the first scene writes into the saved game is written here too, off the main thread.
+            if (failure == null) made.PrepareRecords(scene);
             return made;
         }
         // In a window the game is set up on a worker while the main thread opens the window (the
