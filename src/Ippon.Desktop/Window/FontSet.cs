@@ -22,6 +22,7 @@ public sealed unsafe class FontSet : IDisposable
     readonly byte[] _regularTtf, _boldTtf;
     // Glyphs are rasterised on worker threads from the start; the texture is made on first use.
     readonly Task<Prepared>[] _regularPrep, _boldPrep;
+    readonly Preparation _ahead;
 
     /// <summary>
     /// A size's glyphs, rasterised, and where each sits in its block of the atlas (rows of glyphs
@@ -59,10 +60,14 @@ public sealed unsafe class FontSet : IDisposable
 
     /// <summary>
     /// The processor's part of the fonts, on workers: reading the two files, then rasterising and
-    /// laying out every size's glyphs. It needs no window, so it starts before the window opens.
+    /// laying out each size's glyphs. It needs no window, so it starts before the window opens.
+    /// The smaller sizes are made from the start; a larger one once the size below it is first
+    /// used, so the big glyphs of a face whose texts stay small are never made at all.
     /// </summary>
     public sealed class Preparation
     {
+        /// <summary>The sizes made from the start (the rest follow as texts grow).</summary>
+        internal const int FirstSizes = 4;
         internal readonly Task<byte[]> RegularTtf, BoldTtf;
         internal readonly Task<Prepared>[] Regular = new Task<Prepared>[Sizes.Length], Bold = new Task<Prepared>[Sizes.Length];
 
@@ -70,12 +75,17 @@ public sealed unsafe class FontSet : IDisposable
         {
             RegularTtf = Task.Run(() => File.ReadAllBytes(Path.Combine(folder, RegularFile)));
             BoldTtf = Task.Run(() => File.ReadAllBytes(Path.Combine(folder, BoldFile)));
-            for (int i = 0; i < Sizes.Length; i++)
-            {
-                int size = Sizes[i];
-                Regular[i] = RegularTtf.ContinueWith(t => Prepare(t.Result, size, CodepointList), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-                Bold[i] = BoldTtf.ContinueWith(t => Prepare(t.Result, size, CodepointList), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
-            }
+            for (int i = 0; i < FirstSizes; i++) { Start(FontFace.Regular, i); Start(FontFace.Bold, i); }
+        }
+
+        /// <summary>The preparation of one size, started now if it was not yet.</summary>
+        internal Task<Prepared> Start(FontFace face, int i)
+        {
+            var table = face == FontFace.Bold ? Bold : Regular;
+            if (table[i] != null) return table[i];
+            var ttf = face == FontFace.Bold ? BoldTtf : RegularTtf;
+            int size = Sizes[i];
+            return table[i] = ttf.ContinueWith(t => Prepare(t.Result, size, CodepointList), CancellationToken.None, TaskContinuationOptions.None, TaskScheduler.Default);
         }
     }
 
@@ -90,6 +100,7 @@ public sealed unsafe class FontSet : IDisposable
     public FontSet(Preparation ahead, GameLog log)
     {
         _log = log;
+        _ahead = ahead;
         _regularPrep = ahead.Regular;
         _boldPrep = ahead.Bold;
         try
@@ -122,7 +133,9 @@ public sealed unsafe class FontSet : IDisposable
         var table = face == FontFace.Bold ? _bold : _regular;
         if (table[i].Texture.Id != 0) return table[i];
         var name = face == FontFace.Bold ? BoldFile : RegularFile;
-        var prep = (face == FontFace.Bold ? _boldPrep : _regularPrep)[i]?.Result;
+        var prep = _ahead.Start(face, i).Result;
+        // Texts of this face reach this size: the next one up is made ahead of them.
+        if (i + 1 < Sizes.Length) _ahead.Start(face, i + 1);
         if (prep != null && prep.Glyphs != null && prep.Recs != null && prep.Width > 0 && prep.Height > 0)
         {
             prep.Taken = true;
