@@ -148,11 +148,7 @@ public sealed unsafe class FontSet : IDisposable
             else
             {
                 ax = ay = 0;
-                f.Texture = new Texture2D
-                {
-                    Id = Rlgl.LoadTexture(null, prep.Width, prep.Height, PixelFormat.UncompressedGrayAlpha, 1),
-                    Width = prep.Width, Height = prep.Height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha,
-                };
+                f.Texture = SharedAtlas.LoadCoverTexture(prep.Width, prep.Height);
             }
             if (f.Texture.Id != 0) CopyGlyphs(prep, f.Texture, ax, ay);
             if (f.Texture.Id == 0 || !Raylib.IsFontValid(f))
@@ -213,22 +209,23 @@ public sealed unsafe class FontSet : IDisposable
     }
 
     /// <summary>
-    /// Copies a prepared size's glyphs into its block of a grey-and-alpha texture at (x, y), a few
-    /// rows at a time, and moves the glyphs' places there. Between glyphs the block is white and
-    /// clear, as in a Raylib font atlas, so filtering at a glyph's edge blends with white only.
-    /// The glyphs' bitmaps are given back once copied: drawing needs only their places.
+    /// Copies a prepared size's glyphs into its block of a cover texture at (x, y), a few rows at a
+    /// time, and moves the glyphs' places there. Between glyphs the block is white and clear, as in
+    /// a Raylib font atlas, so filtering at a glyph's edge blends with white only. The glyphs'
+    /// bitmaps are given back once copied: drawing needs only their places.
     /// </summary>
     static void CopyGlyphs(Prepared p, Texture2D texture, int x, int y)
     {
-        int w = p.Width;
-        var band = (ushort*)NativeMemory.Alloc((nuint)(w * CopyRows), sizeof(ushort));
+        int w = p.Width, bpp = SharedAtlas.BytesPerPixel(texture.Format);
+        var band = (byte*)NativeMemory.Alloc((nuint)(w * CopyRows), (nuint)bpp);
         try
         {
             for (int top = 0; top < p.Height; top += CopyRows)
             {
                 int rows = Math.Min(CopyRows, p.Height - top);
-                // Little-endian grey 255 then alpha 0.
-                new Span<ushort>(band, w * rows).Fill(0x00FF);
+                // Clear: cover 0 (and, with grey and alpha, little-endian grey 255 then alpha 0).
+                if (bpp == 1) new Span<byte>(band, w * rows).Clear();
+                else new Span<ushort>(band, w * rows).Fill(0x00FF);
                 for (int g = 0; g < p.Count; g++)
                 {
                     var r = p.Recs[g];
@@ -240,8 +237,9 @@ public sealed unsafe class FontSet : IDisposable
                     for (int yy = from; yy < to; yy++)
                     {
                         var src = pixels + (yy - gy) * gw;
-                        var dst = (byte*)(band + (yy - top) * w + gx);
-                        for (int xx = 0; xx < gw; xx++) dst[2 * xx + 1] = src[xx];
+                        var dst = band + ((yy - top) * w + gx) * bpp;
+                        if (bpp == 1) Buffer.MemoryCopy(src, dst, gw, gw);
+                        else for (int xx = 0; xx < gw; xx++) dst[2 * xx + 1] = src[xx];
                     }
                 }
                 Raylib.UpdateTextureRec(texture, new Rectangle(x, y + top, w, rows), band);

@@ -23,20 +23,34 @@ public sealed unsafe class SharedAtlas : IDisposable
     {
         // Made on the GPU side only (no picture of it in memory): nothing samples the atlas outside
         // the patch and the fonts' own images, which are copied in whole.
-        Texture = new Texture2D
-        {
-            Id = Rlgl.LoadTexture(null, Size, Size, PixelFormat.UncompressedGrayAlpha, 1),
-            Width = Size, Height = Size, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha,
-        };
+        Texture = LoadCoverTexture(Size, Size);
         if (Texture.Id == 0) return;
         Raylib.SetTextureFilter(Texture, TextureFilter.Bilinear);
-        var white = stackalloc byte[PatchBlock * PatchBlock * 2];
-        for (int i = 0; i < PatchBlock * PatchBlock * 2; i++) white[i] = 255;
+        int bytes = PatchBlock * PatchBlock * BytesPerPixel(Texture.Format);
+        var white = stackalloc byte[bytes];
+        for (int i = 0; i < bytes; i++) white[i] = 255;
         Raylib.UpdateTextureRec(Texture, new Rectangle(0, 0, PatchBlock, PatchBlock), white);
         _x = PatchBlock; _shelfHeight = PatchBlock;
     }
 
-    /// <summary>A free block of the atlas for a grey-and-alpha image the caller copies in; false when none is left.</summary>
+    /// <summary>
+    /// A texture of white with a cover, as glyphs are drawn from: one byte a pixel (the cover) where
+    /// the GL library can be asked to read it so, else grey and alpha (the grey all white).
+    /// </summary>
+    public static Texture2D LoadCoverTexture(int width, int height)
+    {
+        uint id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedGrayscale, 1);
+        if (id != 0 && GlPixels.TryWhiteWithCover(id))
+            return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayscale };
+        if (id != 0) Rlgl.UnloadTexture(id);
+        id = Rlgl.LoadTexture(null, width, height, PixelFormat.UncompressedGrayAlpha, 1);
+        return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = 1, Format = PixelFormat.UncompressedGrayAlpha };
+    }
+
+    /// <summary>Bytes of one pixel of a texture made by <see cref="LoadCoverTexture"/>.</summary>
+    public static int BytesPerPixel(PixelFormat format) => format == PixelFormat.UncompressedGrayscale ? 1 : 2;
+
+    /// <summary>A free block of the atlas for glyphs the caller copies in; false when none is left.</summary>
     public bool TryReserve(int width, int height, out int x, out int y)
     {
         x = y = 0;
