@@ -51,9 +51,9 @@ public sealed class GameSession : IDisposable
         if (options.Autoplay) Game.Options["autoplay"] = options.AutoplayHuman ? FighterPilot.HumanOption : "1";
         if (options.StorePage != null) Game.Options["store-page"] = options.StorePage;
         IpponGame.Configure(Game);
-        // In the window the sound effects are made on workers while the window opens; headless runs
-        // make each one when a scene first loads it.
-        if (!options.Headless) SoundBank.MakeAhead(Game);
+        // In a window with a sound device the sound effects are made on workers while the window
+        // opens; silent and headless runs make an effect's samples only if something asks for them.
+        if (!options.Headless && !WindowHost.NoSoundDevice()) SoundBank.MakeAhead(Game);
     }
 
     /// <summary>

@@ -130,7 +130,7 @@ public static class WindowHost
     /// True on Linux when the kernel lists no sound card and no sound server runs: opening the device
     /// would only fail, after a page of ALSA complaints on the terminal.
     /// </summary>
-    static bool NoSoundDevice()
+    internal static bool NoSoundDevice()
     {
         if (!OperatingSystem.IsLinux()) return false;
         try

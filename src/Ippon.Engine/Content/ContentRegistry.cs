@@ -43,13 +43,24 @@ public sealed class ContentRegistry
     /// (or nearly) by the time it asks. Only for generators that touch nothing but their own inputs;
     /// what they make is the same as a plain load's. Unknown paths and paths already made are skipped.
     /// </summary>
-    public void MakeAhead(IEnumerable<string> paths)
+    public void MakeAhead(IEnumerable<string> paths) => MakeAhead(paths, null);
+
+    /// <summary>
+    /// As <see cref="MakeAhead(IEnumerable{string})"/>, and on the same worker <paramref name="finish"/>
+    /// then runs on what each generator made (to make what it makes on demand, ahead as well).
+    /// </summary>
+    public void MakeAhead(IEnumerable<string> paths, Action<object> finish)
     {
         foreach (var path in paths)
         {
             var p = Normalize(path);
             if (_ahead.ContainsKey(p) || !_generators.TryGetValue(p, out var gen) || IsCached(p)) continue;
-            _ahead[p] = Task.Run(gen);
+            _ahead[p] = finish == null ? Task.Run(gen) : Task.Run(() =>
+            {
+                var made = gen();
+                try { finish(made); } catch { }
+                return made;
+            });
         }
     }
 

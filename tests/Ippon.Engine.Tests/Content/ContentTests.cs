@@ -115,4 +115,16 @@ public class ContentFailureTests
         Assert.Equal((1, 1), (gongs, bells));
         Assert.Empty(h.Log.Warnings);
     }
+
+    [Fact]
+    public void A_step_finishing_what_was_made_ahead_runs_before_the_load_returns_it()
+    {
+        var h = new HeadlessGame();
+        int made = 0;
+        h.Game.Content.Register("Sounds/Gong", () => new AudioClip("gong", 100, 1, 50, () => { Interlocked.Increment(ref made); return new float[50]; }));
+        h.Game.Content.MakeAhead(new[] { "Sounds/Gong" }, o => _ = ((AudioClip)o).Samples);
+        var gong = h.Game.Content.Load<AudioClip>("Sounds/Gong");
+        Assert.True(gong.SamplesReady);
+        Assert.Equal(1, made);
+    }
 }

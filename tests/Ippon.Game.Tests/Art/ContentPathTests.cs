@@ -57,6 +57,9 @@ public class ContentPathTests
     {
         var game = StrictGame();
         var clip = game.Content.Load<AudioClip>(path);
+        // An effect's length is known before its samples are made: it is the length its recipe makes.
+        if (path.StartsWith("Sounds/", StringComparison.Ordinal))
+            Assert.Equal(SoundBank.MakeEffect(path["Sounds/".Length..]).Length, clip.FrameCount);
         Assert.Equal(1, clip.Channels);
         Assert.InRange(clip.Length, 0.04f, 4f);
         float peak = 0;

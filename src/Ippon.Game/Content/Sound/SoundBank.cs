@@ -5,7 +5,9 @@ namespace Ippon.Game;
 /// <summary>
 /// Registers the game's sounds: effects ("Sounds/..."), music loops ("Music/...") and the referee's
 /// announcer calls ("Voices/..."). Everything is made on first load and then cached by the content
-/// registry, so a scene pays only for the sounds it uses.
+/// registry, so a scene pays only for the sounds it uses. An effect's or a loop's length is known at
+/// once; its samples are made only when a sound device plays it or something asks for them, so a
+/// silent game never spends the time or the memory on them.
 /// </summary>
 public static class SoundBank
 {
@@ -32,7 +34,7 @@ public static class SoundBank
         foreach (var name in Effects)
         {
             var n = name;
-            game.Content.Register("Sounds/" + n, () => new AudioClip("Sounds/" + n, Synth.Rate, 1, MakeEffect(n)));
+            game.Content.Register("Sounds/" + n, () => new AudioClip("Sounds/" + n, Synth.Rate, 1, Synth.Samples(EffectSeconds(n)), () => MakeEffect(n)));
         }
         foreach (var name in Countries) RegisterMusic(game, name);
         foreach (var name in Themes) RegisterMusic(game, name);
@@ -58,15 +60,40 @@ public static class SoundBank
     }
 
     /// <summary>
-    /// Starts making every sound effect on worker threads, for a game with a window: by the time the
-    /// first scene loads them they are ready, made exactly as a plain load makes them.
+    /// Starts making every sound effect's samples on worker threads, for a game that can be heard:
+    /// by the time the first scene plays them they are ready, made exactly as a plain load makes them.
     /// </summary>
     public static void MakeAhead(GameContext game)
     {
         var paths = new string[Effects.Count];
         for (int i = 0; i < paths.Length; i++) paths[i] = "Sounds/" + Effects[i];
-        game.Content.MakeAhead(paths);
+        game.Content.MakeAhead(paths, made => _ = (made as AudioClip)?.Samples);
     }
+
+    /// <summary>The length of each effect's recipe, in seconds (its samples are this many seconds of <see cref="Synth.Rate"/>).</summary>
+    internal static float EffectSeconds(string name) => name switch
+    {
+        "Punch" => 0.28f,
+        "Kick" => 0.36f,
+        "Whoosh" => 0.26f,
+        "WhooshHeavy" => 0.42f,
+        "Fall" => 0.7f,
+        "Ouch" => 0.45f,
+        "Kiai1" or "Kiai2" or "Kiai3" => 0.7f,
+        "Block" => 0.22f,
+        "SomersaultForward" or "SomersaultBack" => 0.85f,
+        "Click" => 0.06f,
+        "Coin" => 0.55f,
+        "Fanfare" => 2.2f,
+        "Fail" => 1.5f,
+        "Bounce" => 0.22f,
+        "Pickup" => 0.5f,
+        "Shuriken" => 0.55f,
+        "DialogOpen" or "DialogClose" => 0.25f,
+        "Gong" => 3.2f,
+        "Tick" => 0.08f,
+        _ => throw new ArgumentException($"no sound effect named \"{name}\"", nameof(name)),
+    };
 
     internal static float[] MakeEffect(string name) => name switch
     {
