@@ -105,6 +105,21 @@ public sealed class GameSession : IDisposable
         Start(scene, now: false);
     }
 
+    /// <summary>True once the first scene was started ahead, on the set-up worker (see <see cref="WindowHost.StartAhead"/>).</summary>
+    public bool StartedAhead { get; private set; }
+    System.Runtime.ExceptionServices.ExceptionDispatchInfo _startAheadError;
+
+    /// <summary>Runs the start given on this thread; an error in it is kept for <see cref="ThrowIfStartAheadFailed"/>.</summary>
+    internal void StartAhead(Action start)
+    {
+        StartedAhead = true;
+        try { start(); }
+        catch (Exception e) { _startAheadError = System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e); }
+    }
+
+    /// <summary>On the main thread: the error of the start made ahead, as if it had happened here.</summary>
+    internal void ThrowIfStartAheadFailed() => _startAheadError?.Throw();
+
     public bool ReplayStarted { get; private set; }
     /// <summary>Null until a replay being watched ends; then whether every frame matched.</summary>
     public bool? ReplayMatched { get; private set; }

@@ -55,14 +55,19 @@ public static class HostProgram
             if (failure == null) made.PrepareRecords(scene);
             return made;
         }
-        // In a window the game is set up on a worker while the main thread opens the window (the
-        // window must be the main thread's); what both say reaches the log in the usual order.
+        // In a window the game is set up, and its first scene built, on a worker while the main
+        // thread opens the window (the window must be the main thread's).
         WindowHost.WindowOpening? opened = null;
         GameSession setUp;
         if (options.Headless) setUp = SetUp();
         else
         {
-            var setting = Task.Run(SetUp);
+            var setting = Task.Run(() =>
+            {
+                var made = SetUp();
+                if (failure == null) WindowHost.StartAhead(made, scene);
+                return made;
+            });
             Exception windowError = null;
             try { opened = WindowHost.OpenWindow(options); }
             catch (Exception e) { windowError = e; }

@@ -81,7 +81,8 @@ public static class WindowHost
             if (Raylib.IsAudioDeviceReady())
             {
                 audio = new RaylibAudioOutput(log);
-                game.Audio.Output = audio;
+                // A scene built ahead may have started its music already: it sounds from here.
+                game.Audio.Attach(audio);
             }
             else
             {
@@ -103,15 +104,18 @@ public static class WindowHost
             var renderer = new SceneRenderer();
             var input = new RaylibInput(log);
 
-            // The window size kept in the settings, unless the command line chose one.
-            var settings = Ippon.Game.SettingsService.Of(game).Current;
-            if (!o.WindowGiven && !o.Fullscreen && (settings.WindowWidth != o.WindowWidth || settings.WindowHeight != o.WindowHeight))
-                game.Screen.WindowSizeRequest = (settings.WindowWidth, settings.WindowHeight);
-            if (o.Fullscreen) game.Screen.FullscreenRequest = null;
-            UpdateScreen(game);
-            long s0 = Stopwatch.GetTimestamp();
-            session.Start(scene);
-            log.Line($"Scene \"{scene}\" built in {Stopwatch.GetElapsedTime(s0).TotalMilliseconds:0} ms");
+            if (session.StartedAhead)
+            {
+                // Built on the set-up worker for the window asked for: now the window as it opened.
+                session.ThrowIfStartAheadFailed();
+                UpdateScreen(game);
+            }
+            else
+            {
+                ScreenRequests(game, o);
+                UpdateScreen(game);
+                StartScene(session, scene);
+            }
             bool screenshotOk = Loop(session, stop, canvas, renderer, input);
             return screenshotOk ? HostProgram.ExitOk : HostProgram.ExitError;
         }
@@ -124,6 +128,42 @@ public static class WindowHost
             if (Raylib.IsAudioDeviceReady()) Raylib.CloseAudioDevice();
             Raylib.CloseWindow();
         }
+    }
+
+    /// <summary>The window size kept in the settings, unless the command line chose one; fullscreen from the command line.</summary>
+    static void ScreenRequests(GameContext game, HostOptions o)
+    {
+        var settings = Ippon.Game.SettingsService.Of(game).Current;
+        if (!o.WindowGiven && !o.Fullscreen && (settings.WindowWidth != o.WindowWidth || settings.WindowHeight != o.WindowHeight))
+            game.Screen.WindowSizeRequest = (settings.WindowWidth, settings.WindowHeight);
+        if (o.Fullscreen) game.Screen.FullscreenRequest = null;
+    }
+
+    static void StartScene(GameSession session, string scene)
+    {
+        long s0 = Stopwatch.GetTimestamp();
+        session.Start(scene);
+        session.Game.Log.Line($"Scene \"{scene}\" built in {Stopwatch.GetElapsedTime(s0).TotalMilliseconds:0} ms");
+    }
+
+    /// <summary>
+    /// On the set-up worker, while the main thread opens the window: the first scene is built for
+    /// a screen of the window's asked-for size (as it opens when nothing decides otherwise), and
+    /// the run starts from it. A fullscreen start waits for the screen itself.
+    /// </summary>
+    internal static void StartAhead(GameSession session, string scene)
+    {
+        var o = session.Options;
+        if (o.Headless || o.Fullscreen) return;
+        session.StartAhead(() =>
+        {
+            var game = session.Game;
+            ScreenRequests(game, o);
+            game.Screen.Width = Math.Max(1, o.WindowWidth);
+            game.Screen.Height = Math.Max(1, o.WindowHeight);
+            game.Screen.Fullscreen = false;
+            StartScene(session, scene);
+        });
     }
 
     /// <summary>

@@ -178,6 +178,22 @@ public sealed class AudioSystem
     public AudioSystem(GameContext game) => _game = game;
     public IAudioOutput Output { get; set; } = new SilentAudioOutput();
     public IReadOnlyList<AudioVoice> Voices => _voices;
+
+    /// <summary>
+    /// Sounds from now on through <paramref name="output"/>, with every voice still playing started on
+    /// it (those started before a sound device was there, as a scene built before the window opened).
+    /// </summary>
+    public void Attach(IAudioOutput output)
+    {
+        Output = output ?? new SilentAudioOutput();
+        for (int i = 0; i < _voices.Count; i++)
+        {
+            var v = _voices[i];
+            if (!IsPlaying(v)) continue;
+            v.Handle = null;
+            Output.Start(v, Effective(v));
+        }
+    }
     public long OneShotsPlayed { get; private set; }
 
     public float MasterVolume { get => _master; set { _master = Math.Clamp(value, 0, 1); RefreshVolumes(); } }

@@ -46,6 +46,38 @@ public class AudioTests
         Assert.False(once.IsPlaying);
     }
 
+    sealed class Heard : IAudioOutput
+    {
+        public readonly List<(string Clip, float Volume)> Started = new();
+        public bool IsAudible => true;
+        public void Start(AudioVoice voice, float effectiveVolume) => Started.Add((voice.Clip.Name, effectiveVolume));
+        public void Stop(AudioVoice voice) { }
+        public void SetVolume(AudioVoice voice, float effectiveVolume) { }
+        public void Update() { }
+    }
+
+    [Fact]
+    public void An_output_attached_late_starts_the_voices_still_playing_and_only_those()
+    {
+        var (h, music) = Game();
+        music.Loop = true;
+        music.Volume = 0.5f;
+        music.Play();
+        var ended = h.Object("Speaker").AddComponent<AudioSource>();
+        ended.Clip = AudioClip.Silence("tick", 0.1f);
+        ended.Play();
+        var stopped = h.Object("Speaker").AddComponent<AudioSource>();
+        stopped.Clip = AudioClip.Silence("bell", 1f);
+        stopped.Play();
+        stopped.Stop();
+        h.RunSeconds(0.2f);
+
+        var heard = new Heard();
+        h.Game.Audio.Attach(heard);
+        Assert.Equal(new[] { ("gong", 0.5f) }, heard.Started);
+        Assert.Same(heard, h.Game.Audio.Output);
+    }
+
     [Fact]
     public void Wav_bytes_read_back_as_the_same_sound()
     {
