@@ -30,11 +30,12 @@ public class Hit : Component
         block_sound = GetComponent<AudioSource>();
         num_kiai_sounds = kiaiSounds?.Length ?? 0;
         gm = FindComponent<GameManager>();
+        _lastMoveLines = LastMoveLines;
     }
 
     protected override void OnSensorEnter(Collider2D collision)
     {
-        Log.Line("Last move was:" + gm.last_move);
+        Log.Line(LastMoveLine(_lastMoveLines, gm.last_move));
         int points = 0;
         var table = gm.movesPoints;
         if (table != null && gm.last_move >= 0 && gm.last_move < table.Length) points = table[gm.last_move];
@@ -97,10 +98,25 @@ public class Hit : Component
         struck?.SetTrigger("fall");
         ImpactFeel.Of(this)?.Scored(Object, struck?.Object);
         var at = collision.Object.Position;
-        if (hitParticle != null) Instantiate(hitParticle, at, Rotation.Identity);
-        if (powParticle != null) Instantiate(powParticle, at, Rotation.Identity);
+        if (hitParticle != null) HitEffect.Show(Scene, hitParticle, at);
+        if (powParticle != null) HitEffect.Show(Scene, powParticle, at);
         gm.SetUmpirePoints(Object);
     }
+
+    // The log line of every contact, made once for the moves there are (a contact is no moment to build text).
+    static readonly string[] LastMoveLines = MakeLastMoveLines(-1, 32);
+
+    static string[] MakeLastMoveLines(int first, int count)
+    {
+        var lines = new string[count];
+        for (int i = 0; i < count; i++) lines[i] = "Last move was:" + (first + i);
+        return lines;
+    }
+
+    string[] _lastMoveLines;
+
+    static string LastMoveLine(string[] lines, int move) =>
+        lines != null && move + 1 >= 0 && move + 1 < lines.Length ? lines[move + 1] : "Last move was:" + move;
 
     static Vector3 ContactPoint(Collider2D c)
     {
