@@ -169,8 +169,8 @@ public sealed class PhysicsWorld : IDisposable
     readonly List<Rigidbody2D> _bodies = new();
     readonly List<Collider2D> _colliders = new();
     readonly List<(Collider2D A, Collider2D B)> _began = new();
-    readonly List<SensorPair> _sensorPairs = new(64);
-    readonly Stack<SensorPair> _freePairs = new(64);
+    readonly List<SensorPair> _sensorPairs = new(128);
+    readonly Stack<SensorPair> _freePairs = new(128);
     readonly AetherBroadPhase _broadPhase;
     long _nextColliderId;
     public Vector2 Gravity { get; set; } = new(0, -9.81f);
@@ -190,7 +190,7 @@ public sealed class PhysicsWorld : IDisposable
         _world.ContactManager.ContactFilter = Filter;
         _world.ContactManager.BeginContact = OnBegin;
         _broadPhase = _world.ContactManager.BroadPhase;
-        for (int i = 0; i < 32; i++) _freePairs.Push(new SensorPair());
+        for (int i = 0; i < 96; i++) _freePairs.Push(new SensorPair());
     }
 
     /// <summary>
@@ -451,6 +451,8 @@ public sealed class PhysicsWorld : IDisposable
         // Tagged before the volume is placed: placing finds its new contacts, and the pair filter
         // must know whose volume it is (volumes of one body, layers that never meet).
         c.Fixture.Tag = c;
+        // The outline a trigger pair measures is made with the fixture, not by the first overlap.
+        OutlineOf(c, c.Fixture);
         if (c.ProxyBody != null) PlaceProxy(c, chain, hierarchy);
     }
 
