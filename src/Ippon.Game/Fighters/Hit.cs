@@ -74,7 +74,7 @@ public class Hit : Component
         if (Object.Name == "Player")
         {
             gm.AddGold(points);
-            if (gm is not PracticeManager) CareerService.Of(Game).Technique(((MovesEnums.MovesEnum)gm.last_move).ToString(), scored: true);
+            if (gm is not PracticeManager) CareerService.Of(Game).Technique(MovesEnums.MoveNames.Of((MovesEnums.MovesEnum)gm.last_move), scored: true);
             StartSequence(ActivationRoutine(collision.Object.Position, points.ToString(System.Globalization.CultureInfo.InvariantCulture)));
             var opponent = collision.Object.GetComponentInParent<AI>();
             if (opponent != null)
@@ -130,13 +130,17 @@ public class Hit : Component
         Game.Audio.PlayClipAtPoint(clips[index], Vector3.Zero, 1f);
     }
 
+    // The wait every timed sequence here yields (a wait takes its time when it is yielded, so one object serves them all).
+    readonly WaitSeconds _wait = new(0);
+    WaitSeconds WaitFor(float seconds) { _wait.Seconds = seconds; return _wait; }
+
     public IEnumerator ActivationRoutine(Vector3 pos, string text)
     {
         if (pointsText == null) yield break;
         pointsText.Object.SetActive(true);
         pointsText.Text = text;
         pointsText.Object.LocalPosition = new Vector3(pos.X, pos.Y + 1, pos.Z);
-        yield return new WaitSeconds(1f);
+        yield return WaitFor(1f);
         pointsText.Object.SetActive(false);
     }
 }
