@@ -66,6 +66,8 @@ public sealed class FileLogSink : ILogSink, IDisposable
         File.Move(_path, OlderFilePath, true);
     }
 
+    const string WarningPrefix = "warning: ";
+
     public void Write(in LogEntry entry)
     {
         lock (_gate)
@@ -73,10 +75,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
             if (_writer == null) return;
             try
             {
-                string text = entry.Kind == LogKind.Warning ? "warning: " + entry.Text : entry.Text;
-                _writer.Write(text);
+                // written in parts: a line logged every frame builds no string
+                if (entry.Kind == LogKind.Warning) { _writer.Write(WarningPrefix); _bytes += WarningPrefix.Length; }
+                _writer.Write(entry.Text);
                 _writer.Write('\n');
-                _bytes += Encoding.UTF8.GetByteCount(text) + 1;
+                _bytes += Encoding.UTF8.GetByteCount(entry.Text) + 1;
                 if (entry.Kind == LogKind.Warning) _writer.Flush();
                 if (_bytes >= MaxBytes)
                 {
@@ -129,7 +132,8 @@ public sealed class ConsoleLogSink : ILogSink
     {
         if (entry.Kind == LogKind.Warning)
         {
-            _err.WriteLine("warning: " + entry.Text);
+            _err.Write("warning: ");
+            _err.WriteLine(entry.Text);
         }
         else if (_verbose) _out.WriteLine(entry.Text);
     }
