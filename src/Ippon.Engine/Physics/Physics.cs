@@ -191,7 +191,29 @@ public sealed class PhysicsWorld : IDisposable
         _world.ContactManager.BeginContact = OnBegin;
         _broadPhase = _world.ContactManager.BroadPhase;
         for (int i = 0; i < 96; i++) _freePairs.Push(new SensorPair());
+        for (int i = 0; i < FreshBodies; i++) _freshBodies.Push(new AetherBody());
+        BodyListOf(_world.BodyList).EnsureCapacity(64);
     }
+
+    // Bodies made with the world, not yet in it: a volume shown for the first time in play (a first
+    // kick) takes one instead of allocating it. A new body is a new body however early it was made;
+    // it is placed and added exactly as the library's CreateBody places and adds one.
+    const int FreshBodies = 24;
+    readonly Stack<AetherBody> _freshBodies = new(FreshBodies);
+
+    AetherBody NewBody(AVec position, float rotation, AetherBodyType kind)
+    {
+        var body = _freshBodies.Count > 0 ? _freshBodies.Pop() : new AetherBody();
+        body.Position = position;
+        body.Rotation = rotation;
+        body.BodyType = kind;
+        _world.Add(body);
+        return body;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_list")]
+    static extern ref List<AetherBody> BodyListField(nkast.Aether.Physics2D.Dynamics.BodyCollection bodies);
+    static List<AetherBody> BodyListOf(nkast.Aether.Physics2D.Dynamics.BodyCollection bodies) => BodyListField(bodies);
 
     /// <summary>
     /// A trigger volume and a volume whose boxes in the broad phase overlap. The library would keep a
@@ -395,7 +417,7 @@ public sealed class PhysicsWorld : IDisposable
         var o = rb.Object;
         var kind = rb.Kind == BodyKind.Static ? AetherBodyType.Static : AetherBodyType.Dynamic;
         var pos = o.Position.XY();
-        rb.Body = _world.CreateBody(Rigidbody2D.ToAether(pos), o.WorldRoll * MathUtil.Deg2Rad, kind);
+        rb.Body = NewBody(Rigidbody2D.ToAether(pos), o.WorldRoll * MathUtil.Deg2Rad, kind);
         rb.Body.SleepingAllowed = false;
         rb.Body.FixedRotation = rb.FreezeRotation;
         rb.Body.IgnoreGravity = true;
@@ -438,7 +460,7 @@ public sealed class PhysicsWorld : IDisposable
         else
         {
             var kind = owner == null && c.Object.GetComponentInParent<Rigidbody2D>() == null ? AetherBodyType.Static : AetherBodyType.Dynamic;
-            c.ProxyBody = _world.CreateBody(AVec.Zero, 0, kind);
+            c.ProxyBody = NewBody(AVec.Zero, 0, kind);
             c.ProxyBody.SleepingAllowed = false;
             c.ProxyBody.IgnoreGravity = true;
             c.ProxyBody.FixedRotation = true;

@@ -29,11 +29,12 @@ public sealed class ImpactFeel : Component
         public float Direction, Age, Done;
     }
 
-    readonly List<Slide> _slides = new();
-    readonly Stack<Slide> _freeSlides = new();
+    // Room for both fighters' slides and blocks, made with the scene rather than by the first contact.
+    readonly List<Slide> _slides = new(4);
+    readonly Stack<Slide> _freeSlides = new(new[] { new Slide(), new Slide() });
     /// <summary>The block spark's template, under the scene's inactive effect holder (null: a new spark object each time).</summary>
     public SceneObject BlockSparkTemplate;
-    readonly Dictionary<SceneObject, float> _lastBlock = new();
+    readonly Dictionary<SceneObject, float> _lastBlock = new(4);
     Camera _camera;
     Vector3 _cameraHome;
     float _shakeLeft;
