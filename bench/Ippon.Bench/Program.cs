@@ -145,6 +145,9 @@ public static partial class Program
         void Soak()
         {
             double minutes = _quick ? 2 : 10;
+            // The career starts from a collected heap, as a new game does: the garbage of the figures
+            // measured before it (whole games loaded and dropped) is not the career's to collect.
+            GC.Collect(); GC.WaitForPendingFinalizers(); GC.Collect();
             using var gcs = new FullCollections();
             var result = new Ippon.Game.Diagnostics.SoakRunner(new Ippon.Game.Diagnostics.SoakOptions { Minutes = minutes, Seed = 7 }).Run();
             Thread.Sleep(200); // the runtime's events arrive on their own thread

@@ -15,8 +15,59 @@ public sealed class FileLogSink : ILogSink, IDisposable
 
     readonly object _gate = new();
     readonly string _path;
-    StreamWriter _writer;
+    LineWriter _writer;
     long _bytes;
+
+    /// <summary>
+    /// The lines' text buffered and written out as UTF-8 through buffers made once: the file is rolled
+    /// over every few MB of a log that writes lines every frame, and a new writer each time was a new
+    /// pair of large buffers.
+    /// </summary>
+    sealed class LineWriter
+    {
+        const int BufferChars = 16 * 1024;
+        readonly char[] _chars = new char[BufferChars];
+        readonly byte[] _encoded = new byte[new UTF8Encoding(false).GetMaxByteCount(BufferChars)];
+        readonly Encoder _encoder = new UTF8Encoding(false).GetEncoder();
+        int _count;
+        FileStream _file;
+
+        public void Attach(FileStream file) { _file = file; _count = 0; _encoder.Reset(); }
+
+        public void Write(string text)
+        {
+            for (int at = 0; at < text.Length;)
+            {
+                if (_count == BufferChars) WriteOut(false);
+                int n = Math.Min(text.Length - at, BufferChars - _count);
+                text.CopyTo(at, _chars, _count, n);
+                _count += n; at += n;
+            }
+        }
+
+        public void Write(char c)
+        {
+            if (_count == BufferChars) WriteOut(false);
+            _chars[_count++] = c;
+        }
+
+        void WriteOut(bool last)
+        {
+            int n = _encoder.GetBytes(_chars, 0, _count, _encoded, 0, last);
+            _count = 0;
+            if (n > 0) _file.Write(_encoded, 0, n);
+        }
+
+        public void Flush() { WriteOut(false); _file.Flush(); }
+
+        /// <summary>Writes out what is left and closes the file; the writer can take another.</summary>
+        public void Close()
+        {
+            if (_file == null) return;
+            try { WriteOut(true); }
+            finally { _file.Dispose(); _file = null; }
+        }
+    }
 
     public long MaxBytes { get; }
     public string FilePath => _path;
@@ -52,19 +103,24 @@ public sealed class FileLogSink : ILogSink, IDisposable
     /// <summary>Where a link found in the log's place went (null when there was none).</summary>
     public string MovedAside { get; private set; }
 
+    LineWriter _kept;
+
     void Open()
     {
         var fs = SafeFile.OpenAppendNoFollow(_path);
         _bytes = fs.Length;
-        _writer = new StreamWriter(fs, new UTF8Encoding(false), 16 * 1024) { AutoFlush = false };
+        _writer = _kept ??= new LineWriter();
+        _writer.Attach(fs);
     }
 
     void RollOver()
     {
-        _writer?.Dispose();
+        _writer?.Close();
         _writer = null;
         File.Move(_path, OlderFilePath, true);
     }
+
+    const string WarningPrefix = "warning: ";
 
     public void Write(in LogEntry entry)
     {
@@ -73,10 +129,11 @@ public sealed class FileLogSink : ILogSink, IDisposable
             if (_writer == null) return;
             try
             {
-                string text = entry.Kind == LogKind.Warning ? "warning: " + entry.Text : entry.Text;
-                _writer.Write(text);
+                // written in parts: a line logged every frame builds no string
+                if (entry.Kind == LogKind.Warning) { _writer.Write(WarningPrefix); _bytes += WarningPrefix.Length; }
+                _writer.Write(entry.Text);
                 _writer.Write('\n');
-                _bytes += Encoding.UTF8.GetByteCount(text) + 1;
+                _bytes += Encoding.UTF8.GetByteCount(entry.Text) + 1;
                 if (entry.Kind == LogKind.Warning) _writer.Flush();
                 if (_bytes >= MaxBytes)
                 {
@@ -87,7 +144,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
             catch
             {
                 // A full disk must not stop the game: the log goes quiet instead.
-                try { _writer?.Dispose(); } catch { }
+                try { _writer?.Close(); } catch { }
                 _writer = null;
             }
         }
@@ -105,7 +162,7 @@ public sealed class FileLogSink : ILogSink, IDisposable
     {
         lock (_gate)
         {
-            try { _writer?.Dispose(); } catch { }
+            try { _writer?.Close(); } catch { }
             _writer = null;
         }
     }
@@ -129,7 +186,8 @@ public sealed class ConsoleLogSink : ILogSink
     {
         if (entry.Kind == LogKind.Warning)
         {
-            _err.WriteLine("warning: " + entry.Text);
+            _err.Write("warning: ");
+            _err.WriteLine(entry.Text);
         }
         else if (_verbose) _out.WriteLine(entry.Text);
     }

@@ -171,11 +171,17 @@ public sealed class SilentAudioOutput : IAudioOutput
 public sealed class AudioSystem
 {
     readonly GameContext _game;
-    readonly List<AudioVoice> _voices = new();
-    readonly Stack<AudioVoice> _pool = new();
+    // Room for the voices a busy moment plays at once (a score plays several), made with the game.
+    const int ReadyVoices = 16;
+    readonly List<AudioVoice> _voices = new(2 * ReadyVoices);
+    readonly Stack<AudioVoice> _pool = new(2 * ReadyVoices);
     float _master = 1, _music = 1, _effects = 1;
 
-    public AudioSystem(GameContext game) => _game = game;
+    public AudioSystem(GameContext game)
+    {
+        _game = game;
+        for (int i = 0; i < ReadyVoices; i++) _pool.Push(new AudioVoice());
+    }
     public IAudioOutput Output { get; set; } = new SilentAudioOutput();
     public IReadOnlyList<AudioVoice> Voices => _voices;
 

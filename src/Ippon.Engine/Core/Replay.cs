@@ -1,3 +1,4 @@
+using System.Buffers.Binary;
 using System.IO.Compression;
 using System.Numerics;
 using System.Text;
@@ -101,8 +102,12 @@ public static class ReplayFile
         var info = new FileInfo(path);
         if (!info.Exists) throw new ReplayException("the file does not exist");
         if (info.Length > MaxFileBytes) throw new ReplayException($"the file is {info.Length / (1024 * 1024)} MB, larger than any replay");
-        // The header comes first: only its bytes are read.
-        if (!SafeFile.TryReadPrefix(path, 16 + MaxHeaderBytes, out var head, out var error))
+        // The header comes first: only its bytes are read (its length stands in the first 16 bytes),
+        // so listing the replays never reads a whole file.
+        if (!SafeFile.TryReadPrefix(path, 16, out var head, out var error))
+            throw new ReplayException(error ?? "the file does not exist");
+        int len = head.Length == 16 ? BinaryPrimitives.ReadInt32LittleEndian(head.AsSpan(12)) : 0;
+        if (len > 0 && len <= MaxHeaderBytes && !SafeFile.TryReadPrefix(path, 16 + len, out head, out error))
             throw new ReplayException(error ?? "the file does not exist");
         return ReadHeader(head);
     }
@@ -326,6 +331,9 @@ public sealed class ReplayRecorder : IFrameHook
     }
 
     public byte[] ToBytes() => _frames.ToFile(Header);
+
+    /// <summary>The same file in a buffer the game keeps for saving replays; good until the next one is made.</summary>
+    public ReadOnlyMemory<byte> ToSavedBytes() => _frames.ToPooledFile(Header);
 }
 
 /// <summary>Plays recorded frames back into a running game and checks every frame against the recording.</summary>

@@ -64,9 +64,28 @@ public sealed class ReplayFrameStore : IReadOnlyList<ReplayFrame>
     /// <summary>The replay file of the frames held: header, then the deflated snapshot and frames.</summary>
     internal byte[] ToFile(ReplayHeader header)
     {
+        using var ms = new MemoryStream();
+        WriteFile(ms, header);
+        return ms.ToArray();
+    }
+
+    /// <summary>
+    /// The replay file made in the pool's own buffer, which every save of the game reuses (a bout's
+    /// file is larger than the runtime's large-object size, and a new buffer for each would be one).
+    /// The bytes hold until the next file is made.
+    /// </summary>
+    internal ReadOnlyMemory<byte> ToPooledFile(ReplayHeader header)
+    {
+        var ms = _pool.FileBuffer;
+        ms.SetLength(0);
+        WriteFile(ms, header);
+        return ms.GetBuffer().AsMemory(0, (int)ms.Length);
+    }
+
+    void WriteFile(MemoryStream ms, ReplayHeader header)
+    {
         header.format = ReplayFile.Format;
         header.frames = Count;
-        using var ms = new MemoryStream();
         var w = new BinaryWriter(ms);
         w.Write(ReplayFile.MagicBytes);
         w.Write(ReplayFile.Format);
@@ -81,7 +100,6 @@ public sealed class ReplayFrameStore : IReadOnlyList<ReplayFrame>
             zw.Flush();
             for (int i = 0; i < _chunks.Count; i++) z.Write(_chunks[i], 0, _used[i]);
         }
-        return ms.ToArray();
     }
 
     // The encoding of one frame, byte for byte as the replay file has it (little-endian, floats by their bits).
@@ -186,6 +204,9 @@ public sealed class ReplayChunkPool
     }
 
     public int FreeChunks => _free.Count;
+
+    /// <summary>Where the game's replay files are made before they are written (kept from save to save).</summary>
+    internal MemoryStream FileBuffer { get; } = new();
 
     public static ReplayChunkPool Of(GameContext game)
     {

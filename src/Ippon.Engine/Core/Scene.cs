@@ -78,8 +78,17 @@ public sealed class Scene
         IsAwake = true;
         foreach (var r in _roots) ComputeActive(r, true);
         var order = Order;
+        ReserveOrderRoom();
         for (int i = 0; i < order.Count; i++)
             if (order[i].Object.ActiveInHierarchy) Wake(order[i]);
+    }
+
+    // The scene-order lists get room for what play adds (effects, sound sources, copies) with the
+    // scene, so a frame in play does not grow them the first time the scene holds a few more.
+    void ReserveOrderRoom()
+    {
+        static void Room<T>(List<T> list) => list.EnsureCapacity(list.Count + list.Count / 2 + 64);
+        Room(_order); Room(_animators); Room(_hashed); Room(_replayed); Room(_canvases); Room(_drawn);
     }
 
     void Wake(Component c)

@@ -5,6 +5,14 @@ using AetherFixture = nkast.Aether.Physics2D.Dynamics.Fixture;
 using AetherBodyType = nkast.Aether.Physics2D.Dynamics.BodyType;
 using AVec = nkast.Aether.Physics2D.Common.Vector2;
 using nkast.Aether.Physics2D.Dynamics.Contacts;
+using System.Runtime.CompilerServices;
+using AetherBroadPhase = nkast.Aether.Physics2D.Collision.IBroadPhase;
+using AetherContactManager = nkast.Aether.Physics2D.Dynamics.ContactManager;
+using AetherShapeType = nkast.Aether.Physics2D.Collision.Shapes.ShapeType;
+using AetherTransform = nkast.Aether.Physics2D.Common.Transform;
+using DistanceProxy = nkast.Aether.Physics2D.Collision.DistanceProxy;
+using DistanceInput = nkast.Aether.Physics2D.Collision.DistanceInput;
+using Distance = nkast.Aether.Physics2D.Collision.Distance;
 
 namespace Ippon.Engine;
 
@@ -93,6 +101,9 @@ public abstract class Collider2D : Component
     internal bool SeenMirrored;
     internal Vector2 SeenScale;
     internal Rigidbody2D SeenAttached;
+    // The outline the trigger test measures, made once per built fixture.
+    internal DistanceProxy Outline;
+    internal AetherFixture OutlineOf;
 
     bool _isTrigger;
     Vector2 _offset;
@@ -119,7 +130,7 @@ public abstract class Collider2D : Component
     protected internal override void OnRemoved() => Scene?.Physics.Unregister(this);
     protected internal override void OnCopied()
     {
-        ProxyBody = null; Fixture = null; Owner = null; BuiltShapeVersion = -1;
+        ProxyBody = null; Fixture = null; Owner = null; BuiltShapeVersion = -1; OutlineOf = null;
         PlacedChain = PlacedHierarchy = ChainSeen = ChainHierarchySeen = OwnerHierarchySeen = -1; SeenAttached = null;
     }
 
@@ -158,6 +169,9 @@ public sealed class PhysicsWorld : IDisposable
     readonly List<Rigidbody2D> _bodies = new();
     readonly List<Collider2D> _colliders = new();
     readonly List<(Collider2D A, Collider2D B)> _began = new();
+    readonly List<SensorPair> _sensorPairs = new(128);
+    readonly Stack<SensorPair> _freePairs = new(128);
+    readonly AetherBroadPhase _broadPhase;
     long _nextColliderId;
     public Vector2 Gravity { get; set; } = new(0, -9.81f);
     public long StepCount { get; private set; }
@@ -175,7 +189,50 @@ public sealed class PhysicsWorld : IDisposable
         _world.ContactManager.CollideMultithreadThreshold = int.MaxValue;
         _world.ContactManager.ContactFilter = Filter;
         _world.ContactManager.BeginContact = OnBegin;
+        _broadPhase = _world.ContactManager.BroadPhase;
+        for (int i = 0; i < 96; i++) _freePairs.Push(new SensorPair());
+        for (int i = 0; i < FreshBodies; i++) _freshBodies.Push(new AetherBody());
+        BodyListOf(_world.BodyList).EnsureCapacity(64);
     }
+
+    // Bodies made with the world, not yet in it: a volume shown for the first time in play (a first
+    // kick) takes one instead of allocating it. A new body is a new body however early it was made;
+    // it is placed and added exactly as the library's CreateBody places and adds one.
+    const int FreshBodies = 24;
+    readonly Stack<AetherBody> _freshBodies = new(FreshBodies);
+
+    AetherBody NewBody(AVec position, float rotation, AetherBodyType kind)
+    {
+        var body = _freshBodies.Count > 0 ? _freshBodies.Pop() : new AetherBody();
+        body.Position = position;
+        body.Rotation = rotation;
+        body.BodyType = kind;
+        _world.Add(body);
+        return body;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_list")]
+    static extern ref List<AetherBody> BodyListField(nkast.Aether.Physics2D.Dynamics.BodyCollection bodies);
+    static List<AetherBody> BodyListOf(nkast.Aether.Physics2D.Dynamics.BodyCollection bodies) => BodyListField(bodies);
+
+    /// <summary>
+    /// A trigger volume and a volume whose boxes in the broad phase overlap. The library would keep a
+    /// contact for it and measure the two outlines every step, copying their vertices each time; the
+    /// pair is kept here instead and measured with outlines made once, by the library's own distance
+    /// test, at the same moment of the step, so it begins touching exactly when the contact would.
+    /// </summary>
+    sealed class SensorPair
+    {
+        public AetherFixture A, B;
+        public Collider2D ColliderA, ColliderB;
+        public bool Touching;
+    }
+
+    [UnsafeAccessor(UnsafeAccessorKind.Field, Name = "_worldHasNewFixture")]
+    static extern ref bool HasNewFixture(AetherWorld world);
+
+    [UnsafeAccessor(UnsafeAccessorKind.Method, Name = "FindNewContacts")]
+    static extern void FindNewContacts(AetherContactManager manager);
 
     bool Filter(AetherFixture a, AetherFixture b)
     {
@@ -186,18 +243,88 @@ public sealed class PhysicsWorld : IDisposable
         // Volumes whose layers do not meet get no contact at all: nothing to test every step, and
         // they never count as touching.
         if ((ca.Mask & cb.Layer) == 0 || (cb.Mask & ca.Layer) == 0) return false;
+        // A pair with a trigger volume is kept and measured here (see SensorPair), not by the library.
+        if (a.IsSensor || b.IsSensor) { AddSensorPair(a, ca, b, cb); return false; }
         return true;
     }
 
-    bool OnBegin(Contact c)
+    void AddSensorPair(AetherFixture a, Collider2D ca, AetherFixture b, Collider2D cb)
     {
-        if (c.FixtureA.Tag is Collider2D a && c.FixtureB.Tag is Collider2D b)
+        for (int i = 0; i < _sensorPairs.Count; i++)
         {
-            // volumes of one body never meet (the pair filter alone does not hold for volumes on child objects)
-            if (a.Owner != null && a.Owner == b.Owner) return false;
-            if ((a.Mask & b.Layer) == 0 || (b.Mask & a.Layer) == 0) return false;
-            _began.Add((a, b));
+            var p = _sensorPairs[i];
+            if ((p.A == a && p.B == b) || (p.A == b && p.B == a)) return;
         }
+        var pair = _freePairs.Count > 0 ? _freePairs.Pop() : new SensorPair();
+        // The library's contact puts a polygon before a circle; the distance test takes them in that order.
+        if (a.Shape.ShapeType >= b.Shape.ShapeType) { pair.A = a; pair.ColliderA = ca; pair.B = b; pair.ColliderB = cb; }
+        else { pair.A = b; pair.ColliderA = cb; pair.B = a; pair.ColliderB = ca; }
+        pair.Touching = false;
+        _sensorPairs.Add(pair);
+    }
+
+    void DropSensorPair(int i)
+    {
+        var p = _sensorPairs[i];
+        int last = _sensorPairs.Count - 1;
+        _sensorPairs[i] = _sensorPairs[last];
+        _sensorPairs.RemoveAt(last);
+        p.A = p.B = null; p.ColliderA = p.ColliderB = null;
+        _freePairs.Push(p);
+    }
+
+    /// <summary>The pairs of a fixture (or of every fixture of a body) end, as the library ends their contacts.</summary>
+    void DropSensorPairs(AetherFixture fixture, AetherBody body)
+    {
+        for (int i = _sensorPairs.Count - 1; i >= 0; i--)
+        {
+            var p = _sensorPairs[i];
+            if (p.A == fixture || p.B == fixture || (body != null && (p.A.Body == body || p.B.Body == body))) DropSensorPair(i);
+        }
+    }
+
+    static ref DistanceProxy OutlineOf(Collider2D c, AetherFixture f)
+    {
+        if (c.OutlineOf != f) { c.Outline = new DistanceProxy(f.Shape, 0); c.OutlineOf = f; }
+        return ref c.Outline;
+    }
+
+    /// <summary>The trigger pairs, as the library updates a contact with a trigger volume in its step.</summary>
+    void CollideSensors()
+    {
+        for (int i = _sensorPairs.Count - 1; i >= 0; i--)
+        {
+            var p = _sensorPairs[i];
+            var bodyA = p.A.Body; var bodyB = p.B.Body;
+            if (!bodyA.Enabled || !bodyB.Enabled) continue;
+            bool activeA = bodyA.Awake && bodyA.BodyType != AetherBodyType.Static;
+            bool activeB = bodyB.Awake && bodyB.BodyType != AetherBodyType.Static;
+            if (!activeA && !activeB) continue;
+            if (!_broadPhase.TestOverlap(p.A.Proxies[0].ProxyId, p.B.Proxies[0].ProxyId)) { DropSensorPair(i); continue; }
+            var input = new DistanceInput
+            {
+                ProxyA = OutlineOf(p.ColliderA, p.A),
+                ProxyB = OutlineOf(p.ColliderB, p.B),
+                UseRadii = true,
+            };
+            bodyA.GetTransform(out input.TransformA);
+            bodyB.GetTransform(out input.TransformB);
+            Distance.ComputeDistance(out var output, out _, input);
+            bool touching = output.Distance < 10f * nkast.Aether.Physics2D.Settings.Epsilon;
+            bool was = p.Touching;
+            p.Touching = touching;
+            if (touching && !was && !Began(p.ColliderA, p.ColliderB)) p.Touching = false;
+        }
+    }
+
+    bool OnBegin(Contact c) => c.FixtureA.Tag is not Collider2D a || c.FixtureB.Tag is not Collider2D b || Began(a, b);
+
+    bool Began(Collider2D a, Collider2D b)
+    {
+        // volumes of one body never meet (the pair filter alone does not hold for volumes on child objects)
+        if (a.Owner != null && a.Owner == b.Owner) return false;
+        if ((a.Mask & b.Layer) == 0 || (b.Mask & a.Layer) == 0) return false;
+        _began.Add((a, b));
         return true;
     }
 
@@ -211,6 +338,7 @@ public sealed class PhysicsWorld : IDisposable
         {
             rb.Velocity = rb.Velocity; rb.AngularVelocity = rb.AngularVelocity;
             foreach (var c in _colliders) if (c.Fixture != null && c.Fixture.Body == rb.Body) { c.Fixture = null; c.BuiltShapeVersion = -1; }
+            DropSensorPairs(null, rb.Body);
             _world.Remove(rb.Body);
             rb.Body = null;
         }
@@ -237,6 +365,7 @@ public sealed class PhysicsWorld : IDisposable
         if (c.ProxyBody != null && c.ProxyBody.World == _world && c.Fixture?.Body == c.ProxyBody && !c._removed)
         {
             // Parked: out of every contact until the volume is shown again.
+            DropSensorPairs(null, c.ProxyBody);
             c.ProxyBody.Enabled = false;
             return;
         }
@@ -247,6 +376,7 @@ public sealed class PhysicsWorld : IDisposable
     {
         if (c.Fixture != null && c.Fixture.Body != null && c.Fixture.Body.World == _world)
         {
+            DropSensorPairs(c.Fixture, c.ProxyBody != null && c.Fixture.Body == c.ProxyBody ? c.ProxyBody : null);
             if (c.ProxyBody != null && c.Fixture.Body == c.ProxyBody) _world.Remove(c.ProxyBody);
             else c.Fixture.Body.Remove(c.Fixture);
         }
@@ -256,6 +386,15 @@ public sealed class PhysicsWorld : IDisposable
     public bool IsTouching(Collider2D a, Collider2D b)
     {
         if (a?.Fixture == null || b?.Fixture == null) return false;
+        if (a.Fixture.IsSensor || b.Fixture.IsSensor)
+        {
+            for (int i = 0; i < _sensorPairs.Count; i++)
+            {
+                var p = _sensorPairs[i];
+                if ((p.A == a.Fixture && p.B == b.Fixture) || (p.A == b.Fixture && p.B == a.Fixture)) return p.Touching;
+            }
+            return false;
+        }
         for (var e = a.Fixture.Body.ContactList; e != null; e = e.Next)
         {
             var c = e.Contact;
@@ -278,7 +417,7 @@ public sealed class PhysicsWorld : IDisposable
         var o = rb.Object;
         var kind = rb.Kind == BodyKind.Static ? AetherBodyType.Static : AetherBodyType.Dynamic;
         var pos = o.Position.XY();
-        rb.Body = _world.CreateBody(Rigidbody2D.ToAether(pos), o.WorldRoll * MathUtil.Deg2Rad, kind);
+        rb.Body = NewBody(Rigidbody2D.ToAether(pos), o.WorldRoll * MathUtil.Deg2Rad, kind);
         rb.Body.SleepingAllowed = false;
         rb.Body.FixedRotation = rb.FreezeRotation;
         rb.Body.IgnoreGravity = true;
@@ -321,7 +460,7 @@ public sealed class PhysicsWorld : IDisposable
         else
         {
             var kind = owner == null && c.Object.GetComponentInParent<Rigidbody2D>() == null ? AetherBodyType.Static : AetherBodyType.Dynamic;
-            c.ProxyBody = _world.CreateBody(AVec.Zero, 0, kind);
+            c.ProxyBody = NewBody(AVec.Zero, 0, kind);
             c.ProxyBody.SleepingAllowed = false;
             c.ProxyBody.IgnoreGravity = true;
             c.ProxyBody.FixedRotation = true;
@@ -334,6 +473,8 @@ public sealed class PhysicsWorld : IDisposable
         // Tagged before the volume is placed: placing finds its new contacts, and the pair filter
         // must know whose volume it is (volumes of one body, layers that never meet).
         c.Fixture.Tag = c;
+        // The outline a trigger pair measures is made with the fixture, not by the first overlap.
+        OutlineOf(c, c.Fixture);
         if (c.ProxyBody != null) PlaceProxy(c, chain, hierarchy);
     }
 
@@ -385,6 +526,11 @@ public sealed class PhysicsWorld : IDisposable
             PlaceProxy(c, chain, hierarchy);
         }
         _began.Clear();
+        // The library looks for the contacts of new volumes first thing in its step; done here, the
+        // trigger pairs they make are measured in this step too, as their contacts would be.
+        ref bool fresh = ref HasNewFixture(_world);
+        if (fresh) { FindNewContacts(_world.ContactManager); fresh = false; }
+        CollideSensors();
         _world.Step(dt);
         for (int i = 0; i < _bodies.Count; i++)
         {
@@ -446,6 +592,6 @@ public sealed class PhysicsWorld : IDisposable
     public void Dispose()
     {
         _world.Clear();
-        _bodies.Clear(); _colliders.Clear();
+        _bodies.Clear(); _colliders.Clear(); _sensorPairs.Clear();
     }
 }

@@ -85,10 +85,14 @@ public class AI : Component
         for (int i = 0; i < AllTriggers.Length; i++) animator.ResetTrigger(AllTriggers[i]);
     }
 
+    // The wait every timed sequence here yields (a wait takes its time when it is yielded, so one object serves them all).
+    readonly WaitSeconds _wait = new(0);
+    WaitSeconds WaitFor(float seconds) { _wait.Seconds = seconds; return _wait; }
+
     protected virtual IEnumerator BowPlayer()
     {
         animator.SetTrigger("bow");
-        yield return new WaitSeconds(0);
+        yield return WaitFor(0);
         wantedMove = Moves.idle;
         gm.WaitingForPlayers(2);
         gm.WaitingForPlayers(3);
@@ -98,7 +102,7 @@ public class AI : Component
     protected IEnumerator StandStill()
     {
         Stop();
-        yield return new WaitSeconds(Random.Range(1, 4));
+        yield return WaitFor(Random.Range(1, 4));
         standStill = false;
     }
 
@@ -107,7 +111,7 @@ public class AI : Component
         if (Falling) yield return null;
         want_turn = false;
         dir = !dir;
-        yield return new WaitSeconds(turnSpeed);
+        yield return WaitFor(turnSpeed);
         if (Falling) yield return null;
         Object.Rotate(180, 0);
         animator.SetTrigger("punch_right");
@@ -291,29 +295,31 @@ public class AI : Component
     IEnumerator TurnWhileWaiting()
     {
         dir = !dir;
-        yield return new WaitSeconds(turnSpeed);
+        yield return WaitFor(turnSpeed);
         if (Falling) yield return null;
         Object.Rotate(180, 0);
     }
 
     void Attack(int sel)
     {
-        void Ask(Moves m, string notIn, Action op)
+        // The move is asked for; it plays at once only when it is already the current one and not
+        // playing yet (no delegate per attack: the operation is called right here).
+        bool Ask(Moves m, string notIn)
         {
             wantedMove = m;
-            if (currentMove == m && !InState(notIn)) op();
+            return currentMove == m && !InState(notIn);
         }
         switch (sel)
         {
-            case 1: Ask(Moves.ashibarai, "ashibarai", AshiBarai); break;
-            case 2: Ask(Moves.zukijodan, "zukijodan", ZukiJodan); break;
-            case 3: Ask(Moves.yokoshudan, "yoko_shudan", YokoShudan); break;
-            case 4: Ask(Moves.jumplow, "jumplow", JumpLow); break;
-            case 5: Ask(Moves.zukichudan, "zukichudan", ZukiChudan); break;
-            case 6: Ask(Moves.yokojodan, "yoko_jodan", YokoJodan); break;
-            case 7: Ask(Moves.jumpsomersault, "somersault", () => Somersault(Random.Range(1, 3) == 1 ? RightV : LeftV)); break;
-            case 8: Ask(Moves.roundhouse, "roundhouse", Roundhouse); break;
-            case 9: Ask(Moves.tobigeri, "maetobigeri", MaeTobiGeri); break;
+            case 1: if (Ask(Moves.ashibarai, "ashibarai")) AshiBarai(); break;
+            case 2: if (Ask(Moves.zukijodan, "zukijodan")) ZukiJodan(); break;
+            case 3: if (Ask(Moves.yokoshudan, "yoko_shudan")) YokoShudan(); break;
+            case 4: if (Ask(Moves.jumplow, "jumplow")) JumpLow(); break;
+            case 5: if (Ask(Moves.zukichudan, "zukichudan")) ZukiChudan(); break;
+            case 6: if (Ask(Moves.yokojodan, "yoko_jodan")) YokoJodan(); break;
+            case 7: if (Ask(Moves.jumpsomersault, "somersault")) Somersault(Random.Range(1, 3) == 1 ? RightV : LeftV); break;
+            case 8: if (Ask(Moves.roundhouse, "roundhouse")) Roundhouse(); break;
+            case 9: if (Ask(Moves.tobigeri, "maetobigeri")) MaeTobiGeri(); break;
         }
     }
 

@@ -50,10 +50,14 @@ public static class FighterBuilder
             s.Spark = Effect(holder, "HitSpark", HitEffect.Kind.Spark, 0.32f, game.Content.Load<AudioClip>("Sounds/Punch"));
             s.Spark.GetComponent<HitEffect>().KickSound = game.Content.Load<AudioClip>("Sounds/Kick");
             s.Pow = Effect(holder, "HitPow", HitEffect.Kind.Pow, 0.6f, null);
+            var blockSpark = Effect(holder, "BlockSpark", HitEffect.Kind.Block, ImpactFeel.BlockSparkSeconds, null);
+            HitEffect.KeepCopy(scene, s.Spark);
+            HitEffect.KeepCopy(scene, s.Pow);
+            HitEffect.KeepCopy(scene, blockSpark);
             // How contacts look (hit stop, flash, shake, knock-back, blocks), the fighters' bodies, and
             // the game-speed assist of every scene with fighters (bouts, gradings, practice).
             var feel = scene.CreateObject("Impact");
-            feel.AddComponent<ImpactFeel>();
+            feel.AddComponent<ImpactFeel>().BlockSparkTemplate = blockSpark;
             feel.AddComponent<BodySpacing>();
             feel.AddComponent<GameSpeedAssist>();
         }

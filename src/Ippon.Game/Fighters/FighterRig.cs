@@ -96,8 +96,25 @@ public sealed class FighterRig : Component
         _animator = GetComponent<Animator>();
         _body = GetComponent<Rigidbody2D>();
         _gm = FindComponent<GameManager>();
+        LoadSounds();
         UpdateBelt();
         SetPose(Pose);
+    }
+
+    /// <summary>The sounds of the fighter's clips are loaded with the scene, not by the first strike that plays one.</summary>
+    void LoadSounds()
+    {
+        var states = _animator?.Controller?.States;
+        if (states == null || Game == null) return;
+        for (int i = 0; i < states.Count; i++)
+        {
+            if (states[i].Clip is not PoseClip clip) continue;
+            for (int k = 0; k < clip.Sounds.Count; k++)
+            {
+                var path = clip.Sounds[k].Clip;
+                if (!_sounds.ContainsKey(path)) _sounds[path] = Game.Content.Load<AudioClip>(path);
+            }
+        }
     }
 
     /// <summary>The player wears the record's belt (a grading changes it); an opponent's belt shows its level.</summary>

@@ -30,11 +30,12 @@ public class Hit : Component
         block_sound = GetComponent<AudioSource>();
         num_kiai_sounds = kiaiSounds?.Length ?? 0;
         gm = FindComponent<GameManager>();
+        _lastMoveLines = LastMoveLines;
     }
 
     protected override void OnSensorEnter(Collider2D collision)
     {
-        Log.Line("Last move was:" + gm.last_move);
+        Log.Line(LastMoveLine(_lastMoveLines, gm.last_move));
         int points = 0;
         var table = gm.movesPoints;
         if (table != null && gm.last_move >= 0 && gm.last_move < table.Length) points = table[gm.last_move];
@@ -73,7 +74,7 @@ public class Hit : Component
         if (Object.Name == "Player")
         {
             gm.AddGold(points);
-            if (gm is not PracticeManager) CareerService.Of(Game).Technique(((MovesEnums.MovesEnum)gm.last_move).ToString(), scored: true);
+            if (gm is not PracticeManager) CareerService.Of(Game).Technique(MovesEnums.MoveNames.Of((MovesEnums.MovesEnum)gm.last_move), scored: true);
             StartSequence(ActivationRoutine(collision.Object.Position, points.ToString(System.Globalization.CultureInfo.InvariantCulture)));
             var opponent = collision.Object.GetComponentInParent<AI>();
             if (opponent != null)
@@ -97,10 +98,25 @@ public class Hit : Component
         struck?.SetTrigger("fall");
         ImpactFeel.Of(this)?.Scored(Object, struck?.Object);
         var at = collision.Object.Position;
-        if (hitParticle != null) Instantiate(hitParticle, at, Rotation.Identity);
-        if (powParticle != null) Instantiate(powParticle, at, Rotation.Identity);
+        if (hitParticle != null) HitEffect.Show(Scene, hitParticle, at);
+        if (powParticle != null) HitEffect.Show(Scene, powParticle, at);
         gm.SetUmpirePoints(Object);
     }
+
+    // The log line of every contact, made once for the moves there are (a contact is no moment to build text).
+    static readonly string[] LastMoveLines = MakeLastMoveLines(-1, 32);
+
+    static string[] MakeLastMoveLines(int first, int count)
+    {
+        var lines = new string[count];
+        for (int i = 0; i < count; i++) lines[i] = "Last move was:" + (first + i);
+        return lines;
+    }
+
+    string[] _lastMoveLines;
+
+    static string LastMoveLine(string[] lines, int move) =>
+        lines != null && move + 1 >= 0 && move + 1 < lines.Length ? lines[move + 1] : "Last move was:" + move;
 
     static Vector3 ContactPoint(Collider2D c)
     {
@@ -114,13 +130,17 @@ public class Hit : Component
         Game.Audio.PlayClipAtPoint(clips[index], Vector3.Zero, 1f);
     }
 
+    // The wait every timed sequence here yields (a wait takes its time when it is yielded, so one object serves them all).
+    readonly WaitSeconds _wait = new(0);
+    WaitSeconds WaitFor(float seconds) { _wait.Seconds = seconds; return _wait; }
+
     public IEnumerator ActivationRoutine(Vector3 pos, string text)
     {
         if (pointsText == null) yield break;
         pointsText.Object.SetActive(true);
         pointsText.Text = text;
         pointsText.Object.LocalPosition = new Vector3(pos.X, pos.Y + 1, pos.Z);
-        yield return new WaitSeconds(1f);
+        yield return WaitFor(1f);
         pointsText.Object.SetActive(false);
     }
 }

@@ -6,7 +6,8 @@ namespace Ippon.Game;
 /// <summary>
 /// A short effect copied at the point of impact: a burst of sparks, a "POW" star, or the cool ring and
 /// flat streaks of a strike stopped by a guard. It plays its sound when it appears and removes its
-/// object once it has played.
+/// object once it has played. A copy made by <see cref="Show"/> is kept instead, under the template's
+/// inactive holder, and shown again for a later impact: a bout makes a few copies, not one per hit.
 /// </summary>
 public sealed class HitEffect : Renderer2D
 {
@@ -21,11 +22,54 @@ public sealed class HitEffect : Renderer2D
 
     float _age;
     int _seed;
+    SceneObject _template;
+    bool _kept, _started;
 
     public float Age => _age;
 
-    protected override void Begin()
+    /// <summary>A copy of an effect template at a point: a kept copy that has played, or a new one.</summary>
+    public static SceneObject Show(Scene scene, SceneObject template, Vector3 at)
     {
+        var holder = template.Parent;
+        if (holder != null)
+        {
+            var kept = holder.Children;
+            for (int i = 0; i < kept.Count; i++)
+            {
+                var fx = kept[i] == template ? null : kept[i].GetComponent<HitEffect>();
+                if (fx == null || !fx._kept || fx._template != template) continue;
+                fx._kept = false;
+                var o = fx.Object;
+                o.SetParent(null);
+                o.LocalPosition = at;
+                o.LocalRotation = Rotation.Identity;
+                // a copy that has played starts again here; one made ready with the scene begins as a new copy does
+                if (fx._started) fx.Restart();
+                return o;
+            }
+        }
+        var copy = scene.Instantiate(template, at, Rotation.Identity);
+        var made = copy.GetComponent<HitEffect>();
+        if (made != null && holder != null) made._template = template;
+        return copy;
+    }
+
+    /// <summary>Makes a copy of the template ready under its holder with the scene, so the first impact makes nothing.</summary>
+    public static void KeepCopy(Scene scene, SceneObject template)
+    {
+        var holder = template.Parent;
+        if (holder == null) return;
+        var fx = scene.Instantiate(template, template.LocalPosition, template.LocalRotation, holder).GetComponent<HitEffect>();
+        if (fx == null) return;
+        fx._template = template;
+        fx._kept = true;
+    }
+
+    protected override void Begin() => Restart();
+
+    void Restart()
+    {
+        _started = true;
         _age = 0;
         _seed = (int)(Object.Position.X * 97 + Object.Position.Y * 31) & 0xff;
         var sound = KickSound != null && FootStruck() ? KickSound : Sound;
@@ -36,10 +80,10 @@ public sealed class HitEffect : Renderer2D
     {
         var here = Object.Position.XY();
         float fist = float.MaxValue, foot = float.MaxValue;
-        var rigs = Scene.FindComponents<FighterRig>();
-        for (int i = 0; i < rigs.Count; i++)
+        var order = Scene.Order;
+        for (int i = 0; i < order.Count; i++)
         {
-            var r = rigs[i];
+            if (order[i] is not FighterRig r || !r.Object.ActiveInHierarchy) continue;
             if (r.FistCollider != null && r.FistCollider.Enabled) fist = Math.Min(fist, Vector2.Distance(r.FistCollider.WorldCenter, here));
             if (r.FootCollider != null && r.FootCollider.Enabled) foot = Math.Min(foot, Vector2.Distance(r.FootCollider.WorldCenter, here));
         }
@@ -49,7 +93,10 @@ public sealed class HitEffect : Renderer2D
     protected override void Tick()
     {
         _age += Time.DeltaTime;
-        if (_age >= LifeSeconds) Destroy(Object);
+        if (_age < LifeSeconds) return;
+        var holder = _template?.Parent;
+        if (holder != null && !holder.IsDestroyed) { _kept = true; Object.SetParent(holder); }
+        else Destroy(Object);
     }
 
     public override void Draw(ICanvas c)

@@ -21,6 +21,7 @@ public sealed class ImpactFeel : Component
     public float GuardSeconds = 0.3f;
     /// <summary>One block spark per blocker in this time: the volumes of one strike meet several times.</summary>
     public float BlockSparkGap = 0.25f;
+    public const float BlockSparkSeconds = 0.3f;
 
     sealed class Slide
     {
@@ -28,8 +29,12 @@ public sealed class ImpactFeel : Component
         public float Direction, Age, Done;
     }
 
-    readonly List<Slide> _slides = new();
-    readonly Dictionary<SceneObject, float> _lastBlock = new();
+    // Room for both fighters' slides and blocks, made with the scene rather than by the first contact.
+    readonly List<Slide> _slides = new(4);
+    readonly Stack<Slide> _freeSlides = new(new[] { new Slide(), new Slide() });
+    /// <summary>The block spark's template, under the scene's inactive effect holder (null: a new spark object each time).</summary>
+    public SceneObject BlockSparkTemplate;
+    readonly Dictionary<SceneObject, float> _lastBlock = new(4);
     Camera _camera;
     Vector3 _cameraHome;
     float _shakeLeft;
@@ -51,8 +56,11 @@ public sealed class ImpactFeel : Component
         StartShake();
         float dir = striker == null ? (struck.Position.X >= 0 ? 1 : -1) : Math.Sign(struck.Position.X - striker.Position.X);
         if (dir == 0) dir = struck.Position.X >= 0 ? 1 : -1;
-        _slides.RemoveAll(s => s.Fighter == struck);
-        _slides.Add(new Slide { Fighter = struck, Direction = dir, Age = -HitStopSeconds, Done = KnockBackSeconds });
+        for (int i = _slides.Count - 1; i >= 0; i--)
+            if (_slides[i].Fighter == struck) { _freeSlides.Push(_slides[i]); _slides.RemoveAt(i); }
+        var slide = _freeSlides.Count > 0 ? _freeSlides.Pop() : new Slide();
+        slide.Fighter = struck; slide.Direction = dir; slide.Age = -HitStopSeconds; slide.Done = KnockBackSeconds;
+        _slides.Add(slide);
     }
 
     /// <summary>A strike met a guard: the spark where it met, the blocker's guard raised. False when one was shown just now.</summary>
@@ -63,12 +71,16 @@ public sealed class ImpactFeel : Component
         if (_lastBlock.TryGetValue(blocker, out var last) && now - last < BlockSparkGap) return false;
         _lastBlock[blocker] = now;
         blocker.GetComponent<FighterRig>()?.RaiseGuard(GuardSeconds);
-        var o = Scene.CreateObject("BlockSpark");
-        o.LocalPosition = at;
-        var fx = o.AddComponent<HitEffect>();
-        fx.Style = HitEffect.Kind.Block;
-        fx.LifeSeconds = 0.3f;
-        fx.SortingOrder = 40;
+        if (BlockSparkTemplate != null) HitEffect.Show(Scene, BlockSparkTemplate, at);
+        else
+        {
+            var o = Scene.CreateObject("BlockSpark");
+            o.LocalPosition = at;
+            var fx = o.AddComponent<HitEffect>();
+            fx.Style = HitEffect.Kind.Block;
+            fx.LifeSeconds = BlockSparkSeconds;
+            fx.SortingOrder = 40;
+        }
         BlockSparks++;
         return true;
     }
@@ -114,7 +126,7 @@ public sealed class ImpactFeel : Component
                 var p = f.LocalPosition;
                 f.LocalPosition = new Vector3(p.X + s.Direction * KnockBackDistance * (after - before), p.Y, p.Z);
             }
-            if (s.Age >= s.Done || f == null) _slides.RemoveAt(i);
+            if (s.Age >= s.Done || f == null) { _slides.RemoveAt(i); s.Fighter = null; _freeSlides.Push(s); }
         }
     }
 
@@ -131,6 +143,7 @@ public sealed class ImpactFeel : Component
         _stopLeft = 0;
         if (_camera != null && _shakeLeft > 0) _camera.Object.LocalPosition = _cameraHome;
         _shakeLeft = 0;
+        for (int i = 0; i < _slides.Count; i++) { _slides[i].Fighter = null; _freeSlides.Push(_slides[i]); }
         _slides.Clear();
     }
 }

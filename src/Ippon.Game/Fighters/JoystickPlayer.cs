@@ -74,6 +74,7 @@ public class JoystickPlayer : Component
         attack_rate = attack_rate - 0.125f * gm.attackRateLevel;
         if (attack_rate < MinAttackRate) attack_rate = MinAttackRate;
         speed = speed + 0.2f * gm.charBeltLevel;
+        MovesEnums.MoveNames.Prepare();
         StartSequence(BowPlayer());
     }
 
@@ -384,7 +385,7 @@ public class JoystickPlayer : Component
         canAttackAgain = false;
         RequestMove(t, sound);
         // The practice mat counts nothing in the career.
-        if (gm is not PracticeManager) CareerService.Of(Game).Technique(t.ToString(), scored: false);
+        if (gm is not PracticeManager) CareerService.Of(Game).Technique(MovesEnums.MoveNames.Of(t), scored: false);
     }
 
     /// <summary>The animation operation of a move value (used when the move is already current).</summary>

@@ -23,3 +23,26 @@ public enum MovesEnum
     walk_left = 12,
     walk_right = 13,
 }
+
+/// <summary>The names of the move values, made once: a move named in play (the career counts techniques by name) is not boxed each time.</summary>
+public static class MoveNames
+{
+    const int First = -2, Count = 16;
+    static readonly string[] Names = Make();
+
+    static string[] Make()
+    {
+        var names = new string[Count];
+        for (int i = 0; i < Count; i++) names[i] = ((MovesEnum)(i + First)).ToString();
+        return names;
+    }
+
+    /// <summary>Makes the names now (a scene's set-up calls it, so the first technique makes nothing).</summary>
+    public static void Prepare() => _ = Names.Length;
+
+    public static string Of(MovesEnum move)
+    {
+        int i = (int)move - First;
+        return (uint)i < (uint)Names.Length ? Names[i] : move.ToString();
+    }
+}

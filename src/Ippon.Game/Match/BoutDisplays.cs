@@ -320,7 +320,14 @@ public class FirstBoutHints : Component
     bool _on;
     int _seen;
     float _left, _since;
-    readonly List<Hint> _order = new();
+    readonly List<Hint> _order = new(3);
+
+    // The hints' words, made with the scene and again only when the device or a binding they name
+    // has changed since (a binding changed is a new array in the bindings), so showing one builds no text.
+    static readonly string[] NamedActions = { "up", "right", "down", "left", "action" };
+    readonly object[] _madeFrom = new object[NamedActions.Length + 2];
+    ControlNames.Device _madeFor = (ControlNames.Device)(-1);
+    string _strike, _blockFacingRight, _blockFacingLeft;
 
     /// <summary>The hints in the order they were shown.</summary>
     public IReadOnlyList<Hint> Shown => _order;
@@ -333,6 +340,22 @@ public class FirstBoutHints : Component
         var record = LoadSave.LoadCharacter(Game, 1);
         _on = GetType() == typeof(FirstBoutHints) && career.BoutsWon + career.BoutsLost == 0 && record.char_level == 0;
         panel?.SetActive(false);
+        if (_on) MakeTexts(ControlNames.Current(Game));
+    }
+
+    void MakeTexts(ControlNames.Device device)
+    {
+        var bindings = Game.Ui.Bindings;
+        bool same = device == _madeFor && ReferenceEquals(_madeFrom[0], bindings) && ReferenceEquals(_madeFrom[1], bindings.PadOf("action"));
+        for (int i = 0; same && i < NamedActions.Length; i++) same = ReferenceEquals(_madeFrom[i + 2], bindings.KeysOf(NamedActions[i]));
+        if (same) return;
+        _madeFor = device;
+        _madeFrom[0] = bindings;
+        _madeFrom[1] = bindings.PadOf("action");
+        for (int i = 0; i < NamedActions.Length; i++) _madeFrom[i + 2] = bindings.KeysOf(NamedActions[i]);
+        _strike = StrikeText(Game, device);
+        _blockFacingRight = BlockText(Game, device, true);
+        _blockFacingLeft = BlockText(Game, device, false);
     }
 
     protected override void Tick()
@@ -348,9 +371,12 @@ public class FirstBoutHints : Component
         var device = ControlNames.Current(Game);
         bool fighting = gm.gameState == GameManager.GameState.FIGHT && !gm.holdFire;
         if (!Seen(Hint.LostRound) && gm.pointsAI >= 1) Show(Hint.LostRound, LostRoundText());
-        else if (!Seen(Hint.Strike) && fighting) Show(Hint.Strike, StrikeText(Game, device));
+        else if (!Seen(Hint.Strike) && fighting) { MakeTexts(device); Show(Hint.Strike, _strike); }
         else if (Seen(Hint.Strike) && !Seen(Hint.Block) && fighting && _since >= Gap && OpponentNear())
-            Show(Hint.Block, BlockText(Game, device, PlayerFacesRight()));
+        {
+            MakeTexts(device);
+            Show(Hint.Block, PlayerFacesRight() ? _blockFacingRight : _blockFacingLeft);
+        }
     }
 
     bool Seen(Hint h) => (_seen & (1 << (int)h)) != 0;

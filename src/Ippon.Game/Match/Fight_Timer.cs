@@ -17,6 +17,20 @@ public class Fight_Timer : Component
 
     GameManager _gm;
     int _shownSeconds = int.MinValue;
+    string[] _secondTexts;
+
+    // The texts of the seconds a round shows, made once: a new second builds no text.
+    const int MadeSeconds = 600;
+    static readonly string[] SecondTexts = MakeSecondTexts();
+
+    static string[] MakeSecondTexts()
+    {
+        var texts = new string[MadeSeconds];
+        for (int i = 0; i < texts.Length; i++) texts[i] = i.ToString(CultureInfo.InvariantCulture);
+        return texts;
+    }
+
+    protected override void Begin() => _secondTexts = SecondTexts;
 
     public void setTimer(float t)
     {
@@ -64,6 +78,7 @@ public class Fight_Timer : Component
         if (uiText == null) return;
         if (seconds == _shownSeconds && uiText.Text.Length > 0) return;
         _shownSeconds = seconds;
-        uiText.Text = seconds.ToString(CultureInfo.InvariantCulture);
+        var texts = _secondTexts ?? SecondTexts;
+        uiText.Text = (uint)seconds < (uint)texts.Length ? texts[seconds] : seconds.ToString(CultureInfo.InvariantCulture);
     }
 }

@@ -207,7 +207,7 @@ public class GameManager : Component
         if (roundx_text != null) roundx_text.Text = text;
         if (roundTextPro != null) roundTextPro.Text = text;
         PlayVoice(Random.Range(0, 2) == 1 ? begin_voice : begin2_voice);
-        yield return new WaitSeconds(2f);
+        yield return WaitFor(2f);
         rounds?.SetActive(false);
     }
 
@@ -228,6 +228,10 @@ public class GameManager : Component
         gameState = isPause ? GameState.PAUSE : GameState.FIGHT;
     }
 
+    // The wait every timed sequence here yields (a wait takes its time when it is yielded, so one object serves them all).
+    readonly WaitSeconds _wait = new(0);
+    WaitSeconds WaitFor(float seconds) { _wait.Seconds = seconds; return _wait; }
+
     // 7
     public virtual IEnumerator PauseGame(float pauseTime, PauseState pauseState)
     {
@@ -236,7 +240,7 @@ public class GameManager : Component
             yield break;
         Time.TimeScale = 1f;
         gameState = GameState.PAUSE;
-        yield return new WaitSeconds(pauseTime);
+        yield return WaitFor(pauseTime);
         switch (pauseState)
         {
             case PauseState.WINTOURNAMENT:
@@ -869,7 +873,7 @@ public class GameManager : Component
 
     IEnumerator StartClockAfterOpening()
     {
-        yield return new WaitSeconds(OpeningSeconds);
+        yield return WaitFor(OpeningSeconds);
         if (fightTimer != null && !fightTimer.doOnce) fightTimer.canCount = true;
     }
 

@@ -9,8 +9,20 @@ namespace Ippon.Game;
 /// </summary>
 public static class MenuArt
 {
-    /// <summary>A tied karate belt seen from the front: band, knot and two tails, in whites and greys.</summary>
-    public static Texture BeltTexture()
+    /// <summary>
+    /// A tied karate belt seen from the front: band, knot and two tails, in whites and greys. Made once
+    /// per game and shared by every screen that shows it (it is only ever tinted, never painted over).
+    /// </summary>
+    public static Texture BeltTexture(GameContext game)
+    {
+        var kept = game.GetService<BeltPicture>();
+        if (kept == null) game.SetService(kept = new BeltPicture(MakeBeltTexture()));
+        return kept.Texture;
+    }
+
+    sealed record BeltPicture(Texture Texture);
+
+    static Texture MakeBeltTexture()
     {
         const int w = 240, h = 120;
         var t = new Texture("Menu/Belt", w, h);

@@ -52,7 +52,7 @@ public sealed class CareerCard : ModalScreen
         panel.GetComponent<Panel>().Color = Palette.PanelBack.WithAlpha(0.98f);
         // the character's belt by name and in its colour, then the figures, whole, shrunk to fit the line
         var beltImage = Ui.Node(panel, "BeltColor", Ui.TopLeft, new Vector2(50, 24), new Vector2(110, 60)).AddComponent<RawImage>();
-        beltImage.Texture = MenuArt.BeltTexture();
+        beltImage.Texture = MenuArt.BeltTexture(canvas.Scene.Game);
         card._beltColor = beltImage;
         card._belt = FitLabel.Create(panel, "BeltName", "", Ui.TopLeft, new Vector2(170, 28), new Vector2(420, 52), 34, Palette.Paper, TextAlign.Left);
         card._summary = FitLabel.Create(panel, "Summary", "", Ui.Top, new Vector2(0, 100), new Vector2(1600, 50), 32, Palette.Paper, face: FontFace.Regular);

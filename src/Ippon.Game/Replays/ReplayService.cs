@@ -126,7 +126,7 @@ public sealed class ReplayService
             var name = $"{_game.Clock.LocalNow:yyyyMMdd-HHmmss}-{Sanitize(rec.Header.scene)}";
             var path = System.IO.Path.Combine(Folder, name + Extension);
             for (int i = 2; File.Exists(path); i++) path = System.IO.Path.Combine(Folder, $"{name}-{i}{Extension}");
-            AtomicFile.WriteAllBytes(path, rec.ToBytes());
+            SafeFile.WriteAtomic(path, rec.ToSavedBytes().Span);
             LastSavedPath = path;
             _game.Log.Line($"Replay saved: {System.IO.Path.GetFileName(path)} ({rec.Frames.Count} frames)");
             Prune();

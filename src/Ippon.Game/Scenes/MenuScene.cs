@@ -163,7 +163,7 @@ public static class MenuScene
         var beltPlate = Ui.Panel(badge, "BeltPlate", Ui.Left, new Vector2(10, 0), new Vector2(220, 110), Palette.Paper.WithAlpha(0.16f), 14);
         beltPlate.OutlineThickness = 0;
         var beltImg = Ui.Node(badge, "BeltColor", Ui.Left, new Vector2(10, 0), new Vector2(220, 110)).AddComponent<RawImage>();
-        beltImg.Texture = MenuArt.BeltTexture();
+        beltImg.Texture = MenuArt.BeltTexture(badge.Scene.Game);
         mm.belt_color = beltImg;
         mm.belt_text = FitLabel.Create(badge, "BeltText", "White Belt", Ui.Left, new Vector2(240, 0), new Vector2(252, 90), 48, Palette.Paper, TextAlign.Left);
 
@@ -212,7 +212,7 @@ public static class MenuScene
                     break;
                 case "Button_Belts":
                     var belt = iconNode.AddComponent<RawImage>();
-                    belt.Texture = MenuArt.BeltTexture();
+                    belt.Texture = MenuArt.BeltTexture(iconNode.Scene.Game);
                     belt.Color = Palette.Gold;
                     break;
                 case "Button_Dojo":
@@ -460,7 +460,7 @@ public static class MenuScene
     static RawImage BeltSwatch(SceneObject panel, string name, float x, float y)
     {
         var image = Ui.Node(panel, name, Ui.TopLeft, new Vector2(x, y - 2), new Vector2(64, 44)).AddComponent<RawImage>();
-        image.Texture = MenuArt.BeltTexture();
+        image.Texture = MenuArt.BeltTexture(panel.Scene.Game);
         image.Color = Color.Clear;
         return image;
     }
@@ -582,7 +582,7 @@ public static class MenuScene
         var pointsIcon = content.Load<Sprite>("Icons/Points");
         var goldIcon = content.Load<Sprite>("Icons/Gold");
         var lockIcon = content.Load<Sprite>("Icons/Lock");
-        var beltTexture = MenuArt.BeltTexture();
+        var beltTexture = MenuArt.BeltTexture(canvas.Scene.Game);
         mm.beltBuyButtons = new SceneObject[rows]; mm.buttons_bought = new SceneObject[rows];
         mm.buttons_belts_info = new SceneObject[rows]; mm.buttons_belts_deactive = new SceneObject[rows];
         mm.beltBuyPrices = new TextLabel[rows]; mm.beltBuyPrices_deactive = new TextLabel[rows];
@@ -636,7 +636,7 @@ public static class MenuScene
         mm.obtainBelt_Panel = root;
         var panel = Ui.Panel(root, "GradingPanel", Ui.Center, Vector2.Zero, new Vector2(1100, 620), PanelColor).Object;
         var belt = Ui.Node(panel, "Belt", Ui.Top, new Vector2(0, 30), new Vector2(300, 150)).AddComponent<RawImage>();
-        belt.Texture = MenuArt.BeltTexture();
+        belt.Texture = MenuArt.BeltTexture(canvas.Scene.Game);
         mm.grading_belt = belt;
         mm.grading_title = Ui.Label(panel, "Title", "Belt Grading", Ui.Top, new Vector2(0, 190), new Vector2(1000, 80), 58, Palette.Gold, face: FontFace.Bold);
         mm.grading_text = Ui.Label(panel, "Text", "", Ui.Top, new Vector2(0, 280), new Vector2(960, 140), 34, Palette.Paper);

@@ -26,14 +26,22 @@ sealed class Swinger : Component
     }
 }
 
+/// <summary>Counts the trigger contacts that begin on its object.</summary>
+sealed class EntryCounter : Component
+{
+    public int entered;
+    protected internal override void OnSensorEnter(Collider2D other) => entered++;
+}
+
 public class SteadyFrameTests
 {
     /// <summary>
     /// A scene with what a bout has every frame: a body with a swinging trigger volume on a child, a
     /// body far from it, an animator, a timed sequence, a UI with a joystick, a button and a label,
-    /// and a replay being recorded.
+    /// and a replay being recorded. With <paramref name="strikes"/> a second body stands where the
+    /// swinging volume goes in and out of its volume, as a fist meets the other fighter.
     /// </summary>
-    static (HeadlessGame Game, Swinger Swinger, ReplayRecorder Recorder) SteadyScene()
+    static (HeadlessGame Game, Swinger Swinger, ReplayRecorder Recorder) SteadyScene(bool strikes = false)
     {
         var h = new HeadlessGame(3);
         h.Game.ThrowOnComponentFailure = true;
@@ -45,6 +53,7 @@ public class SteadyFrameTests
             var fist = arm.AddComponent<CircleCollider2D>();
             fist.IsTrigger = true; fist.Radius = 0.2f;
             Kit.Body(s, "Target", 6);
+            if (strikes) Kit.Body(s, "Struck", -1.9f, size: 0.5f).AddComponent<EntryCounter>();
             var clip = new KeyframeClip { Length = 0.5f };
             var controller = new AnimatorController();
             controller.AddState("Idle", "idle", clip, 0.5f, loop: true);
@@ -67,10 +76,12 @@ public class SteadyFrameTests
         return (h, h.Find<Swinger>(), recorder);
     }
 
-    [Fact]
-    public void A_steady_scene_allocates_nothing_over_a_thousand_frames()
+    [Theory]
+    [InlineData(false)]   // the swinging trigger volume meets nothing
+    [InlineData(true)]    // it goes in and out of another volume: trigger contacts begin and end
+    public void A_steady_scene_allocates_nothing_over_a_thousand_frames(bool strikes)
     {
-        var (h, swinger, recorder) = SteadyScene();
+        var (h, swinger, recorder) = SteadyScene(strikes);
         var stick = h.Find<OnScreenJoystick>();
         h.Hold(stick, 1, 0);
         h.RunFrames(600);                     // every path has run once and every list has its size
@@ -82,6 +93,7 @@ public class SteadyFrameTests
         Assert.Equal(1600, swinger.ticks);    // the scene really ran
         Assert.True(swinger.waits > 40);
         Assert.Equal(1600, recorder.Frames.Count);
+        if (strikes) Assert.True(h.Find<EntryCounter>().entered > 5, "the swinging volume never met the other");
     }
 
     [Fact]

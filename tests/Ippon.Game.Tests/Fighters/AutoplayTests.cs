@@ -11,12 +11,16 @@ public class AutoplayTests
         var g = new FighterTestGame(controler: 1, moves: "1111000000", seed: 21, autoplay: true);
         var gm = g.Gm;
         int points = 0, impacts = 0;
-        var seen = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+        // an impact is a "POW" effect appearing at the root (a played one is kept and may show again)
+        var shown = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
+        var now = new HashSet<SceneObject>(ReferenceEqualityComparer.Instance);
         int lastWhite = 0, lastRed = 0;
         bool ended = g.H.RunUntil(() =>
         {
+            now.Clear();
             foreach (var r in g.H.Scene.Roots)
-                if (r.Name == "HitPow" && seen.Add(r)) impacts++;
+                if (r.Name == "HitPow" && now.Add(r) && !shown.Contains(r)) impacts++;
+            (shown, now) = (now, shown);
             if (gm.pointsPlayer > lastWhite || gm.pointsAI > lastRed) points++;
             lastWhite = gm.pointsPlayer; lastRed = gm.pointsAI;
             return gm.winFinishLevel.ActiveInHierarchy || gm.finishLevel.ActiveInHierarchy;
