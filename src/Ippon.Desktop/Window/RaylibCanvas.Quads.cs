@@ -29,11 +29,9 @@ public sealed unsafe partial class RaylibCanvas
     /// <summary>One quad (rlgl splits it into the triangles 0-1-2 and 0-2-3) with a texture.</summary>
     void Emit(uint texture, in Vtx a, in Vtx b, in Vtx c, in Vtx d)
     {
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(texture); DrawCalls.Texture(texture);
-        Rlgl.Begin((int)DrawMode.Quads); DrawCalls.Begin(DrawMode.Quads);
-        Put(a); Put(b); Put(c); Put(d);
-        Rlgl.End();
+        // Held for the end of the frame (see the still screen), or straight into a picture being painted.
+        if (_recording && !_keeping) Record(texture, a, b, c, d);
+        else Direct(texture, a, b, c, d);
     }
 
     [MethodImpl(MethodImplOptions.AggressiveInlining)]

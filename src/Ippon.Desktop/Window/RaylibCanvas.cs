@@ -104,6 +104,7 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
         }
         DrawCalls.BeginFrame();
         ResetCornerState();
+        BeginRecording();
         _heldCount = 0;
         _depth = 0;
         _m = Matrix3x2.Identity;
@@ -192,7 +193,11 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
     }
 
     /// <summary>Call once per drawn frame after drawing, before the frame is shown.</summary>
-    public void EndFrame() => FlushKept();
+    public void EndFrame()
+    {
+        FlushKept();
+        FinishRecording();
+    }
 
     bool DrawSingle(Sprite sprite, EColor tint, Vector2 scale)
     {
@@ -402,7 +407,9 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
         var br = T(new Vector2(b.XMax, b.Y)); var tr = T(new Vector2(b.XMax, b.YMax));
         var white = new RColor(255, 255, 255, 255);
         // A render target's rows run bottom to top: v = 1 is the top of the picture.
+        _emittingKept = true;
         Emit(k.Target.Texture.Id, new Vtx(tl, 0, 1, white), new Vtx(bl, 0, 0, white), new Vtx(br, 1, 0, white), new Vtx(tr, 1, 1, white));
+        _emittingKept = false;
     }
 
     void EvictUnused(long frames)
@@ -973,5 +980,6 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
         _kept.Clear();
         foreach (var c in _composites.Values) Raylib.UnloadRenderTexture(c.Picture.Target);
         _composites.Clear();
+        DisposeStillScreen();
     }
 }

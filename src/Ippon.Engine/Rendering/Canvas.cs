@@ -133,6 +133,16 @@ public interface ISpriteImageCache
     bool TryDrawKept(Sprite sprite, Color tint);
 }
 
+/// <summary>
+/// A canvas told where each widget's drawing begins and ends, so it may keep what a widget draws
+/// the same frame after frame as part of a picture (the desktop host does so for still screens).
+/// </summary>
+public interface IWidgetCanvas
+{
+    void BeginWidget(object widget);
+    void EndWidget();
+}
+
 /// <summary>The world camera: orthographic, <see cref="OrthographicSize"/> is half the view's height in world units.</summary>
 public sealed class Camera : Component
 {
