@@ -16,7 +16,7 @@ namespace Ippon.Desktop;
 /// rectangle is drawn again in the frame's own order, each still widget cut to it, so the screen
 /// shows exactly what drawing everything in order would.
 /// </summary>
-public sealed unsafe partial class RaylibCanvas : IWidgetCanvas
+public sealed unsafe partial class RaylibCanvas : IPartCanvas
 {
     /// <summary>Keeps the still parts of a frame as one picture of the screen (the window turns it on).</summary>
     public bool KeepStillScreen { get; set; }
@@ -80,22 +80,30 @@ public sealed unsafe partial class RaylibCanvas : IWidgetCanvas
         _picturesOpen = true;
     }
 
-    public void BeginWidget(object widget)
+    public void BeginPart(object part)
     {
         if (!_recording) return;
-        FlushKept();
+        EndOfPart();
         _inWidget = true;
-        _widget = widget;
-        Switch(RunKind.Widget, widget);
+        _widget = part;
     }
 
-    public void EndWidget()
+    public void EndPart()
     {
         if (!_recording) return;
-        FlushKept();
+        EndOfPart();
         _inWidget = false;
         _widget = null;
-        Switch(RunKind.Other, null);
+    }
+
+    /// <summary>
+    /// What a part left waiting is drawn as its own; the still pictures the frame starts with still
+    /// wait for the next one, so that pictures laid one over another stay one image.
+    /// </summary>
+    void EndOfPart()
+    {
+        if (_picturesOpen) FlushHeld();
+        else FlushKept();
     }
 
     void Switch(RunKind kind, object key)
@@ -114,10 +122,11 @@ public sealed unsafe partial class RaylibCanvas : IWidgetCanvas
 
     void Record(uint texture, in Vtx a, in Vtx b, in Vtx c, in Vtx d)
     {
-        if (_picturesOpen && (_inWidget || !_emittingKept))
+        if (_picturesOpen && _emittingKept) Switch(RunKind.Pictures, null);
+        else
         {
             _picturesOpen = false;
-            Switch(_inWidget ? RunKind.Widget : RunKind.Other, _inWidget ? _widget : null);
+            if (_inWidget) Switch(RunKind.Widget, _widget); else Switch(RunKind.Other, null);
         }
         if (_fq == _ft.Length)
         {

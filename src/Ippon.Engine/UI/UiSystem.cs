@@ -153,11 +153,11 @@ public sealed class UiSystem
 
     void DrawWidget(Widget w, ICanvas target, Rect rect)
     {
-        var parts = target as IWidgetCanvas;
-        parts?.BeginWidget(w);
+        var parts = target as IPartCanvas;
+        parts?.BeginPart(w);
         try { w.DrawUi(target, rect); }
         catch (Exception e) { _game.ReportComponentFailure(w, "Draw", e); }
-        finally { parts?.EndWidget(); }
+        finally { parts?.EndPart(); }
     }
 
     void DrawWidgets(SceneObject o, Rect rect, ICanvas target)
