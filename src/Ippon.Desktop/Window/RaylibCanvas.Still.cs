@@ -341,6 +341,7 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
         _screenPictures = _picturesHash;
         _screenBackdrop = Backdrop;
         _screenValid = true;
+        if (StillScreenRepaints == 0) _log.Line($"The still screen is painted ({_screenWanted.Count} parts over the pictures)");
         StillScreenRepaints++;
     }
 
