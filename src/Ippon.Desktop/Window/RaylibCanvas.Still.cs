@@ -55,7 +55,13 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
     object _widget;
     bool _picturesOpen;
 
-    sealed class History { public int Hash; public int Same; public long Frame; public int Seen; }
+    sealed class History
+    {
+        public int Hash, Same, Seen, Leaves;
+        public long Frame;
+        /// <summary>A part that keeps changing waits longer each time before it is painted into the picture again.</summary>
+        public int StillAfter => StillAfterFrames << Math.Min(Leaves, 4);
+    }
     readonly Dictionary<object, History> _history = new(ReferenceEqualityComparer.Instance);
     readonly List<object> _historyEvict = new();
     int _picturesHash, _picturesSame;
@@ -182,7 +188,15 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
             if (r.Kind != RunKind.Widget) continue;
             if (!_history.TryGetValue(r.Key, out var hist)) _history[r.Key] = hist = new History { Hash = r.Hash, Same = -1 };
             if (hist.Frame == _frame) hist.Seen++; else { hist.Frame = _frame; hist.Seen = 1; }
-            if (hist.Hash == r.Hash) hist.Same++; else { hist.Hash = r.Hash; hist.Same = 0; }
+            if (hist.Hash == r.Hash)
+            {
+                if (++hist.Same % 300 == 0 && hist.Leaves > 0) hist.Leaves--;
+            }
+            else
+            {
+                if (hist.Same >= hist.StillAfter) hist.Leaves++;
+                hist.Hash = r.Hash; hist.Same = 0;
+            }
         }
         if (_frame % 600 == 0) ForgetOldWidgets();
 
@@ -196,7 +210,7 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
             {
                 var r = _runs[i];
                 if (r.Kind == RunKind.Pictures) { stillArea += Area(r.Bounds); continue; }
-                bool wanted = r.Kind == RunKind.Widget && _history.TryGetValue(r.Key, out var hist) && hist.Seen == 1 && hist.Same >= StillAfterFrames && !r.Bounds.IsEmpty;
+                bool wanted = r.Kind == RunKind.Widget && _history.TryGetValue(r.Key, out var hist) && hist.Seen == 1 && hist.Same >= hist.StillAfter && !r.Bounds.IsEmpty;
                 if (wanted)
                 {
                     // Under it, the runs before it that are not part of the picture: drawn again there.
