@@ -848,7 +848,12 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
         int seg = Math.Clamp(Segments(radius * PixelScale, 180), 4, 48);
         int n = Arc(0, b, radius, radius, ang - 90, ang + 90, seg);
         n = Arc(n, a, radius, radius, ang + 90, ang + 270, seg);
-        FanScreen(n, C(color));
+        // The band between the two ends as one quad, each end's half disc cut from its diameter.
+        var col = C(color);
+        ShapeQuad(_pts[0], _pts[seg], _pts[seg + 1], _pts[n - 1], col);
+        var pts = _pts.AsSpan(0, n);
+        Cap(pts, 0, seg, col, false);
+        Cap(pts, seg + 1, n - 1, col, false);
     }
 
     public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startDeg, float endDeg, EColor color)
