@@ -68,6 +68,11 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
 
     // ---- the still screen ----
     RenderTexture2D _screen;
+    // The pictures alone, kept to start each new still screen from (copied, not drawn again).
+    RenderTexture2D _under;
+    int _underPictures;
+    RColor _underBackdrop;
+    bool _underValid, _copyFailed;
     int _screenW, _screenH;
     readonly List<(object Key, int Hash)> _screenMade = new();
     readonly List<(object Key, int Hash)> _screenWanted = new();
@@ -331,21 +336,22 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
     {
         if (_screen.Id == 0 || _screenW != w || _screenH != h)
         {
-            if (_screen.Id != 0) Raylib.UnloadRenderTexture(_screen);
+            DisposeStillScreen();
             _screen = LoadColorTarget(w, h);
             _screenW = w; _screenH = h;
         }
         _screenValid = false;
         if (_screen.Id == 0) return;
         DrawCalls.Flush();
+        bool copied = CopyUnder(w, h);
         Raylib.BeginTextureMode(_screen);
-        Raylib.ClearBackground(new RColor(Backdrop.R, Backdrop.G, Backdrop.B, (byte)255));
+        if (!copied) Raylib.ClearBackground(new RColor(Backdrop.R, Backdrop.G, Backdrop.B, (byte)255));
         // Colours blend as on the screen; the cover stays whole, so the image is drawn as it is.
         Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
         Raylib.BeginBlendMode(BlendMode.CustomSeparate);
         ResetCornerState();
         for (int i = 0; i < _runs.Count; i++)
-            if (_runs[i].Kind == RunKind.Pictures || _runs[i].Still) Replay(_runs[i].First, _runs[i].Count);
+            if ((_runs[i].Kind == RunKind.Pictures && !copied) || _runs[i].Still) Replay(_runs[i].First, _runs[i].Count);
         Raylib.EndBlendMode();
         Raylib.EndTextureMode();
         DrawCalls.Flush();
@@ -358,6 +364,48 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
         if (StillScreenRepaints == 0) _log.Line($"The still screen is painted ({_screenWanted.Count} parts over the pictures)");
         StillScreenRepaints++;
     }
+
+    /// <summary>
+    /// Starts the still screen from the pictures alone, kept in an image of their own: a copy of
+    /// memory, where painting them again would shade the whole screen once more.
+    /// </summary>
+    bool CopyUnder(int w, int h)
+    {
+        if (_copyFailed) return false;
+        if (_under.Id == 0) _under = LoadColorTarget(w, h);
+        if (_under.Id == 0) { _copyFailed = true; return false; }
+        if (!_underValid || _underPictures != _picturesHash || _underBackdrop.R != Backdrop.R || _underBackdrop.G != Backdrop.G || _underBackdrop.B != Backdrop.B)
+        {
+            Raylib.BeginTextureMode(_under);
+            Raylib.ClearBackground(new RColor(Backdrop.R, Backdrop.G, Backdrop.B, (byte)255));
+            Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+            Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+            ResetCornerState();
+            for (int i = 0; i < _runs.Count; i++)
+                if (_runs[i].Kind == RunKind.Pictures) Replay(_runs[i].First, _runs[i].Count);
+            Raylib.EndBlendMode();
+            Raylib.EndTextureMode();
+            DrawCalls.Flush();
+            ResetCornerState();
+            _underPictures = _picturesHash;
+            _underBackdrop = Backdrop;
+            _underValid = true;
+        }
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.BindFramebuffer(ReadFramebuffer, _under.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _screen.Id);
+        BlitFramebuffer(0, 0, w, h, 0, 0, w, h, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+        return true;
+    }
+
+    const uint ReadFramebuffer = 0x8CA8, DrawFramebuffer = 0x8CA9, Framebuffer = 0x8D40;
+    const int ColorBufferBit = 0x4000;
+
+    // rlBlitFramebuffer(srcX0, srcY0, srcX1, srcY1, dstX0, dstY0, dstX1, dstY1, mask): the binding
+    // of this version declares it without its arguments.
+    [DllImport(Rlgl.NativeLibName, EntryPoint = "rlBlitFramebuffer", CallingConvention = CallingConvention.Cdecl)]
+    static extern void BlitFramebuffer(int srcX0, int srcY0, int srcX1, int srcY1, int dstX0, int dstY0, int dstX1, int dstY1, int mask);
 
     /// <summary>The still screen, less the rectangles drawn again, as a few quads of whole pixels.</summary>
     void DrawStillScreen(Box screen)
@@ -469,7 +517,8 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
     void DisposeStillScreen()
     {
         if (_screen.Id != 0) Raylib.UnloadRenderTexture(_screen);
-        _screen = default;
-        _screenValid = false;
+        if (_under.Id != 0) Raylib.UnloadRenderTexture(_under);
+        _screen = default; _under = default;
+        _screenValid = _underValid = false;
     }
 }
