@@ -58,6 +58,8 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
     sealed class History
     {
         public int Hash, Same, Seen, Leaves;
+        /// <summary>Painted into the still screen as it is now.</summary>
+        public bool InScreen;
         public long Frame;
         /// <summary>A part that keeps changing waits longer each time before it is painted into the picture again.</summary>
         public int StillAfter => StillAfterFrames << Math.Min(Leaves, 4);
@@ -215,8 +217,11 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
             {
                 var r = _runs[i];
                 if (r.Kind == RunKind.Pictures) { stillArea += Area(r.Bounds); continue; }
-                bool wanted = r.Kind == RunKind.Widget && _history.TryGetValue(r.Key, out var hist) && hist.Seen == 1 && hist.Same >= hist.StillAfter && !r.Bounds.IsEmpty;
-                if (wanted)
+                History hist = null;
+                bool wanted = r.Kind == RunKind.Widget && _history.TryGetValue(r.Key, out hist) && hist.Seen == 1 && hist.Same >= hist.StillAfter && !r.Bounds.IsEmpty;
+                // One already in the picture stays there while something passes under it: drawing
+                // it again over that is cheaper than painting the picture anew.
+                if (wanted && !hist.InScreen)
                 {
                     // Under it, the runs before it that are not part of the picture: drawn again there.
                     float under = 0, own = Area(r.Bounds);
@@ -356,8 +361,12 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
         Raylib.EndTextureMode();
         DrawCalls.Flush();
         ResetCornerState();
+        foreach (var (key, _) in _screenMade)
+            if (_history.TryGetValue(key, out var was)) was.InScreen = false;
         _screenMade.Clear();
         _screenMade.AddRange(_screenWanted);
+        foreach (var (key, _) in _screenMade)
+            if (_history.TryGetValue(key, out var now)) now.InScreen = true;
         _screenPictures = _picturesHash;
         _screenBackdrop = Backdrop;
         _screenValid = true;
