@@ -33,6 +33,9 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
     // ---- the frame's quads ----
     Vtx[] _fv = new Vtx[16384];
     uint[] _ft = new uint[4096];
+    // The version of a quad's texture: a texture whose pixels change keeps its id.
+    int[] _fs = new int[4096];
+    int _stamp;
     int _fq;
     bool _recording;
     bool _emittingKept;
@@ -144,10 +147,12 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
         if (_fq == _ft.Length)
         {
             Array.Resize(ref _ft, _ft.Length * 2);
+            Array.Resize(ref _fs, _fs.Length * 2);
             Array.Resize(ref _fv, _fv.Length * 2);
         }
         int v = _fq * 4;
         _fv[v] = a; _fv[v + 1] = b; _fv[v + 2] = c; _fv[v + 3] = d;
+        _fs[_fq] = _stamp;
         _ft[_fq++] = texture;
     }
 
@@ -160,12 +165,21 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
         Rlgl.End();
     }
 
+    /// <summary>Held quads drawn in order, those with one texture in one go.</summary>
     void Replay(int first, int count)
     {
-        for (int q = first; q < first + count; q++)
+        int end = first + count;
+        for (int q = first; q < end;)
         {
-            int v = q * 4;
-            Direct(_ft[q], _fv[v], _fv[v + 1], _fv[v + 2], _fv[v + 3]);
+            uint tex = _ft[q];
+            int k = q + 1;
+            while (k < end && k - q < 1024 && _ft[k] == tex) k++;
+            Rlgl.CheckRenderBatchLimit((k - q) * 4);
+            Rlgl.SetTexture(tex); DrawCalls.Texture(tex);
+            Rlgl.Begin((int)DrawMode.Quads); DrawCalls.Begin(DrawMode.Quads);
+            for (int v = q * 4; v < k * 4; v++) Put(_fv[v]);
+            Rlgl.End();
+            q = k;
         }
     }
 
@@ -210,7 +224,9 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
         _redo.Clear();
         _screenWanted.Clear();
         int still = 0;
-        if (_picturesSame >= StillAfterFrames && w <= MaxKeptSide && h <= MaxKeptSide)
+        // One texel per pixel: on a screen whose pixels are finer than its units the picture would blur.
+        bool samePixels = Raylib.GetRenderWidth() == w && Raylib.GetRenderHeight() == h;
+        if (_picturesSame >= StillAfterFrames && samePixels && w <= MaxKeptSide && h <= MaxKeptSide)
         {
             float stillArea = 0;
             for (int i = 0; i < _runs.Count; i++)
@@ -287,6 +303,7 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
         var h = new HashCode();
         h.AddBytes(MemoryMarshal.AsBytes(_fv.AsSpan(first * 4, count * 4)));
         h.AddBytes(MemoryMarshal.AsBytes(_ft.AsSpan(first, count)));
+        h.AddBytes(MemoryMarshal.AsBytes(_fs.AsSpan(first, count)));
         return h.ToHashCode();
     }
 

@@ -916,7 +916,9 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
         var a = T(dest.Min); var b = T(new Vector2(dest.XMax, dest.Y));
         var c = T(new Vector2(dest.XMax, dest.YMax)); var d = T(new Vector2(dest.X, dest.YMax));
         var col = C(tint);
+        _stamp = g.Version;
         Emit(g.Handle.Id, new Vtx(a, u0, vy, col), new Vtx(d, u0, vyMax, col), new Vtx(c, u1, vyMax, col), new Vtx(b, u1, vy, col));
+        _stamp = 0;
     }
 
     // ---------------- text ----------------
