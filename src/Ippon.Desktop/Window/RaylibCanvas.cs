@@ -31,6 +31,8 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
         public int Version;
         public long LastUsedFrame;
         public bool Smooth;
+        /// <summary>Which upload this is: the driver may give a new texture the number of one let go.</summary>
+        public int Serial;
     }
     readonly Dictionary<Texture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     readonly List<Texture> _evict = new();
@@ -50,8 +52,12 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
     TextEntry _lastEntry;
 
     // ---- still pictures kept as images ----
+    int _imageSerial;
+
     sealed class KeptPicture
     {
+        /// <summary>Which painting this is (a picture painted again may get the number of the image it replaces).</summary>
+        public int Serial;
         public RenderTexture2D Target;
         public EColor Tint;
         public Vector2 Scale;
@@ -289,7 +295,7 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
         Unpremultiply(target.Texture);
         KeptRepaints++;
         if (logName != null) _log.Line($"{logName} kept as a {tw}x{th} image in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms (painting {System.Diagnostics.Stopwatch.GetElapsedTime(started, painted).TotalMilliseconds:0} ms)");
-        return new KeptPicture { Target = target, Tint = tints[0], Scale = scale, Bounds = b };
+        return new KeptPicture { Target = target, Tint = tints[0], Scale = scale, Bounds = b, Serial = ++_imageSerial };
     }
 
     /// <summary>Still pictures drawn one over the other, kept as one image: by the first of them.</summary>
@@ -408,8 +414,10 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
         var white = new RColor(255, 255, 255, 255);
         // A render target's rows run bottom to top: v = 1 is the top of the picture.
         _emittingKept = true;
+        _stamp = k.Serial;
         Emit(k.Target.Texture.Id, new Vtx(tl, 0, 1, white), new Vtx(bl, 0, 0, white), new Vtx(br, 1, 0, white), new Vtx(tr, 1, 1, white));
         _emittingKept = false;
+        _stamp = 0;
     }
 
     void EvictUnused(long frames)
@@ -876,7 +884,7 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
     {
         if (!_textures.TryGetValue(t, out var g))
         {
-            g = new GpuTexture();
+            g = new GpuTexture { Serial = ++_imageSerial };
             fixed (byte* p = t.Pixels)
             {
                 var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -916,7 +924,7 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
         var a = T(dest.Min); var b = T(new Vector2(dest.XMax, dest.Y));
         var c = T(new Vector2(dest.XMax, dest.YMax)); var d = T(new Vector2(dest.X, dest.YMax));
         var col = C(tint);
-        _stamp = g.Version;
+        _stamp = HashCode.Combine(g.Serial, g.Version);
         Emit(g.Handle.Id, new Vtx(a, u0, vy, col), new Vtx(d, u0, vyMax, col), new Vtx(c, u1, vyMax, col), new Vtx(b, u1, vy, col));
         _stamp = 0;
     }
