@@ -273,7 +273,14 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
         if (!ScreenMatches(w, h)) PaintStillScreen(w, h);
         if (!_screenValid) { Replay(0, _fq); return; }
 
+        // The picture is opaque: drawn without blending, the renderer writes its pixels without
+        // reading the screen's first (a batch of its own for that, one break more).
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.DisableColorBlend();
         DrawStillScreen(screenBox);
+        Rlgl.DrawRenderBatchActive();
+        Rlgl.EnableColorBlend();
+        DrawCalls.Flush();
         for (int k = 0; k < _redo.Count; k++)
         {
             // Each rectangle drawn again from the backdrop up: the backdrop is already there.
