@@ -2,6 +2,8 @@ using System.Numerics;
 using System.Runtime.CompilerServices;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
+using EngineColor = Ippon.Engine.Color;
+using Ippon.Engine;
 
 namespace Ippon.Desktop;
 
@@ -181,5 +183,100 @@ public sealed unsafe partial class RaylibCanvas
         var list = new List<int>(text.Length);
         foreach (var r in text.EnumerateRunes()) list.Add(r.Value);
         return list.ToArray();
+    }
+
+    // ---------------- round shapes: a disc or a limb, held back for the one laid inside it ----------------
+
+    /// <summary>
+    /// A disc (both ends the same) or a limb waits until the next drawing: an opaque one of the same
+    /// axis and a smaller radius laid over it next (a fill over its outline) covers its middle, so the
+    /// waiting one is drawn only as the ring the other leaves showing. The ring reaches a pixel into
+    /// the one over it, so no pixel falls between the two.
+    /// </summary>
+    struct HeldRound
+    {
+        public Vector2 A, B;
+        public float Radius;
+        public RColor Colour;
+        public Matrix3x2 M;
+    }
+    HeldRound _round;
+    bool _roundHeld;
+
+    void Round(Vector2 a, Vector2 b, float radius, EngineColor color)
+    {
+        var col = C(color);
+        if (_roundHeld && col.A == 255 && radius < _round.Radius && _round.A == a && _round.B == b && _round.M == _m)
+        {
+            _roundHeld = false;
+            RoundRing(_round, radius);
+        }
+        FlushKept();
+        var r = new HeldRound { A = a, B = b, Radius = radius, Colour = col, M = _m };
+        if (_keeping) { RoundWhole(r); return; }
+        _round = r;
+        _roundHeld = true;
+    }
+
+    void FlushRound()
+    {
+        if (!_roundHeld) return;
+        _roundHeld = false;
+        RoundWhole(_round);
+    }
+
+    /// <summary>The outline's points of a round shape into the buffer from <paramref name="at"/>, at the radius given.</summary>
+    int RoundPoints(in HeldRound r, int at, float radius, out int half)
+    {
+        var d = r.B - r.A;
+        float len = d.Length();
+        if (len < 1e-5f)
+        {
+            half = -1;
+            int seg = Segments(MathF.Max(r.Radius * XScale, r.Radius * YScale));
+            return Arc(at, r.A, radius, radius, 0, 360, seg) - 1; // the last point repeats the first
+        }
+        // One convex outline (two half circles), so a translucent limb has no darker overlap.
+        float ang = MathF.Atan2(d.Y, d.X) * MathUtil.Rad2Deg;
+        int hs = Math.Clamp(Segments(r.Radius * PixelScale, 180), 4, 48);
+        half = hs;
+        int n = Arc(at, r.B, radius, radius, ang - 90, ang + 90, hs);
+        return Arc(n, r.A, radius, radius, ang + 90, ang + 270, hs);
+    }
+
+    void RoundWhole(in HeldRound r)
+    {
+        var saved = _m;
+        _m = r.M;
+        int n = RoundPoints(r, 0, r.Radius, out int seg);
+        var pts = _pts.AsSpan(0, n);
+        if (seg < 0) ConvexScreen(pts, r.Colour);
+        else
+        {
+            // The band between the two ends as one quad, each end's half disc cut from its diameter.
+            ShapeQuad(_pts[0], _pts[seg], _pts[seg + 1], _pts[n - 1], r.Colour);
+            Cap(pts, 0, seg, r.Colour, false);
+            Cap(pts, seg + 1, n - 1, r.Colour, false);
+        }
+        _m = saved;
+    }
+
+    void RoundRing(in HeldRound r, float innerRadius)
+    {
+        var saved = _m;
+        _m = r.M;
+        float pixel = 1f / MathF.Max(1e-6f, MathF.Min(XScale, YScale));
+        float inner = innerRadius - pixel;
+        int n = RoundPoints(r, 0, r.Radius, out _);
+        if (inner <= 0 || 2 * n > _pts.Length) { _m = saved; RoundWhole(r); return; }
+        // The same points, as many and at the same angles, nearer the axis.
+        int m = RoundPoints(r, n, inner, out _) - n;
+        if (m != n) { _m = saved; RoundWhole(r); return; }
+        for (int i = 0; i < n; i++)
+        {
+            int j = i + 1 == n ? 0 : i + 1;
+            ShapeQuad(_pts[i], _pts[j], _pts[n + j], _pts[n + i], r.Colour);
+        }
+        _m = saved;
     }
 }

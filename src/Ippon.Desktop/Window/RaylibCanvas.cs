@@ -112,6 +112,7 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
         ResetCornerState();
         BeginRecording();
         _heldCount = 0;
+        _roundHeld = false;
         _depth = 0;
         _m = Matrix3x2.Identity;
         if (_frame % 600 == 0) { EvictUnused(600); EvictKept(600); }
@@ -176,6 +177,7 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
 
     void FlushPictures()
     {
+        FlushRound();
         if (_pendingCount == 0 || _keeping) return;
         int n = _pendingCount;
         _pendingCount = 0;
@@ -674,6 +676,7 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
 
     void FlushHeld()
     {
+        FlushRound();
         if (_heldCount == 0) return;
         int n = _heldCount;
         _heldCount = 0;
@@ -792,9 +795,8 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
 
     public void FillCircle(Vector2 center, float radius, EColor c)
     {
-        FlushKept();
-        if (Invisible(c) || radius <= 0) return;
-        FillEllipse(center, radius, radius, c);
+        if (Invisible(c) || radius <= 0) { FlushKept(); return; }
+        Round(center, center, radius, c);
     }
 
     public void StrokeCircle(Vector2 center, float radius, float thickness, EColor c)
@@ -846,22 +848,8 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
 
     public void Capsule(Vector2 a, Vector2 b, float radius, EColor color)
     {
-        FlushKept();
-        if (Invisible(color) || radius <= 0) return;
-        var d = b - a;
-        float len = d.Length();
-        if (len < 1e-5f) { FillCircle(a, radius, color); return; }
-        // One convex outline (two half circles), so a translucent limb has no darker overlap.
-        float ang = MathF.Atan2(d.Y, d.X) * MathUtil.Rad2Deg;
-        int seg = Math.Clamp(Segments(radius * PixelScale, 180), 4, 48);
-        int n = Arc(0, b, radius, radius, ang - 90, ang + 90, seg);
-        n = Arc(n, a, radius, radius, ang + 90, ang + 270, seg);
-        // The band between the two ends as one quad, each end's half disc cut from its diameter.
-        var col = C(color);
-        ShapeQuad(_pts[0], _pts[seg], _pts[seg + 1], _pts[n - 1], col);
-        var pts = _pts.AsSpan(0, n);
-        Cap(pts, 0, seg, col, false);
-        Cap(pts, seg + 1, n - 1, col, false);
+        if (Invisible(color) || radius <= 0) { FlushKept(); return; }
+        Round(a, b, radius, color);
     }
 
     public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startDeg, float endDeg, EColor color)
