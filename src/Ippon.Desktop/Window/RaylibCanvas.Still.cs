@@ -79,8 +79,8 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
     RColor _underBackdrop;
     bool _underValid, _copyFailed;
     int _screenW, _screenH;
-    readonly List<(object Key, int Hash)> _screenMade = new();
-    readonly List<(object Key, int Hash)> _screenWanted = new();
+    readonly List<(object Key, int Hash, Box Bounds)> _screenMade = new();
+    readonly List<(object Key, int Hash, Box Bounds)> _screenWanted = new();
     int _screenPictures;
     RColor _screenBackdrop;
     bool _screenValid;
@@ -254,7 +254,7 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
                         var o = _runs[j].Bounds.Intersect(r.Bounds);
                         if (!o.IsEmpty) _redo.Add(Outward(o));
                     }
-                _screenWanted.Add((r.Key, r.Hash));
+                _screenWanted.Add((r.Key, r.Hash, r.Bounds));
                 stillArea += Area(r.Bounds);
                 still++;
             }
@@ -369,6 +369,7 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
             _screen = LoadColorTarget(w, h);
             _screenW = w; _screenH = h;
         }
+        if (ChangedArea(w, h, out var dirty)) { RepaintArea(w, h, dirty); return; }
         _screenValid = false;
         if (_screen.Id == 0) return;
         DrawCalls.Flush();
@@ -385,17 +386,89 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
         Raylib.EndTextureMode();
         DrawCalls.Flush();
         ResetCornerState();
-        foreach (var (key, _) in _screenMade)
+        Made();
+    }
+
+    void Made()
+    {
+        foreach (var (key, _, _) in _screenMade)
             if (_history.TryGetValue(key, out var was)) was.InScreen = false;
         _screenMade.Clear();
         _screenMade.AddRange(_screenWanted);
-        foreach (var (key, _) in _screenMade)
+        foreach (var (key, _, _) in _screenMade)
             if (_history.TryGetValue(key, out var now)) now.InScreen = true;
         _screenPictures = _picturesHash;
         _screenBackdrop = Backdrop;
         _screenValid = true;
         if (StillScreenRepaints == 0) _log.Line($"The still screen is painted ({_screenWanted.Count} parts over the pictures)");
         StillScreenRepaints++;
+    }
+
+    /// <summary>
+    /// Where the still screen must change: around the widgets that left it, joined it or drew
+    /// otherwise. False when it must be painted whole (other pictures, another order, most of it).
+    /// </summary>
+    bool ChangedArea(int w, int h, out Box dirty)
+    {
+        dirty = default;
+        var area = default(Box);
+        if (!_screenValid || _screenW != w || _screenH != h || _screenPictures != _picturesHash) return false;
+        if (_screenBackdrop.R != Backdrop.R || _screenBackdrop.G != Backdrop.G || _screenBackdrop.B != Backdrop.B) return false;
+        if (_copyFailed || !_underValid || _underPictures != _picturesHash) return false;
+        bool any = false;
+        int last = -1;
+        void Add(Box b)
+        {
+            if (b.IsEmpty) return;
+            area = any ? new Box(MathF.Min(area.X0, b.X0), MathF.Min(area.Y0, b.Y0), MathF.Max(area.X1, b.X1), MathF.Max(area.Y1, b.Y1)) : b;
+            any = true;
+        }
+        for (int i = 0; i < _screenMade.Count; i++)
+        {
+            var made = _screenMade[i];
+            int at = -1;
+            for (int j = 0; j < _screenWanted.Count; j++)
+                if (ReferenceEquals(_screenWanted[j].Key, made.Key)) { at = j; break; }
+            if (at < 0) { Add(made.Bounds); continue; }
+            // The ones that stay keep their order.
+            if (at < last) return false;
+            last = at;
+            var wanted = _screenWanted[at];
+            if (wanted.Hash != made.Hash) { Add(made.Bounds); Add(wanted.Bounds); }
+        }
+        for (int j = 0; j < _screenWanted.Count; j++)
+        {
+            bool found = false;
+            for (int i = 0; i < _screenMade.Count && !found; i++) found = ReferenceEquals(_screenMade[i].Key, _screenWanted[j].Key);
+            if (!found) Add(_screenWanted[j].Bounds);
+        }
+        if (!any) return false;
+        dirty = Outward(area).Intersect(new Box(0, 0, w, h));
+        return !dirty.IsEmpty && Area(dirty) <= w * (float)h / 2;
+    }
+
+    /// <summary>The still screen painted again inside one rectangle only: the pictures copied back there, the still widgets cut to it.</summary>
+    void RepaintArea(int w, int h, Box dirty)
+    {
+        DrawCalls.Flush();
+        Rlgl.DrawRenderBatchActive();
+        // Rows of a render target run bottom to top, in both images alike.
+        int x0 = (int)dirty.X0, x1 = (int)dirty.X1, y0 = h - (int)dirty.Y1, y1 = h - (int)dirty.Y0;
+        Rlgl.BindFramebuffer(ReadFramebuffer, _under.Id);
+        Rlgl.BindFramebuffer(DrawFramebuffer, _screen.Id);
+        BlitFramebuffer(x0, y0, x1, y1, x0, y0, x1, y1, ColorBufferBit);
+        Rlgl.BindFramebuffer(Framebuffer, 0);
+        Raylib.BeginTextureMode(_screen);
+        Rlgl.SetBlendFactorsSeparate(0x0302, 0x0303, 1, 0x0303, 0x8006, 0x8006);
+        Raylib.BeginBlendMode(BlendMode.CustomSeparate);
+        ResetCornerState();
+        for (int i = 0; i < _runs.Count; i++)
+            if (_runs[i].Still) ReplayCut(_runs[i].First, _runs[i].Count, dirty);
+        Raylib.EndBlendMode();
+        Raylib.EndTextureMode();
+        DrawCalls.Flush();
+        ResetCornerState();
+        Made();
     }
 
     /// <summary>
