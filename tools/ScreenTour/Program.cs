@@ -83,6 +83,7 @@ static class Program
             Raylib.BeginDrawing();
             canvas.BeginFrame();
             renderer.Draw(game, canvas);
+            canvas.EndFrame();
             Rlgl.DrawRenderBatchActive();
             Raylib.EndDrawing();
             shot.Steps(d);
@@ -94,6 +95,7 @@ static class Program
                 Raylib.ClearBackground(new Raylib_cs.Color((byte)(c.R * 255), (byte)(c.G * 255), (byte)(c.B * 255), (byte)255));
                 canvas.BeginFrame();
                 renderer.Draw(game, canvas);
+                canvas.EndFrame();
                 Rlgl.DrawRenderBatchActive();
                 if (pass == 1)
                 {

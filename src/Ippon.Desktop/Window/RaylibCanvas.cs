@@ -17,7 +17,7 @@ namespace Ippon.Desktop;
 /// game's TrueType fonts, with the UTF-8 bytes of each text kept, so a steady frame allocates nothing.
 /// "Top" (of a gradient, of a texture) is the edge that is higher on the screen.
 /// </summary>
-public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposable
+public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposable
 {
     readonly Matrix3x2[] _stack = new Matrix3x2[128];
     int _depth;
@@ -32,6 +32,8 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         public int Version;
         public long LastUsedFrame;
         public bool Smooth;
+        /// <summary>Which upload this is: the driver may give a new texture the number of one let go.</summary>
+        public int Serial;
     }
     readonly Dictionary<Texture, GpuTexture> _textures = new(ReferenceEqualityComparer.Instance);
     readonly List<Texture> _evict = new();
@@ -40,6 +42,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
     sealed class TextEntry
     {
         public byte[] Utf8;          // zero-terminated
+        public int[] Codepoints;
         public int MeasuredFont = -1;
         public float MeasuredPx;
         public float WidthPx;
@@ -50,8 +53,12 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
     TextEntry _lastEntry;
 
     // ---- still pictures kept as images ----
+    int _imageSerial;
+
     sealed class KeptPicture
     {
+        /// <summary>Which painting this is (a picture painted again may get the number of the image it replaces).</summary>
+        public int Serial;
         public RenderTexture2D Target;
         public EColor Tint;
         public Vector2 Scale;
@@ -103,7 +110,10 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
                 _shapesTexel = new Vector2((patch.X + patch.Width / 2) / shapes.Width, (patch.Y + patch.Height / 2) / shapes.Height);
         }
         DrawCalls.BeginFrame();
+        ResetCornerState();
+        BeginRecording();
         _heldCount = 0;
+        _roundHeld = false;
         _depth = 0;
         _m = Matrix3x2.Identity;
         if (_frame % 600 == 0) { EvictUnused(600); EvictKept(600); }
@@ -168,6 +178,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
 
     void FlushPictures()
     {
+        FlushRound();
         if (_pendingCount == 0 || _keeping) return;
         int n = _pendingCount;
         _pendingCount = 0;
@@ -191,7 +202,11 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
     }
 
     /// <summary>Call once per drawn frame after drawing, before the frame is shown.</summary>
-    public void EndFrame() => FlushKept();
+    public void EndFrame()
+    {
+        FlushKept();
+        FinishRecording();
+    }
 
     bool DrawSingle(Sprite sprite, EColor tint, Vector2 scale)
     {
@@ -279,10 +294,11 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
             DrawCalls.Flush();
         }
         long painted = System.Diagnostics.Stopwatch.GetTimestamp();
+        ResetCornerState();
         Unpremultiply(target);
         KeptRepaints++;
         if (logName != null) _log.Line($"{logName} kept as a {tw}x{th} image in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms (painting {System.Diagnostics.Stopwatch.GetElapsedTime(started, painted).TotalMilliseconds:0} ms)");
-        return new KeptPicture { Target = target, Tint = tints[0], Scale = scale, Bounds = b };
+        return new KeptPicture { Target = target, Tint = tints[0], Scale = scale, Bounds = b, Serial = ++_imageSerial };
     }
 
     /// <summary>Still pictures drawn one over the other, kept as one image: by the first of them.</summary>
@@ -427,17 +443,13 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         var b = k.Bounds;
         var tl = T(new Vector2(b.X, b.YMax)); var bl = T(b.Min);
         var br = T(new Vector2(b.XMax, b.Y)); var tr = T(new Vector2(b.XMax, b.YMax));
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(k.Target.Texture.Id); DrawCalls.Texture(k.Target.Texture.Id);
-        Rlgl.Begin((int)DrawMode.Quads); DrawCalls.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(255, 255, 255, 255);
+        var white = new RColor(255, 255, 255, 255);
         // A render target's rows run bottom to top: v = 1 is the top of the picture.
-        Rlgl.TexCoord2f(0, 1); Rlgl.Vertex2f(tl.X, tl.Y);
-        Rlgl.TexCoord2f(0, 0); Rlgl.Vertex2f(bl.X, bl.Y);
-        Rlgl.TexCoord2f(1, 0); Rlgl.Vertex2f(br.X, br.Y);
-        Rlgl.TexCoord2f(1, 1); Rlgl.Vertex2f(tr.X, tr.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        _emittingKept = true;
+        _stamp = k.Serial;
+        Emit(k.Target.Texture.Id, new Vtx(tl, 0, 1, white), new Vtx(bl, 0, 0, white), new Vtx(br, 1, 0, white), new Vtx(tr, 1, 1, white));
+        _emittingKept = false;
+        _stamp = 0;
     }
 
     void EvictUnused(long frames)
@@ -511,48 +523,17 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
 
     // ---------------- rlgl helpers ----------------
 
-    // rlgl keeps the colour as state: it is set once per primitive, or per vertex for gradients.
-    static void Colour(RColor c) => Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-    static void V(Vector2 p) => Rlgl.Vertex2f(p.X, p.Y);
-
-    static void Vertex(Vector2 p, RColor c)
-    {
-        Rlgl.Color4ub(c.R, c.G, c.B, c.A);
-        Rlgl.Vertex2f(p.X, p.Y);
-    }
 
     /// <summary>A convex polygon already in screen space (the first <paramref name="n"/> points of the buffer).</summary>
     void FanScreen(int n, RColor c) => FanScreen(_pts.AsSpan(0, n), c);
 
-    void FanScreen(ReadOnlySpan<Vector2> pts, RColor c)
-    {
-        int n = pts.Length;
-        if (n < 3) return;
-        // Two triangles of the fan to a quad: (0, i, i+1) and (0, i+1, i+2) are the quad's own two.
-        BeginShapes(n / 2 * 4);
-        Colour(c);
-        var p0 = pts[0];
-        for (int i = 1; i < n - 1; i += 2)
-        {
-            V(p0); V(pts[i]); V(pts[i + 1]); V(i + 2 < n ? pts[i + 2] : pts[i + 1]);
-        }
-        Rlgl.End();
-    }
+    void FanScreen(ReadOnlySpan<Vector2> pts, RColor c) => ConvexScreen(pts, c);
 
     /// <summary>
-    /// Shapes are drawn as quads with the default texture, like Raylib's own rectangles, circles,
+    /// Shapes are drawn as quads with the shapes texture, like Raylib's own rectangles, circles,
     /// text and pictures: a frame then breaks its batch only where the texture changes. A triangle is
     /// a quad whose last corner repeats its third.
     /// </summary>
-    void BeginShapes(int vertices)
-    {
-        Rlgl.CheckRenderBatchLimit(vertices);
-        Rlgl.SetTexture(DrawCalls.ShapesTexture); DrawCalls.Texture(DrawCalls.ShapesTexture);
-        Rlgl.Begin((int)DrawMode.Quads); DrawCalls.Begin(DrawMode.Quads);
-        // Every corner samples the middle of the shapes texture's white patch.
-        Rlgl.TexCoord2f(_shapesTexel.X, _shapesTexel.Y);
-    }
-
     Vector2 _shapesTexel = new(0.5f, 0.5f);
 
     /// <summary>A line as Raylib draws it (the same two triangles), as one quad.</summary>
@@ -563,24 +544,17 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         if (!(length > 0) || !(thickness > 0)) return;
         float scale = thickness / (2 * length);
         var radius = new Vector2(-delta.Y * scale, delta.X * scale);
-        BeginShapes(4);
-        Colour(c);
-        V(b - radius); V(a - radius); V(a + radius); V(b + radius);
-        Rlgl.End();
+        ShapeQuad(b - radius, a - radius, a + radius, b + radius, c);
     }
 
     void TriScreen(Vector2 a, Vector2 b, Vector2 c, RColor col)
     {
-        BeginShapes(4);
-        Colour(col); V(a); V(b); V(c); V(c);
-        Rlgl.End();
+        ShapeQuad(a, b, c, c, col);
     }
 
     void QuadScreen(Vector2 a, Vector2 b, Vector2 c, Vector2 d, RColor ca, RColor cb, RColor cc, RColor cd)
     {
-        BeginShapes(4);
-        Vertex(a, ca); Vertex(b, cb); Vertex(c, cc); Vertex(d, cd);
-        Rlgl.End();
+        ShapeQuad(a, b, c, d, ca, cb, cc, cd);
     }
 
     /// <summary>Points of an ellipse arc in local space, transformed into the buffer from index <paramref name="at"/>.</summary>
@@ -604,6 +578,22 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         n = Arc(n, new Vector2(r.X + rad, r.Y + rad), rad, rad, 180, 270, seg);
         n = Arc(n, new Vector2(r.XMax - rad, r.Y + rad), rad, rad, 270, 360, seg);
         return n;
+    }
+
+    /// <summary>A rectangle's outline inside its edge, as Raylib draws it: four bands that do not overlap.</summary>
+    void RectLinesScreen(Rectangle rec, float thick, RColor c)
+    {
+        if (thick > rec.Width || thick > rec.Height) thick = rec.Width > rec.Height ? rec.Height / 2 : rec.Width / 2;
+        Band(rec.X, rec.Y, rec.Width, thick, c);
+        Band(rec.X, rec.Y + rec.Height - thick, rec.Width, thick, c);
+        Band(rec.X, rec.Y + thick, thick, rec.Height - thick * 2, c);
+        Band(rec.X + rec.Width - thick, rec.Y + thick, thick, rec.Height - thick * 2, c);
+    }
+
+    void Band(float x, float y, float w, float h, RColor c)
+    {
+        if (!(w > 0) || !(h > 0)) return;
+        ShapeQuad(new Vector2(x, y), new Vector2(x, y + h), new Vector2(x + w, y + h), new Vector2(x + w, y), c);
     }
 
     void OutlineScreen(int n, float thicknessPx, RColor c)
@@ -631,7 +621,6 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
             return;
         }
         FlushHeld();
-        if (AxisAligned) { DrawCalls.ShapeQuads(); Raylib.DrawRectangleRec(ScreenRect(r), col); return; }
         QuadScreen(T(r.Min), T(new Vector2(r.XMax, r.Y)), T(new Vector2(r.XMax, r.YMax)), T(new Vector2(r.X, r.YMax)), col, col, col, col);
     }
 
@@ -717,6 +706,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
 
     void FlushHeld()
     {
+        FlushRound();
         if (_heldCount == 0) return;
         int n = _heldCount;
         _heldCount = 0;
@@ -794,7 +784,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
     {
         FlushKept();
         if (Invisible(c) || thickness <= 0) return;
-        if (AxisAligned) { DrawCalls.ShapeQuads(); Raylib.DrawRectangleLinesEx(ScreenRect(r), thickness * PixelScale, C(c)); return; }
+        if (AxisAligned) { RectLinesScreen(ScreenRect(r), thickness * PixelScale, C(c)); return; }
         _pts[0] = T(r.Min); _pts[1] = T(new Vector2(r.XMax, r.Y)); _pts[2] = T(new Vector2(r.XMax, r.YMax)); _pts[3] = T(new Vector2(r.X, r.YMax));
         OutlineScreen(4, thickness * PixelScale, C(c));
     }
@@ -813,14 +803,11 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         int m = RoundedRectPointsAt(n, inner, MathF.Max(0.01f, radius - t));
         if (m - n != n) { OutlineScreen(n, thickness * PixelScale, C(c)); return; }
         var col = C(c);
-        BeginShapes(n * 4);
-        Colour(col);
         for (int i = 0; i < n; i++)
         {
             int j = (i + 1) % n;
-            V(_pts[i]); V(_pts[j]); V(_pts[n + j]); V(_pts[n + i]);
+            ShapeQuad(_pts[i], _pts[j], _pts[n + j], _pts[n + i], col);
         }
-        Rlgl.End();
     }
 
     int RoundedRectPointsAt(int at, ERect r, float radius)
@@ -838,15 +825,8 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
 
     public void FillCircle(Vector2 center, float radius, EColor c)
     {
-        FlushKept();
-        if (Invisible(c) || radius <= 0) return;
-        if (Conformal)
-        {
-            float rp = radius * XScale;
-            DrawCalls.ShapeQuads(); Raylib.DrawCircleSector(T(center), rp, 0, 360, Segments(rp), C(c));
-            return;
-        }
-        FillEllipse(center, radius, radius, c);
+        if (Invisible(c) || radius <= 0) { FlushKept(); return; }
+        Round(center, center, radius, c);
     }
 
     public void StrokeCircle(Vector2 center, float radius, float thickness, EColor c)
@@ -898,17 +878,8 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
 
     public void Capsule(Vector2 a, Vector2 b, float radius, EColor color)
     {
-        FlushKept();
-        if (Invisible(color) || radius <= 0) return;
-        var d = b - a;
-        float len = d.Length();
-        if (len < 1e-5f) { FillCircle(a, radius, color); return; }
-        // One convex outline (two half circles), so a translucent limb has no darker overlap.
-        float ang = MathF.Atan2(d.Y, d.X) * MathUtil.Rad2Deg;
-        int seg = Math.Clamp(Segments(radius * PixelScale, 180), 4, 48);
-        int n = Arc(0, b, radius, radius, ang - 90, ang + 90, seg);
-        n = Arc(n, a, radius, radius, ang + 90, ang + 270, seg);
-        FanScreen(n, C(color));
+        if (Invisible(color) || radius <= 0) { FlushKept(); return; }
+        Round(a, b, radius, color);
     }
 
     public void FillRing(Vector2 center, float innerRadius, float outerRadius, float startDeg, float endDeg, EColor color)
@@ -922,13 +893,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         int n = Arc(0, center, outerRadius, outerRadius, startDeg, endDeg, seg);
         Arc(n, center, innerRadius, innerRadius, startDeg, endDeg, seg);
         var col = C(color);
-        BeginShapes(seg * 4);
-        Colour(col);
-        for (int i = 0; i < seg; i++)
-        {
-            V(_pts[i]); V(_pts[i + 1]); V(_pts[n + i + 1]); V(_pts[n + i]);
-        }
-        Rlgl.End();
+        for (int i = 0; i < seg; i++) ShapeQuad(_pts[i], _pts[i + 1], _pts[n + i + 1], _pts[n + i], col);
     }
 
     // ---------------- textures ----------------
@@ -937,7 +902,7 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
     {
         if (!_textures.TryGetValue(t, out var g))
         {
-            g = new GpuTexture();
+            g = new GpuTexture { Serial = ++_imageSerial };
             fixed (byte* p = t.Pixels)
             {
                 var img = new Raylib_cs.Image { Data = p, Width = t.Width, Height = t.Height, Mipmaps = 1, Format = PixelFormat.UncompressedR8G8B8A8 };
@@ -977,16 +942,9 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         var a = T(dest.Min); var b = T(new Vector2(dest.XMax, dest.Y));
         var c = T(new Vector2(dest.XMax, dest.YMax)); var d = T(new Vector2(dest.X, dest.YMax));
         var col = C(tint);
-        Rlgl.CheckRenderBatchLimit(4);
-        Rlgl.SetTexture(g.Handle.Id); DrawCalls.Texture(g.Handle.Id);
-        Rlgl.Begin((int)DrawMode.Quads); DrawCalls.Begin(DrawMode.Quads);
-        Rlgl.Color4ub(col.R, col.G, col.B, col.A);
-        Rlgl.TexCoord2f(u0, vy); Rlgl.Vertex2f(a.X, a.Y);
-        Rlgl.TexCoord2f(u0, vyMax); Rlgl.Vertex2f(d.X, d.Y);
-        Rlgl.TexCoord2f(u1, vyMax); Rlgl.Vertex2f(c.X, c.Y);
-        Rlgl.TexCoord2f(u1, vy); Rlgl.Vertex2f(b.X, b.Y);
-        Rlgl.End();
-        Rlgl.SetTexture(0);
+        _stamp = HashCode.Combine(g.Serial, g.Version);
+        Emit(g.Handle.Id, new Vtx(a, u0, vy, col), new Vtx(d, u0, vyMax, col), new Vtx(c, u1, vyMax, col), new Vtx(b, u1, vy, col));
+        _stamp = 0;
     }
 
     // ---------------- text ----------------
@@ -1032,8 +990,8 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
             p.X -= align == TextAlign.Center ? w / 2 : w;
         }
         p = new Vector2(MathF.Round(p.X), MathF.Round(p.Y));
-        DrawCalls.Texture(font.Texture.Id); DrawCalls.Begin(DrawMode.Quads);
-        fixed (byte* b = e.Utf8) Raylib.DrawTextEx(font, (sbyte*)b, p, px, _fonts.Spacing(px), C(color));
+        e.Codepoints ??= Codepoints(text);
+        GlyphsScreen(e.Codepoints, font, index, p, px, _fonts.Spacing(px), C(color));
     }
 
     public Vector2 MeasureText(string text, float size, FontFace face = FontFace.Regular)
@@ -1055,5 +1013,6 @@ public sealed unsafe class RaylibCanvas : ICanvas, ISpriteImageCache, IDisposabl
         _kept.Clear();
         foreach (var c in _composites.Values) Raylib.UnloadRenderTexture(c.Picture.Target);
         _composites.Clear();
+        DisposeStillScreen();
     }
 }

@@ -96,10 +96,12 @@ public static class WindowHost
             log.Line($"Fonts ready in {Stopwatch.GetElapsedTime(f0).TotalMilliseconds:0} ms");
             // IPPON_KEEP_PICTURES=0 paints every picture every frame (to compare looks and cost).
             // IPPON_LAYER_PANELS=0 draws every panel whole, even where the next one covers it.
+            // IPPON_STILL_SCREEN=0 draws every widget every frame, not the still ones from one picture.
             canvas = new RaylibCanvas(fonts, log)
             {
                 KeepStillPictures = Environment.GetEnvironmentVariable("IPPON_KEEP_PICTURES") != "0",
                 LayerFlatShapes = Environment.GetEnvironmentVariable("IPPON_LAYER_PANELS") != "0",
+                KeepStillScreen = Environment.GetEnvironmentVariable("IPPON_STILL_SCREEN") != "0",
             };
             var renderer = new SceneRenderer();
             var input = new RaylibInput(log);
@@ -258,6 +260,7 @@ public static class WindowHost
             long d0 = Stopwatch.GetTimestamp();
             Raylib.BeginDrawing();
             Raylib.ClearBackground(ToRaylib(renderer.ClearColor));
+            canvas.Backdrop = ToRaylib(renderer.ClearColor);
             canvas.BeginFrame();
             if (session.Stats.FramesDrawn > 0) session.Stats.AddBatchBreaks(canvas.DrawCalls.LastFrameBreaks);
             renderer.Draw(game, canvas);

@@ -133,6 +133,17 @@ public interface ISpriteImageCache
     bool TryDrawKept(Sprite sprite, Color tint);
 }
 
+/// <summary>
+/// A canvas told where each part of a scene (a world renderer, a widget) begins and ends, so it may
+/// keep what a part draws the same frame after frame as part of a picture (the desktop host does
+/// so for still screens).
+/// </summary>
+public interface IPartCanvas
+{
+    void BeginPart(object part);
+    void EndPart();
+}
+
 /// <summary>The world camera: orthographic, <see cref="OrthographicSize"/> is half the view's height in world units.</summary>
 public sealed class Camera : Component
 {
@@ -201,21 +212,26 @@ public sealed class SceneRenderer
         // Stable sort by sorting order, then scene order.
         _world.Sort(static (a, b) => a.R.SortingOrder != b.R.SortingOrder ? a.R.SortingOrder.CompareTo(b.R.SortingOrder) : a.Index.CompareTo(b.Index));
         var view = cam != null ? cam.WorldToScreen(w, h) : Matrix3x2.CreateScale(h / 10f, -h / 10f) * Matrix3x2.CreateTranslation(w / 2f, h / 2f);
+        var parts = canvas as IPartCanvas;
         canvas.PushTransform(view);
         for (int i = 0; i < _world.Count; i++)
         {
             var r = _world[i].R;
             canvas.PushTransform(r.Object.WorldMatrix);
+            parts?.BeginPart(r);
             try { r.Draw(canvas); }
             catch (Exception e) { game.ReportComponentFailure(r, "Draw", e); }
+            finally { parts?.EndPart(); }
             canvas.PopTransform();
         }
         for (int i = 0; i < _worldWidgets.Count; i++)
         {
             var wd = _worldWidgets[i];
             canvas.PushTransform(Matrix3x2.CreateTranslation(wd.Object.Position.X, wd.Object.Position.Y));
+            parts?.BeginPart(wd);
             try { wd.DrawWorld(canvas); }
             catch (Exception e) { game.ReportComponentFailure(wd, "Draw", e); }
+            finally { parts?.EndPart(); }
             canvas.PopTransform();
         }
         canvas.PopTransform();

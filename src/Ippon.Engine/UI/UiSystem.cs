@@ -151,6 +151,15 @@ public sealed class UiSystem
         target.PopTransform();
     }
 
+    void DrawWidget(Widget w, ICanvas target, Rect rect)
+    {
+        var parts = target as IPartCanvas;
+        parts?.BeginPart(w);
+        try { w.DrawUi(target, rect); }
+        catch (Exception e) { _game.ReportComponentFailure(w, "Draw", e); }
+        finally { parts?.EndPart(); }
+    }
+
     void DrawWidgets(SceneObject o, Rect rect, ICanvas target)
     {
         var cs = o.Components;
@@ -158,8 +167,7 @@ public sealed class UiSystem
             if (cs[i] is Widget w && w.IsActiveAndEnabled)
             {
                 w.Rect = rect;
-                try { w.DrawUi(target, rect); }
-                catch (Exception e) { _game.ReportComponentFailure(w, "Draw", e); }
+                DrawWidget(w, target, rect);
             }
     }
 
@@ -174,8 +182,7 @@ public sealed class UiSystem
             if (cs[i] is Widget w && w.IsActiveAndEnabled)
             {
                 w.Rect = rect;
-                try { w.DrawUi(target, rect); }
-                catch (Exception e) { _game.ReportComponentFailure(w, "Draw", e); }
+                DrawWidget(w, target, rect);
             }
         var ch = o.Children;
         for (int i = 0; i < ch.Count; i++) DrawObject(ch[i], rect, target);

@@ -131,3 +131,50 @@ public class LayeredPanelTests
         Assert.True(whole.LumaVariance() > 20, "the scene was not drawn");
     }
 }
+
+/// <summary>The still parts of a frame drawn from one picture of the screen must look as when each is drawn in turn.</summary>
+[Trait("Needs", "Display")]
+public class StillScreenTests
+{
+    // A bout with fighters passing behind the joystick and the buttons, the menu's dialog over the
+    // dimmed screen, the shop's rows, the dojo's cards, the drill's help over the mat.
+    [WindowTheory]
+    [InlineData("Level_Fight", true)]
+    [InlineData("Main_Menu", false)]
+    [InlineData("Main_Menu_Shop", false)]
+    [InlineData("Dojo", false)]
+    [InlineData("Level_Mini_BallsPickup", true)]
+    public void A_scene_looks_the_same_with_its_still_parts_drawn_from_one_picture(string scene, bool autoplay)
+    {
+        using var display = VirtualDisplay.Acquire();
+        using var dir = new TempDir();
+        PngImage Shot(string still)
+        {
+            var file = dir[$"still{still}.png"];
+            var env = new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["IPPON_STILL_SCREEN"] = still };
+            var args = new List<string> { "--scene", scene, "--frames", "300", "--seed", "4", "--window", "1280x720", "--level", "Athens_Open",
+                "--screenshot", file, "--data-dir", dir["data" + still] };
+            if (autoplay) args.Add("--autoplay");
+            var run = HostRun.Process(env, args.ToArray());
+            Assert.True(run.Code == 0, run.Stderr);
+            return PngImage.Read(File.ReadAllBytes(file));
+        }
+
+        var drawn = Shot("0");
+        var still = Shot("1");
+        Assert.Contains("The still screen is painted", File.ReadAllText(Path.Combine(dir["data1"], "ippon.log")));
+        Assert.DoesNotContain("The still screen is painted", File.ReadAllText(Path.Combine(dir["data0"], "ippon.log")));
+        Assert.Equal((drawn.Width, drawn.Height), (still.Width, still.Height));
+        // The picture holds the very colours the screen would: a level apart at most where a piece
+        // is cut at the edge of a rectangle drawn again. A widget left out or laid twice differs by far more.
+        int worst = 0, at = 0;
+        for (int i = 0; i < drawn.Rgba.Length; i++)
+        {
+            if (i % 4 == 3) continue;
+            int d = Math.Abs(drawn.Rgba[i] - still.Rgba[i]);
+            if (d > worst) { worst = d; at = i / 4; }
+        }
+        Assert.True(worst <= 2, $"a colour differs by {worst} at ({at % drawn.Width}, {at / drawn.Width})");
+        Assert.True(drawn.LumaVariance() > 20, "the scene was not drawn");
+    }
+}
