@@ -1,0 +1,125 @@
+using System.Numerics;
+
+namespace Ippon.Engine.Tests;
+
+/// <summary>
+/// A body the arrow key drives, an animator, a random draw every frame and a button that a pilot holds
+/// for a moment (only while recording, as the game's autoplay does): what a replay has to bring back.
+/// </summary>
+sealed class ReplayDojo : Component
+{
+    public Rigidbody2D body;
+    public Animator anim;
+    public Button button;
+    public bool pilot;
+    public int frame, presses, heldFrames, total;
+    /// <summary>Changes the run at one frame of the playback: the replay must notice it in that frame.</summary>
+    public Action<ReplayDojo> diverge;
+
+    protected internal override void Begin() => button.PressedDown += () => presses++;
+
+    protected internal override void Tick()
+    {
+        frame++;
+        body.Velocity = new Vector2(Game.Input.IsHeld(Key.Right) ? 3 : 0, 0);
+        total += Random.Range(0, 10);
+        if (button.IsPressed) heldFrames++;
+        if (pilot) button.Hold(frame % 100 is >= 50 and < 60);
+        if (frame == 150) diverge?.Invoke(this);
+    }
+
+    public static void Build(Scene s)
+    {
+        var fighter = s.CreateObject("Fighter");
+        var rb = fighter.AddComponent<Rigidbody2D>();
+        rb.GravityScale = 0;
+        fighter.AddComponent<BoxCollider2D>();
+        var controller = new AnimatorController();
+        controller.AddState("Idle", "idle", new KeyframeClip { Length = 0.5f }, 0.5f, loop: true);
+        controller.AddState("Block", "block", new KeyframeClip { Length = 0.5f }, 0.5f, loop: true);
+        var anim = fighter.AddComponent<Animator>();
+        anim.Controller = controller;
+        var canvas = s.CreateObject("Canvas");
+        canvas.AddComponent<UiCanvas>();
+        var b = s.CreateObject("Action", canvas);
+        b.AddComponent<UiRect>().Size = new Vector2(200, 120);
+        var dojo = s.CreateObject("Dojo").AddComponent<ReplayDojo>();
+        dojo.body = rb; dojo.anim = anim; dojo.button = b.AddComponent<Button>();
+        s.Game.StateHashExtra = () => (ulong)dojo.heldFrames << 32 | (uint)dojo.total;
+    }
+}
+
+public class ReplayCheckTests
+{
+    static HeadlessGame NewGame(int seed)
+    {
+        var h = new HeadlessGame(seed);
+        h.Game.ThrowOnComponentFailure = true;
+        h.Game.Scenes.Register("Dojo", ReplayDojo.Build);
+        return h;
+    }
+
+    static (byte[] File, int Presses) Record()
+    {
+        var h = NewGame(4);
+        var recorder = new ReplayRecorder(h.Game, "test", 21, "Dojo");
+        h.Game.FrameHook = recorder;
+        h.Game.Scenes.LoadNow("Dojo");
+        var dojo = h.Find<ReplayDojo>();
+        dojo.pilot = true;
+        h.RunFrames(30);
+        h.HoldKey(Key.Right);
+        h.RunFrames(100);
+        h.ReleaseKey(Key.Right);
+        h.RunFrames(170);
+        Assert.True(dojo.presses >= 2);
+        return (recorder.ToBytes(), dojo.presses);
+    }
+
+    public static TheoryData<string> Divergences => new() { "none", "position", "velocity", "animator", "random", "the game's part" };
+
+    [Theory]
+    [MemberData(nameof(Divergences))]
+    public void A_replay_plays_the_recorded_run_back_and_stops_at_the_frame_the_game_turns_out_otherwise(string change)
+    {
+        var (file, presses) = Record();
+        var (header, initial, frames) = ReplayFile.Read(file);
+        Assert.Equal(300, frames.Length);
+
+        var w = NewGame(99);                  // another seed: the replay brings its own
+        var player = new ReplayPlayer(header, initial, frames);
+        int ended = 0;
+        player.Ended += _ => ended++;
+        player.Prepare(w.Game);
+        w.Game.FrameHook = player;
+        w.Game.Scenes.LoadNow(header.scene);
+        var dojo = w.Find<ReplayDojo>();
+        int changedAt = -1;
+        dojo.diverge = d =>
+        {
+            changedAt = player.Position;
+            switch (change)
+            {
+                case "position": d.body.Object.LocalPosition += new Vector3(0.001f, 0, 0); break;
+                case "velocity": d.body.Velocity += new Vector2(0, 0.001f); break;
+                case "animator": d.anim.Play("Block"); break;
+                case "random": d.Game.Random.NextUInt(); break;
+                case "the game's part": d.total++; break;
+            }
+        };
+        w.RunFrames(frames.Length + 20);
+
+        Assert.Equal(1, ended);
+        if (change == "none")
+        {
+            Assert.False(player.Mismatched, string.Join("\n", w.Log.Warnings));
+            Assert.True(player.Finished);
+            Assert.Equal(presses, dojo.presses);          // the pilot's presses came from the recording
+            Assert.True(dojo.body.Object.Position.X > 0.5f, dojo.body.Object.Position.ToString()); // and so did the key
+            return;
+        }
+        Assert.Equal(changedAt, player.MismatchFrame);
+        Assert.Contains($"at frame {changedAt + 1} of 300", Assert.Single(w.Log.Warnings));
+        Assert.False(player.Finished);
+    }
+}
