@@ -107,9 +107,13 @@ public class SceneTests
             template.AddComponent<Button>().AddListener(() => { });
         });
 
+        template.Tag = "Weapon";
         var copy = h.Scene.Instantiate(template, new Vector3(2, 3, 0), new Rotation(180, 0));
         var c = copy.GetComponent<Holder>();
         var blade = copy.FindChild("Blade");
+        Assert.Equal("Weapon", copy.Tag);
+        Assert.Same(h.Scene, blade.Scene);
+        Assert.True(blade.ActiveInHierarchy);
         Assert.NotSame(template.FindChild("Blade"), blade);
         Assert.Same(blade, c.Inner);
         Assert.Same(blade.GetComponent<Hooks>(), c.InnerHooks);
@@ -139,5 +143,164 @@ public class SceneTests
         Assert.Null(h.Scene.FindObject("Ball", includeInactive: true));
         Assert.Equal(1, removed);
         Assert.True(ball.IsDestroyed);
+    }
+
+    [Fact]
+    public void A_component_hears_its_creation_once_every_showing_and_hiding_and_its_removal_once()
+    {
+        var log = new List<string>();
+        Hooks Track(Hooks k)
+        {
+            k.OnCreateDo = x => log.Add("create " + x.Name);
+            k.OnShownDo = x => log.Add("shown " + x.Name);
+            k.OnHiddenDo = x => log.Add("hidden " + x.Name);
+            k.OnRemovedDo = x => log.Add("removed " + x.Name);
+            return k;
+        }
+        void Expect(params string[] lines) { Assert.Equal(lines, log); log.Clear(); }
+        Hooks off = null;
+        var h = Kit.Start(s =>
+        {
+            var dojo = s.CreateObject("Dojo");
+            s.CreateObject("Mat", dojo).AddComponent(Track(new Hooks()));
+            var hidden = s.CreateObject("Hidden", dojo);
+            hidden.SetActive(false);
+            hidden.AddComponent(Track(new Hooks()));
+            off = new Hooks { Enabled = false };
+            s.CreateObject("Off").AddComponent(Track(off));
+            Assert.Empty(log);                                   // nothing is heard while the scene is built
+        });
+        h.Game.Scenes.Register("Next", _ => { });
+        Expect("create Mat", "shown Mat", "create Off");          // made, but shown only when enabled
+
+        off.Enabled = true; off.Enabled = false;
+        Expect("shown Off", "hidden Off");
+        var dojo = h.Object("Dojo");
+        dojo.SetActive(false); dojo.SetActive(true);
+        Expect("hidden Mat", "shown Mat");                        // the child follows its parent; the inactive one stays quiet
+        h.Object("Hidden").SetActive(true);
+        Expect("create Hidden", "shown Hidden");
+
+        // Added while the game runs: to an active object at once, to an inactive one when it turns on.
+        h.Scene.CreateObject("Late").AddComponent(Track(new Hooks()));
+        Expect("create Late", "shown Late");
+        var ghost = h.Scene.CreateObject("Ghost");
+        ghost.SetActive(false);
+        ghost.AddComponent(Track(new Hooks()));
+        h.Step();
+        Expect();
+        ghost.SetActive(true);
+        Expect("create Ghost", "shown Ghost");
+
+        // Removal at the end of the frame: hidden, removed, its sequences ended, gone from its parent.
+        var mat = h.Object("Mat").GetComponent<Hooks>();
+        int steps = 0;
+        System.Collections.IEnumerator Every() { while (true) { steps++; yield return Wait.NextFrame; } }
+        var running = mat.StartSequence(Every());
+        h.Scene.Destroy(mat.Object);
+        h.Step();
+        Expect("hidden Mat", "removed Mat");
+        Assert.True(running.IsDone);
+        h.RunFrames(3);
+        Assert.Equal(2, steps);                                   // its last step ran in the frame it was removed
+        Assert.Equal(new[] { "Hidden" }, dojo.Children.Select(c => c.Name));
+
+        // The scene ends: everything left is hidden (if shown) and removed once, and its sequences end.
+        var late = h.Object("Late").GetComponent<Hooks>();
+        var waiting = late.StartSequence(Kit.Routine(() => new WaitSeconds(100)));
+        h.Game.Scenes.LoadNow("Next");
+        Expect("hidden Hidden", "removed Hidden", "removed Off", "hidden Late", "removed Late", "hidden Ghost", "removed Ghost");
+        Assert.True(waiting.IsDone);
+        h.RunFrames(3);
+        Expect();
+    }
+
+    [Fact]
+    public void The_scene_graph_finds_parts_by_name_and_path_and_refuses_a_loop()
+    {
+        var h = Kit.Start(s =>
+        {
+            var fighter = s.CreateObject("Fighter");
+            var arm = s.CreateObject("Arm", fighter);
+            s.Hook("Fist", arm);
+            var sleeve = s.CreateObject("Sleeve", fighter);
+            sleeve.SetActive(false);
+            s.Hook("Band", sleeve);
+        });
+        var f = h.Object("Fighter");
+        Assert.Same(h.Object("Fist"), f.FindPath("Arm/Fist"));
+        Assert.Null(f.FindPath("Arm/Knee"));
+        Assert.Null(f.FindChild("Fist"));                    // a child, not a grandchild
+        Assert.Null(f.FindChild("Knee"));
+        Assert.Same(h.Object("Fist"), f.FindDescendant("Fist"));
+        Assert.Same(h.Object("Fist").GetComponent<Hooks>(), f.GetComponentInChildren<Hooks>());
+        h.Object("Arm").SetActive(false);
+        Assert.Null(f.GetComponentInChildren<Hooks>());
+        Assert.Same(h.Object("Fist").GetComponent<Hooks>(), f.GetComponentInChildren<Hooks>(includeInactive: true));
+        Assert.Null(h.Object("Sleeve").GetComponentInChildren<Hooks>());
+        Assert.Equal(2, f.GetComponentsInChildren<Hooks>(includeInactive: true).Count);
+
+        Assert.Throws<InvalidOperationException>(() => f.SetParent(h.Object("Fist")));
+        Assert.Throws<InvalidOperationException>(() => f.SetParent(f));
+        Assert.Null(f.Parent);
+    }
+
+    [Fact]
+    public void Scene_order_follows_the_hierarchy_as_objects_move_between_parents()
+    {
+        var order = new List<string>();
+        var h = Kit.Start(s =>
+        {
+            foreach (var name in new[] { "A", "B", "C" }) s.Hook(name).OnTickDo = x => order.Add(x.Name);
+            s.Hook("Moved", s.FindObject("A")).OnTickDo = x => order.Add(x.Name);
+        });
+        h.Step();
+        Assert.Equal(new[] { "A", "Moved", "B", "C" }, order);
+        h.Object("Moved").SetParent(h.Object("C"));
+        order.Clear();
+        h.Step();
+        Assert.Equal(new[] { "A", "B", "C", "Moved" }, order);
+        Assert.Equal(new[] { "A", "B", "C", "Moved" }, h.Scene.FindComponents<Hooks>().Select(x => x.Name));
+    }
+
+    [Fact]
+    public void An_animator_advances_once_a_frame_while_objects_come_and_go_around_it()
+    {
+        var controller = new AnimatorController();
+        controller.AddState("Idle", "idle", new ProbeClip { Length = 10 }, loop: true);
+        Animator anim = null;
+        var h = Kit.Start(s =>
+        {
+            anim = s.CreateObject("Fighter").AddComponent<Animator>();
+            anim.Controller = controller;
+            s.Hook("Spawner").OnTickDo = x =>
+            {
+                var o = x.Scene.CreateObject("Spark");
+                o.AddComponent<Rigidbody2D>().GravityScale = 0;
+                x.Destroy(o);
+            };
+        });
+        h.RunFrames(GameTime.StepsPerSecond);
+        Assert.Equal(1f, anim.StateTime, 3);
+        Assert.Single(h.Scene.FindComponents<Animator>());
+    }
+
+    [Fact]
+    public void Removing_a_component_leaves_its_object_and_tells_it_once()
+    {
+        int removed = 0, ticks = 0;
+        var h = Kit.Start(s =>
+        {
+            var k = s.Hook("Bag");
+            k.OnRemovedDo = _ => removed++;
+            k.OnTickDo = _ => ticks++;
+        });
+        var bag = h.Object("Bag");
+        h.Step();
+        h.Scene.Destroy(bag.GetComponent<Hooks>());
+        h.RunFrames(3);
+        Assert.Equal((1, 2), (removed, ticks));
+        Assert.Null(bag.GetComponent<Hooks>());
+        Assert.Same(bag, h.Scene.FindObject("Bag"));
     }
 }
