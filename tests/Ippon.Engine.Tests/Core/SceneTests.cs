@@ -303,4 +303,32 @@ public class SceneTests
         Assert.Null(bag.GetComponent<Hooks>());
         Assert.Same(bag, h.Scene.FindObject("Bag"));
     }
+
+    [Fact]
+    public void A_copy_of_an_object_already_in_play_moves_on_its_own()
+    {
+        var h = Kit.Start(s => Kit.Body(s, "Ball", 0));
+        var ball = h.Object("Ball");
+        h.RunFrames(3);
+        var copy = h.Scene.Instantiate(ball, new Vector3(5, 0, 0), Rotation.Identity);
+        h.Step();
+        copy.GetComponent<Rigidbody2D>().Velocity = new Vector2(3, 0);
+        h.RunSeconds(1);
+        Assert.Equal(0, ball.Position.X, 3);
+        Assert.InRange(copy.Position.X, 7.5f, 8.5f);
+    }
+
+    [Fact]
+    public void The_sounds_of_a_scene_stop_when_another_scene_takes_its_place()
+    {
+        var h = Game();
+        var clip = AudioClip.Silence("gong", 5f);
+        h.Game.Audio.Play(clip, 1f, true, AudioChannel.Effects);
+        h.Game.Audio.PlayClipAtPoint(clip, Vector3.Zero);
+        h.Step();
+        Assert.Equal(2, h.Game.Audio.Voices.Count);
+        h.Game.Scenes.Load("Dojo");
+        h.Step();
+        Assert.Empty(h.Game.Audio.Voices);
+    }
 }
