@@ -31,6 +31,7 @@ public class BasicsTests
         Assert.Equal(new Color(0.4f, 0.2f, 0.1f, 0.5f), orange.Scaled(0.5f));
         Assert.Equal(new Color(1f, 0.8f, 0.4f, 0.5f), orange.Scaled(2f));
         Assert.Equal(new Color(0f, 0f, 0f, 0.5f), orange.Scaled(-1f));
+        Assert.Equal(new Color(0.4f, 0.2f, 0.1f, 0.75f), Color.Lerp(Color.Black, orange, 0.5f));
     }
 
     [Fact]
@@ -43,5 +44,34 @@ public class BasicsTests
         Assert.Equal(new Rect(8, 18, 34, 44), r.Inflate(2));
         Assert.Equal(r, Rect.FromCenter(new Vector2(25, 40), new Vector2(30, 40)));
         Assert.Equal(new Vector2(25, 40), r.Center);
+    }
+
+    [Theory]
+    // from, to, halfway: a turning limb takes the short way round
+    [InlineData(0, 90, 45)]
+    [InlineData(350, 10, 360)]
+    [InlineData(10, 350, 0)]
+    [InlineData(-170, 170, -180)]
+    [InlineData(0, 270, -45)]
+    [InlineData(720, 90, 765)]
+    public void An_angle_eases_the_short_way_round(float from, float to, float halfway)
+    {
+        Assert.Equal(halfway, MathUtil.LerpAngle(from, to, 0.5f), 3);
+        Assert.Equal(from, MathUtil.LerpAngle(from, to, 0), 3);
+    }
+
+    [Theory]
+    // t → smooth step, ease out
+    [InlineData(-1f, 0f, 0f)]
+    [InlineData(0f, 0f, 0f)]
+    [InlineData(0.25f, 0.15625f, 0.4375f)]
+    [InlineData(0.5f, 0.5f, 0.75f)]
+    [InlineData(1f, 1f, 1f)]
+    [InlineData(2f, 1f, 1f)]
+    public void Easing_starts_at_0_ends_at_1_and_holds_outside(float t, float smooth, float easeOut)
+    {
+        Assert.Equal(smooth, MathUtil.SmoothStep(t), 5);
+        Assert.Equal(easeOut, MathUtil.EaseOut(t), 5);
+        Assert.Equal(Math.Clamp(t, 0, 1), MathUtil.Clamp01(t));
     }
 }
