@@ -125,7 +125,7 @@ public class PreferenceStoreTests : IDisposable
     }
 
     [Fact]
-    public void Each_flush_keeps_the_replaced_file_as_the_backup_and_a_text_that_cannot_be_written_never_breaks_a_save()
+    public void Each_flush_keeps_the_replaced_file_as_the_backup_and_a_text_or_number_that_cannot_be_written_never_breaks_a_save()
     {
         var a = Open();
         a.SetInt("gold", 10);
@@ -133,6 +133,8 @@ public class PreferenceStoreTests : IDisposable
         Assert.False(File.Exists(BackupPath));
         a.SetInt("gold", 20);
         a.SetString("name", "broken \uD800 half");
+        a.SetFloat("speed", float.NaN);
+        a.SetFloat("reach", float.PositiveInfinity);
         Assert.True(a.Flush());
 
         var backup = new MemoryPreferenceStore();
@@ -140,6 +142,7 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(10, backup.GetInt("gold"));
         Assert.Equal(20, Open().GetInt("gold"));
         Assert.StartsWith("broken ", Open().GetString("name"));
+        Assert.Equal((0f, 0f), (Open().GetFloat("speed", 7), Open().GetFloat("reach", 7)));
         Assert.DoesNotContain(Directory.GetFiles(_folder), f => f.EndsWith(".tmp"));
     }
 
@@ -300,9 +303,18 @@ public class LocalFilesTests : IDisposable
         {
             store.SetInt("gold", 5);
             Assert.False(store.Flush());
-            Assert.False(store.Flush());
             Assert.Equal(SavedFile.SaveFailedNotice, notices.Pending[^1]);
+            Assert.False(store.Flush());
             Assert.Equal(2, notices.Pending.Count);
+            Assert.Single(h.Log.Warnings, w => w.Contains("could not be saved"));
+
+            // Closed by the player, a notice is not told again in this running game; a new one is.
+            Assert.Same(notices, PlayerNotices.Of(h.Game));
+            notices.Dismiss();
+            Assert.False(notices.Add(SavedFile.SaveFailedNotice));
+            Assert.False(notices.Add(" "));
+            Assert.True(notices.Add("The replay could not be saved."));
+            Assert.Equal(new[] { "The replay could not be saved." }, notices.Pending);
         }
         finally { File.Delete(_folder); }
     }
