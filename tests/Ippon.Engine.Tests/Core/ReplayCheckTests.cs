@@ -3,8 +3,9 @@ using System.Numerics;
 namespace Ippon.Engine.Tests;
 
 /// <summary>
-/// A body the arrow key drives, an animator, a random draw every frame and a button that a pilot holds
-/// for a moment (only while recording, as the game's autoplay does): what a replay has to bring back.
+/// A body the "right" action drives, hops on the space key's presses, an animator, a random draw every
+/// frame, the window's width and a button that a pilot holds for a moment (only while recording, as the
+/// game's autoplay does): what a replay has to bring back.
 /// </summary>
 sealed class ReplayDojo : Component
 {
@@ -12,7 +13,7 @@ sealed class ReplayDojo : Component
     public Animator anim;
     public Button button;
     public bool pilot;
-    public int frame, presses, heldFrames, total;
+    public int frame, presses, heldFrames, hops, total;
     /// <summary>Changes the run at one frame of the playback: the replay must notice it in that frame.</summary>
     public Action<ReplayDojo> diverge;
 
@@ -21,7 +22,8 @@ sealed class ReplayDojo : Component
     protected internal override void Tick()
     {
         frame++;
-        body.Velocity = new Vector2(Game.Input.IsHeld(Key.Right) ? 3 : 0, 0);
+        body.Velocity = new Vector2(Game.Ui.Bindings.IsHeld(Game.Input, "right") ? 3 : 0, 0);
+        if (Game.Input.WasPressed(Key.Space)) hops++;
         total += Random.Range(0, 10);
         if (button.IsPressed) heldFrames++;
         if (pilot) button.Hold(frame % 100 is >= 50 and < 60);
@@ -45,7 +47,7 @@ sealed class ReplayDojo : Component
         b.AddComponent<UiRect>().Size = new Vector2(200, 120);
         var dojo = s.CreateObject("Dojo").AddComponent<ReplayDojo>();
         dojo.body = rb; dojo.anim = anim; dojo.button = b.AddComponent<Button>();
-        s.Game.StateHashExtra = () => (ulong)dojo.heldFrames << 32 | (uint)dojo.total;
+        s.Game.StateHashExtra = () => ((ulong)dojo.heldFrames << 40) ^ ((ulong)dojo.hops << 32) ^ (uint)(dojo.total * 31 + s.Game.Screen.Width);
     }
 }
 
@@ -56,23 +58,34 @@ public class ReplayCheckTests
         var h = new HeadlessGame(seed);
         h.Game.ThrowOnComponentFailure = true;
         h.Game.Scenes.Register("Dojo", ReplayDojo.Build);
+        h.Game.Scenes.Register("Menu", _ => { });
         return h;
     }
 
+    /// <summary>A recording that starts well into the game: time slowed, "right" moved to L, space held.</summary>
     static (byte[] File, int Presses) Record()
     {
         var h = NewGame(4);
+        h.Game.Scenes.LoadNow("Menu");
+        h.Game.Time.TimeScale = 0.5f;
+        h.Game.Ui.Bindings.SetKeys("right", Key.L);
+        h.HoldKey(Key.Space);
+        h.RunFrames(77);
         var recorder = new ReplayRecorder(h.Game, "test", 21, "Dojo");
         h.Game.FrameHook = recorder;
         h.Game.Scenes.LoadNow("Dojo");
         var dojo = h.Find<ReplayDojo>();
         dojo.pilot = true;
         h.RunFrames(30);
-        h.HoldKey(Key.Right);
+        h.HoldKey(Key.L);
         h.RunFrames(100);
-        h.ReleaseKey(Key.Right);
-        h.RunFrames(170);
+        h.ReleaseKey(Key.L);
+        h.ReleaseKey(Key.Space);
+        h.RunFrames(20);
+        h.HoldKey(Key.Space);
+        h.RunFrames(150);
         Assert.True(dojo.presses >= 2);
+        Assert.Equal(1, dojo.hops);
         return (recorder.ToBytes(), dojo.presses);
     }
 
@@ -86,14 +99,17 @@ public class ReplayCheckTests
         var (header, initial, frames) = ReplayFile.Read(file);
         Assert.Equal(300, frames.Length);
 
-        var w = NewGame(99);                  // another seed: the replay brings its own
+        var w = NewGame(99);                  // another seed, window and keys: the replay brings its own
+        w.Game.Screen.Width = 800; w.Game.Screen.Height = 600;
         var player = new ReplayPlayer(header, initial, frames);
         int ended = 0;
-        player.Ended += _ => ended++;
+        ReplayDojo dojo = null;
+        (int Presses, int Hops) atEnd = default;
+        player.Ended += _ => { ended++; atEnd = (dojo.presses, dojo.hops); };
         player.Prepare(w.Game);
         w.Game.FrameHook = player;
         w.Game.Scenes.LoadNow(header.scene);
-        var dojo = w.Find<ReplayDojo>();
+        dojo = w.Find<ReplayDojo>();
         int changedAt = -1;
         dojo.diverge = d =>
         {
@@ -107,15 +123,22 @@ public class ReplayCheckTests
                 case "the game's part": d.total++; break;
             }
         };
-        w.RunFrames(frames.Length + 20);
+        for (int i = 0; i < frames.Length + 20; i++)
+        {
+            // The one watching presses keys of their own; the recording's keys are the ones played.
+            w.Game.Input.SetKey(Key.Space, i % 3 == 0);
+            w.Game.Input.SetKey(Key.Right, i % 5 == 0);
+            w.Step();
+        }
 
         Assert.Equal(1, ended);
         if (change == "none")
         {
             Assert.False(player.Mismatched, string.Join("\n", w.Log.Warnings));
             Assert.True(player.Finished);
-            Assert.Equal(presses, dojo.presses);          // the pilot's presses came from the recording
-            Assert.True(dojo.body.Object.Position.X > 0.5f, dojo.body.Object.Position.ToString()); // and so did the key
+            Assert.Equal((presses, 1), atEnd);             // the pilot's presses and the hop came from the recording
+            Assert.True(dojo.body.Object.Position.X > 0.2f);   // and so did the remapped key
+            Assert.Equal((800, 600), (w.Game.Screen.Width, w.Game.Screen.Height));   // the window is the watcher's again
             return;
         }
         Assert.Equal(changedAt, player.MismatchFrame);
