@@ -11,9 +11,9 @@ sealed class ReplayDojo : Component
 {
     public Rigidbody2D body;
     public Animator anim;
-    public Button button;
+    public Button button, guard;
     public bool pilot;
-    public int frame, presses, heldFrames, hops, total;
+    public int frame, presses, heldFrames, hops, total, divergeAt = 150;
     /// <summary>Changes the run at one frame of the playback: the replay must notice it in that frame.</summary>
     public Action<ReplayDojo> diverge;
 
@@ -26,8 +26,9 @@ sealed class ReplayDojo : Component
         if (Game.Input.WasPressed(Key.Space)) hops++;
         total += Random.Range(0, 10);
         if (button.IsPressed) heldFrames++;
-        if (pilot) button.Hold(frame % 100 is >= 50 and < 60);
-        if (frame == 150) diverge?.Invoke(this);
+        if (guard.IsPressed) heldFrames += 1000;
+        if (pilot) { button.Hold(frame % 100 is >= 50 and < 60); guard.Hold(frame % 100 is >= 70 and < 75); }
+        if (frame == divergeAt) diverge?.Invoke(this);
     }
 
     public static void Build(Scene s)
@@ -45,8 +46,10 @@ sealed class ReplayDojo : Component
         canvas.AddComponent<UiCanvas>();
         var b = s.CreateObject("Action", canvas);
         b.AddComponent<UiRect>().Size = new Vector2(200, 120);
+        var g = s.CreateObject("Guard", canvas);
+        g.AddComponent<UiRect>().Size = new Vector2(200, 120);
         var dojo = s.CreateObject("Dojo").AddComponent<ReplayDojo>();
-        dojo.body = rb; dojo.anim = anim; dojo.button = b.AddComponent<Button>();
+        dojo.body = rb; dojo.anim = anim; dojo.button = b.AddComponent<Button>(); dojo.guard = g.AddComponent<Button>();
         s.Game.StateHashExtra = () => ((ulong)dojo.heldFrames << 40) ^ ((ulong)dojo.hops << 32) ^ (uint)(dojo.total * 31 + s.Game.Screen.Width);
     }
 }
@@ -89,11 +92,15 @@ public class ReplayCheckTests
         return (recorder.ToBytes(), dojo.presses);
     }
 
-    public static TheoryData<string> Divergences => new() { "none", "position", "velocity", "animator", "random", "the game's part" };
+    public static TheoryData<string, int> Divergences => new()
+    {
+        // what the playback changes, and at which frame
+        { "none", 0 }, { "position", 150 }, { "velocity", 150 }, { "animator", 150 }, { "random", 150 }, { "the game's part", 150 }, { "the game's part", 1 },
+    };
 
     [Theory]
     [MemberData(nameof(Divergences))]
-    public void A_replay_plays_the_recorded_run_back_and_stops_at_the_frame_the_game_turns_out_otherwise(string change)
+    public void A_replay_plays_the_recorded_run_back_and_stops_at_the_frame_the_game_turns_out_otherwise(string change, int at)
     {
         var (file, presses) = Record();
         var (header, initial, frames) = ReplayFile.Read(file);
@@ -110,6 +117,7 @@ public class ReplayCheckTests
         w.Game.FrameHook = player;
         w.Game.Scenes.LoadNow(header.scene);
         dojo = w.Find<ReplayDojo>();
+        dojo.divergeAt = at;
         int changedAt = -1;
         dojo.diverge = d =>
         {

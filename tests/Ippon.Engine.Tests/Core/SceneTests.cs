@@ -17,6 +17,7 @@ public class SceneTests
     [Theory]
     [InlineData("Dojo", -1)]
     [InlineData(null, 1)]
+    [InlineData(null, 0)]
     public void A_load_by_name_or_build_index_replaces_the_scene_at_the_end_of_the_frame(string name, int index)
     {
         var h = Game();
@@ -24,7 +25,8 @@ public class SceneTests
         var op = name != null ? h.Game.Scenes.Load(name) : h.Game.Scenes.Load(index);
         Assert.Same(before, h.Scene);
         h.Step();
-        Assert.Equal(name ?? "Main_Menu", h.Scene.Name);
+        Assert.Equal(name ?? h.Game.Scenes.NameOf(index), h.Scene.Name);
+        Assert.NotSame(before, h.Scene);
         Assert.Equal(h.Game.Scenes.IndexOf(h.Scene.Name), h.Scene.BuildIndex);
         Assert.NotNull(h.Object(h.Scene.Name + " root"));
         Assert.True(op.IsDone);
@@ -46,6 +48,7 @@ public class SceneTests
     [Theory]
     [InlineData("Level_Nowhere", -1)]
     [InlineData(null, 7)]
+    [InlineData(null, 3)]
     [InlineData(null, -2)]
     public void Loading_an_unknown_scene_logs_one_clear_line_and_changes_nothing(string name, int index)
     {
@@ -233,6 +236,8 @@ public class SceneTests
         Assert.Null(f.FindChild("Fist"));                    // a child, not a grandchild
         Assert.Null(f.FindChild("Knee"));
         Assert.Same(h.Object("Fist"), f.FindDescendant("Fist"));
+        Assert.Null(f.FindDescendant("Knee"));
+        Assert.Null(h.Scene.FindComponent<Camera>(includeInactive: true));
         Assert.Same(h.Object("Fist").GetComponent<Hooks>(), f.GetComponentInChildren<Hooks>());
         h.Object("Arm").SetActive(false);
         Assert.Null(f.GetComponentInChildren<Hooks>());
@@ -252,14 +257,21 @@ public class SceneTests
         var h = Kit.Start(s =>
         {
             foreach (var name in new[] { "A", "B", "C" }) s.Hook(name).OnTickDo = x => order.Add(x.Name);
-            s.Hook("Moved", s.FindObject("A")).OnTickDo = x => order.Add(x.Name);
+            var moved = s.Hook("Moved", s.FindObject("A"));
+            moved.OnTickDo = x => order.Add(x.Name);
+            moved.OnHiddenDo = x => order.Add("hidden");
         });
+        int steps = 0;
+        System.Collections.IEnumerator Every() { while (true) { steps++; yield return Wait.NextFrame; } }
+        var running = h.Object("Moved").GetComponent<Hooks>().StartSequence(Every());
         h.Step();
         Assert.Equal(new[] { "A", "Moved", "B", "C" }, order);
         h.Object("Moved").SetParent(h.Object("C"));
         order.Clear();
         h.Step();
         Assert.Equal(new[] { "A", "B", "C", "Moved" }, order);
+        Assert.False(running.IsDone);                             // moved, not turned off: it goes on
+        Assert.Equal(3, steps);
         Assert.Equal(new[] { "A", "B", "C", "Moved" }, h.Scene.FindComponents<Hooks>().Select(x => x.Name));
     }
 
@@ -283,25 +295,38 @@ public class SceneTests
         h.RunFrames(GameTime.StepsPerSecond);
         Assert.Equal(1f, anim.StateTime, 3);
         Assert.Single(h.Scene.FindComponents<Animator>());
+        h.Game.Time.TimeScale = 0.5f;                             // slow motion slows the world's animations
+        h.RunFrames(GameTime.StepsPerSecond);
+        Assert.Equal(1.5f, anim.StateTime, 3);
     }
 
     [Fact]
     public void Removing_a_component_leaves_its_object_and_tells_it_once()
     {
-        int removed = 0, ticks = 0;
+        int removed = 0, hidden = 0, ticks = 0, steps = 0;
         var h = Kit.Start(s =>
         {
             var k = s.Hook("Bag");
             k.OnRemovedDo = _ => removed++;
+            k.OnHiddenDo = _ => hidden++;
             k.OnTickDo = _ => ticks++;
         });
         var bag = h.Object("Bag");
+        System.Collections.IEnumerator Every() { while (true) { steps++; yield return Wait.NextFrame; } }
+        var running = bag.GetComponent<Hooks>().StartSequence(Every());
         h.Step();
         h.Scene.Destroy(bag.GetComponent<Hooks>());
         h.RunFrames(3);
-        Assert.Equal((1, 2), (removed, ticks));
+        Assert.Equal((1, 1, 2, 3), (removed, hidden, ticks, steps));
+        Assert.True(running.IsDone);
         Assert.Null(bag.GetComponent<Hooks>());
         Assert.Same(bag, h.Scene.FindObject("Bag"));
+
+        // A component added to the object while the game runs begins and ticks like any other.
+        int newTicks = 0;
+        bag.AddComponent(new Hooks { OnTickDo = _ => newTicks++ });
+        h.RunFrames(2);
+        Assert.Equal(2, newTicks);
     }
 
     [Fact]

@@ -115,6 +115,12 @@ public class SequenceTests
 
         Assert.Equal(new[] { "a 0", "a2 0", "b 0", "c 0", "a 1", "a2 1", "b 1", "c 1", "b 2" }, log);
         Assert.Equal(0, h.Scene.Scheduler.RunningCount);
+
+        // The only sequence left running ends with its object too.
+        var last = o[1].StartSequence(Steps(log, "d", new WaitSeconds(10)));
+        o[1].Object.SetActive(false);
+        Assert.True(last.IsDone);
+        Assert.Equal(0, h.Scene.Scheduler.RunningCount);
     }
 
     [Fact]
