@@ -128,4 +128,21 @@ public class FrameOrderTests
         Assert.Contains(made, begun);
         Assert.Equal(1, ticks[made]);
     }
+
+    [Fact]
+    public void A_component_that_fails_every_frame_is_counted_each_time_logged_a_few_times_and_the_game_goes_on()
+    {
+        int ticks = 0;
+        var h = Kit.Start(s =>
+        {
+            s.Hook("Broken").OnTickDo = _ => throw new InvalidOperationException("no mat");
+            s.Hook("Fine").OnTickDo = _ => ticks++;
+        });
+        h.Game.ThrowOnComponentFailure = false;
+        h.RunFrames(200);
+        Assert.Equal(200, ticks);
+        Assert.Equal(200, h.Game.FailureCount);
+        Assert.InRange(h.Log.Warnings.Count(), 10, 60);            // the log is not flooded
+        Assert.All(h.Log.Warnings, w => Assert.Contains("failed in Tick: InvalidOperationException: no mat", w));
+    }
 }

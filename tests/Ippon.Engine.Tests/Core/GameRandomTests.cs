@@ -58,4 +58,28 @@ public class GameRandomTests
         again.Reseed(42);
         Assert.Equal(Draws(42)[0], again.Range(0, 1000));
     }
+
+    [Theory]
+    [InlineData(1)]
+    [InlineData(42)]
+    [InlineData(0)]
+    [InlineData(-7)]
+    public void Draws_spread_evenly_over_the_range_for_any_seed(int seed)
+    {
+        // Eight choices (an opponent's next move) and ten bands of a float draw, 8,000 draws each:
+        // every one comes up about as often as the others.
+        var r = new GameRandom(seed);
+        var moves = new int[8];
+        var bands = new int[10];
+        long before = r.Draws;
+        for (int i = 0; i < 8000; i++)
+        {
+            moves[r.Range(0, 8)]++;
+            float f = r.Range(2f, 7f);
+            bands[Math.Min(9, (int)((f - 2f) / 0.5f))]++;
+        }
+        Assert.All(moves, n => Assert.InRange(n, 850, 1150));
+        Assert.All(bands, n => Assert.InRange(n, 650, 950));
+        Assert.Equal(before + 16000, r.Draws);
+    }
 }

@@ -15,6 +15,7 @@ public class KeptListTests
             first.OnTickDo = _ => { if (calls.Count == 0) { on.Enabled = true; off.Object.SetActive(false); } calls.Add("first"); };
             on.OnTickDo = _ => calls.Add("on");
             off.OnTickDo = _ => calls.Add("off");
+            off.OnLateDo = _ => calls.Add("late off");
         });
         h.Step();                                  // all three begin and tick once
         calls.Clear();

@@ -83,13 +83,17 @@ public class SequenceTests
         o[0].StartSequence(Steps(log, "scaled", new WaitSeconds(0.1f)));
         o[0].StartSequence(Steps(log, "real", new WaitRealSeconds(0.1f)));
         h.Game.Time.TimeScale = 0;
+        h.RunFrames(29);                      // a tenth of a second is 30 frames, to the frame
+        Assert.DoesNotContain("real 1", log);
+        h.Step();
+        Assert.Contains("real 1", log);
         h.RunSeconds(5);
         Assert.Equal(new[] { "scaled 0", "real 0", "real 1" }, log);
 
         h.Game.Time.TimeScale = 1;
         h.RunFrames(29);
         Assert.DoesNotContain("scaled 1", log);
-        h.RunFrames(2);
+        h.Step();
         Assert.Contains("scaled 1", log);
     }
 
@@ -98,16 +102,24 @@ public class SequenceTests
     {
         var (h, o) = Game(3);
         var log = new List<string>();
+        var started = new List<Sequence>();
         foreach (var (owner, n) in new[] { (o[0], "a"), (o[0], "a2"), (o[1], "b"), (o[2], "c") })
-            owner.StartSequence(Steps(log, n, Wait.NextFrame, new WaitSeconds(0.1f)));
+            started.Add(owner.StartSequence(Steps(log, n, Wait.NextFrame, new WaitSeconds(0.1f))));
         h.Step();
         o[0].StopAllSequences();
         o[2].Object.SetActive(false);
+        Assert.Equal(new[] { true, true, false, true }, started.Select(q => q.IsDone));
         h.RunSeconds(0.5f);
         o[2].Object.SetActive(true);
         h.RunSeconds(0.5f);
 
         Assert.Equal(new[] { "a 0", "a2 0", "b 0", "c 0", "a 1", "a2 1", "b 1", "c 1", "b 2" }, log);
+        Assert.Equal(0, h.Scene.Scheduler.RunningCount);
+
+        // The only sequence left running ends with its object too.
+        var last = o[1].StartSequence(Steps(log, "d", new WaitSeconds(10)));
+        o[1].Object.SetActive(false);
+        Assert.True(last.IsDone);
         Assert.Equal(0, h.Scene.Scheduler.RunningCount);
     }
 
@@ -173,7 +185,7 @@ public class SequenceTests
         var (h, o) = Game(1);
         h.Game.ThrowOnComponentFailure = throwOnFailure;
         IEnumerator Broken() { yield return new WaitSeconds(0.1f); throw new InvalidOperationException("no opponent"); }
-        o[0].StartSequence(Broken());
+        var broken = o[0].StartSequence(Broken());
         h.RunFrames(29);
         if (throwOnFailure)
         {
@@ -183,6 +195,41 @@ public class SequenceTests
         }
         h.RunFrames(30);
         Assert.Contains("no opponent", Assert.Single(h.Log.Warnings));
+        Assert.Equal(0, h.Scene.Scheduler.RunningCount);
+        Assert.True(broken.IsDone);
+    }
+
+    public static TheoryData<string> ShortWaits => new() { "next frame", "no time", "a condition that holds" };
+
+    [Theory]
+    [MemberData(nameof(ShortWaits))]
+    public void A_sequence_started_during_a_frame_resumes_in_the_next_frame_not_the_same_one(string wait)
+    {
+        var (h, o) = Game(1);
+        var log = new List<string>();
+        object w = wait switch { "next frame" => Wait.NextFrame, "no time" => new WaitSeconds(0), _ => new WaitUntil(() => true) };
+        o[0].OnTickDo = x => { if (h.Game.Time.FrameCount == 2) x.StartSequence(Steps(log, "s", w, w)); };
+        h.RunFrames(2);
+        Assert.Equal(new[] { "s 0" }, log);
+        h.Step();
+        Assert.Equal(new[] { "s 0", "s 1" }, log);
+        h.Step();
+        Assert.Equal("s 2", log[^1]);
+    }
+
+    [Fact]
+    public void A_sequence_of_an_inactive_object_does_not_start_and_says_so()
+    {
+        var (h, o) = Game(1);
+        bool ran = false;
+        IEnumerator Entrance() { ran = true; yield return null; }
+        o[0].Object.SetActive(false);
+        var s = o[0].StartSequence(Entrance());
+        Assert.True(s.IsDone);
+        Assert.False(ran);
+        Assert.Contains("inactive", Assert.Single(h.Log.Warnings));
+        h.RunFrames(3);
+        Assert.False(ran);
         Assert.Equal(0, h.Scene.Scheduler.RunningCount);
     }
 }

@@ -7,9 +7,11 @@ namespace Ippon.Engine.Tests;
 /// <summary>A component whose hooks are set by the test.</summary>
 public sealed class Hooks : Component
 {
-    public Action<Hooks> OnCreateDo, OnBeginDo, OnTickDo, OnLateDo, OnRemovedDo, OnQuitDo;
+    public Action<Hooks> OnCreateDo, OnShownDo, OnHiddenDo, OnBeginDo, OnTickDo, OnLateDo, OnRemovedDo, OnQuitDo;
     public Action<Hooks, Collider2D> OnSensorDo, OnCollideDo;
     protected internal override void OnCreate() => OnCreateDo?.Invoke(this);
+    protected internal override void OnShown() => OnShownDo?.Invoke(this);
+    protected internal override void OnHidden() => OnHiddenDo?.Invoke(this);
     protected internal override void Begin() => OnBeginDo?.Invoke(this);
     protected internal override void Tick() => OnTickDo?.Invoke(this);
     protected internal override void LateTick() => OnLateDo?.Invoke(this);

@@ -36,6 +36,7 @@ public class PreferenceStoreTests : IDisposable
         for (int i = 0; i < OddStrings.Length; i++) a.SetString("s" + i, OddStrings[i]);
         a.SetInt("retyped", 5);
         a.SetString("retyped", "now text");
+        a.SetString("longest", new string('x', Json.MaxTextLength));
         Assert.True(a.Flush());
 
         var b = Open();
@@ -45,6 +46,7 @@ public class PreferenceStoreTests : IDisposable
         for (int i = 0; i < OddStrings.Length; i++) Assert.Equal(OddStrings[i], b.GetString("s" + i, "default"));
         Assert.Equal("now text", b.GetString("retyped"));
         Assert.Equal(0, b.GetInt("retyped"));
+        Assert.Equal(Json.MaxTextLength, b.GetString("longest").Length);
 
         Assert.Equal(7, b.GetInt("missing", 7));
         Assert.Equal(0, b.GetInt("missing"));
@@ -84,8 +86,46 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal((0, 0f, ""), (b.GetInt("gold"), b.GetFloat("gold"), b.GetString("gold")));
     }
 
+    [Theory]
+    [InlineData("int", "float")]
+    [InlineData("int", "string")]
+    [InlineData("float", "int")]
+    [InlineData("float", "string")]
+    [InlineData("string", "int")]
+    [InlineData("string", "float")]
+    public void A_key_set_as_another_kind_holds_only_the_new_value_in_memory_and_in_the_file(string first, string then)
+    {
+        static void Set(IPreferenceStore s, string kind, int n)
+        {
+            switch (kind)
+            {
+                case "int": s.SetInt("belt", n); break;
+                case "float": s.SetFloat("belt", n + 0.5f); break;
+                default: s.SetString("belt", "belt " + n); break;
+            }
+        }
+        static (int, float, string) Read(IPreferenceStore s) => (s.GetInt("belt", -1), s.GetFloat("belt", -1f), s.GetString("belt", "none"));
+        var expected = then switch { "int" => (2, -1f, "none"), "float" => (-1, 2.5f, "none"), _ => (-1, -1f, "belt 2") };
+
+        var a = Open();
+        Set(a, first, 1);
+        Set(a, then, 2);
+        Assert.Equal(expected, Read(a));
+        Assert.True(a.Flush());
+        Assert.Equal(expected, Read(Open()));
+    }
+
     [Fact]
-    public void Each_flush_keeps_the_replaced_file_as_the_backup_and_a_text_that_cannot_be_written_never_breaks_a_save()
+    public void The_games_rule_sees_each_stored_value_as_the_kind_it_is_stored_as()
+    {
+        File.WriteAllText(PrefsPath, "{\"int\": {\"a\": -1}, \"float\": {\"b\": -1.5}, \"string\": {\"c\": \"-1\"}}");
+        var seen = new List<(string, object)>();
+        new FilePreferenceStore(_folder, null, null, (k, v) => { seen.Add((k, v)); return null; });
+        Assert.Equal(new (string, object)[] { ("a", -1), ("b", -1.5f), ("c", "-1") }, seen);
+    }
+
+    [Fact]
+    public void Each_flush_keeps_the_replaced_file_as_the_backup_and_a_text_or_number_that_cannot_be_written_never_breaks_a_save()
     {
         var a = Open();
         a.SetInt("gold", 10);
@@ -93,6 +133,8 @@ public class PreferenceStoreTests : IDisposable
         Assert.False(File.Exists(BackupPath));
         a.SetInt("gold", 20);
         a.SetString("name", "broken \uD800 half");
+        a.SetFloat("speed", float.NaN);
+        a.SetFloat("reach", float.PositiveInfinity);
         Assert.True(a.Flush());
 
         var backup = new MemoryPreferenceStore();
@@ -100,30 +142,41 @@ public class PreferenceStoreTests : IDisposable
         Assert.Equal(10, backup.GetInt("gold"));
         Assert.Equal(20, Open().GetInt("gold"));
         Assert.StartsWith("broken ", Open().GetString("name"));
+        Assert.Equal((0f, 0f), (Open().GetFloat("speed", 7), Open().GetFloat("reach", 7)));
         Assert.DoesNotContain(Directory.GetFiles(_folder), f => f.EndsWith(".tmp"));
     }
 
-    public static TheoryData<string, string, int> Damage => new()
+    const string BackupLoaded = "Your saved game was damaged: the backup was loaded.";
+    const string NoBackup = "Your saved game was damaged and there was no usable backup: the game starts as new.";
+    const string PartLost = "Part of your saved game was damaged and could not be restored: those values start anew.";
+    const string PartRestored = "Part of your saved game was damaged: those values were restored from the backup.";
+
+    public static TheoryData<string, string, int, string> Damage => new()
     {
-        // what is in prefs.json, what is in the backup (null: none), the gold read after loading
-        { "{\"int\": {\"gold\": 50", "{\"int\": {\"gold\": 40}}", 40 },
-        { "not json at all", "{\"int\": {\"gold\": 40}}", 40 },
-        { "", "{\"int\": {\"gold\": 40}}", 40 },
-        { "null", null, 0 },
-        { "[1, 2]", null, 0 },
-        { "\0\0\0\u0001garbage", "also { broken", 0 },
-        { "{\"int\": 5}", null, 0 },
+        // what is in prefs.json, what is in the backup (null: none), the gold read after loading, the player's notice
+        { "{\"int\": {\"gold\": 50", "{\"int\": {\"gold\": 40}}", 40, BackupLoaded },
+        { "not json at all", "{\"int\": {\"gold\": 40}}", 40, BackupLoaded },
+        { "", "{\"int\": {\"gold\": 40}}", 40, BackupLoaded },
+        { "null", null, 0, NoBackup },
+        { "[1, 2]", null, 0, NoBackup },
+        { "\0\0\0\u0001garbage", "also { broken", 0, NoBackup },
+        { "{\"int\": 5}", null, 0, PartLost },
     };
 
     [Theory]
     [MemberData(nameof(Damage))]
-    public void A_damaged_file_is_moved_aside_with_one_warning_and_the_backup_or_a_fresh_start_is_loaded(string text, string backup, int gold)
+    public void A_damaged_file_is_moved_aside_with_one_warning_and_the_backup_or_a_fresh_start_is_loaded(string text, string backup, int gold, string notice)
     {
         File.WriteAllText(PrefsPath, text);
         if (backup != null) File.WriteAllText(BackupPath, backup);
 
         var store = Open();
         Assert.Equal(gold, store.GetInt("gold"));
+        Assert.Equal(notice, Assert.Single(store.Notices));
+        // A backup that cannot be read either is kept aside too, before a save replaces it.
+        bool backupBroken = backup != null && gold == 0;
+        var backupAside = Directory.GetFiles(_folder, "prefs.json.bak.damaged-*");
+        Assert.Equal(backupBroken ? new[] { backup } : Array.Empty<string>(), backupAside.Select(File.ReadAllText));
         var warning = Assert.Single(_log.Warnings);
         Assert.Contains("prefs.json", warning);
         var aside = Assert.Single(Directory.GetFiles(_folder, "prefs.json.damaged-*"));
@@ -149,7 +202,7 @@ public class PreferenceStoreTests : IDisposable
         { "{\"int\": {\"gold\": 1.5, \"belt\": 2}}", "{\"int\": {\"gold\": 40}}", "not a whole number", 40, true },
         { "{\"int\": {\"gold\": \"NaN\", \"belt\": 2}}", "{\"string\": {\"gold\": \"40\"}}", "not a whole number", 0, false },
         { "{\"int\": {\"gold\": -1, \"belt\": 2}}", "{\"int\": {\"gold\": 40}}", "negative", 40, true },
-        { "{\"int\": [], \"float\": {\"speed\": 0.5}}", "{\"int\": {\"gold\": 40, \"belt\": 2}}", "section \"int\" is not an object", 40, true },
+        { "{\"int\": [], \"float\": {\"speed\": 0.5}}", "{\"int\": {\"gold\": 40, \"belt\": 2}, \"float\": {\"speed\": 0.9}, \"string\": {\"retired\": \"x\"}}", "section \"int\" is not an object", 40, true },
         { "{\"int\": {\"gold\": 5, \"belt\": 2}, \"float\": {\"speed\": \"NaN\"}}", null, "not a number", 5, false },
         { "{\"int\": {\"gold\": 5, \"belt\": 2}, \"string\": {\"name\": \"" + new string('x', 5000) + "\"}}", null, "5000 characters", 5, false },
     };
@@ -169,8 +222,9 @@ public class PreferenceStoreTests : IDisposable
         Assert.Contains(words, warning);
         Assert.Contains(fromBackup ? "backup" : "read as new", warning);
         Assert.Equal(text, File.ReadAllText(Assert.Single(Directory.GetFiles(_folder, "prefs.json.damaged-*"))));
-        Assert.Single(store.Notices);
+        Assert.Equal(fromBackup ? PartRestored : PartLost, Assert.Single(store.Notices));
         if (text.Contains("belt")) Assert.Equal(2, store.GetInt("belt"));   // the values that can be used stay
+        Assert.False(store.HasKey("retired"));                               // what only the backup holds stays out
 
         // Two saves later neither file holds the damage, and the first save left the backup alone.
         Assert.True(store.Flush());
@@ -216,6 +270,53 @@ public class LocalFilesTests : IDisposable
         store.SetInt("belt", 3);
         Assert.True(store.Flush());
         Assert.Equal(3, new FilePreferenceStore(_folder, null).GetInt("belt"));
+    }
+
+    [Fact]
+    public void A_data_folder_that_does_not_exist_yet_is_made_at_the_first_start()
+    {
+        var folder = Path.Combine(_folder, "new", "ippon");
+        var store = new FilePreferenceStore(folder, null);
+        Assert.True(store.IsPersistent);
+        store.SetInt("belt", 2);
+        Assert.True(store.Flush());
+        Assert.Equal(2, new FilePreferenceStore(folder, null).GetInt("belt"));
+
+        AtomicFile.WriteAllText(Path.Combine(_folder, "other", "career.json"), "{}");
+        Assert.Equal("{}", File.ReadAllText(Path.Combine(_folder, "other", "career.json")));
+    }
+
+    [Fact]
+    public void The_player_hears_what_the_store_found_at_the_start_and_a_failed_save_once()
+    {
+        File.WriteAllText(Path.Combine(_folder, "prefs.json"), "{ torn");
+        var h = new HeadlessGame();
+        var store = new FilePreferenceStore(_folder, h.Game.Log);
+        h.Game.Prefs = store;
+        var notices = PlayerNotices.Of(h.Game);
+        Assert.Equal(new[] { "Your saved game was damaged and there was no usable backup: the game starts as new." }, notices.Pending);
+
+        // The folder turns into a file: every save fails from now on, and the player is told once.
+        Directory.Delete(_folder, true);
+        File.WriteAllText(_folder, "in the way");
+        try
+        {
+            store.SetInt("gold", 5);
+            Assert.False(store.Flush());
+            Assert.Equal(SavedFile.SaveFailedNotice, notices.Pending[^1]);
+            Assert.False(store.Flush());
+            Assert.Equal(2, notices.Pending.Count);
+            Assert.Single(h.Log.Warnings, w => w.Contains("could not be saved"));
+
+            // Closed by the player, a notice is not told again in this running game; a new one is.
+            Assert.Same(notices, PlayerNotices.Of(h.Game));
+            notices.Dismiss();
+            Assert.False(notices.Add(SavedFile.SaveFailedNotice));
+            Assert.False(notices.Add(" "));
+            Assert.True(notices.Add("The replay could not be saved."));
+            Assert.Equal(new[] { "The replay could not be saved." }, notices.Pending);
+        }
+        finally { File.Delete(_folder); }
     }
 
     [Fact]

@@ -51,6 +51,7 @@ public class SafeFileTests : IDisposable
         { "device", "not a regular file" },
         { "huge", "far larger than any real one" },
         { "folder", "folder" },
+        { "latin-1", "not UTF-8" },
     };
 
     [Theory]
@@ -64,6 +65,7 @@ public class SafeFileTests : IDisposable
             case "device": File.CreateSymbolicLink(PrefsPath, "/dev/zero"); break;
             case "huge": using (var fs = File.Create(PrefsPath)) fs.SetLength(1L << 30); break; // sparse: no disk is used
             case "folder": Directory.CreateDirectory(Path.Combine(PrefsPath, "inside")); break;
+            case "latin-1": File.WriteAllBytes(PrefsPath, System.Text.Encoding.Latin1.GetBytes("{\"int\": {\"gold\": 50}, \"string\": {\"name\": \"Ærø\"}}")); break;
         }
 
         var store = OpenWithin(TimeSpan.FromSeconds(20));
@@ -103,6 +105,32 @@ public class SafeFileTests : IDisposable
         Assert.Equal("not the game's", File.ReadAllText(target));
         Assert.Equal(30, Open().GetInt("gold"));
         foreach (var f in new[] { PrefsPath, BackupPath }) Assert.Null(new FileInfo(f).LinkTarget);
+    }
+
+    [Fact]
+    public void What_a_save_cut_short_left_beside_the_files_is_cleared_at_the_start_and_nothing_else()
+    {
+        var a = Open();
+        a.SetInt("gold", 10);
+        Assert.True(a.Flush());
+        string[] left = { ".prefs.json.0123456789ab.tmp", ".prefs.json.bak.ba9876543210.tmp", "prefs.json.tmp", "prefs.json.bak.tmp" };
+        string[] others = { ".career.json.0123456789ab.tmp", "notes.tmp" };
+        foreach (var name in left.Concat(others)) File.WriteAllText(Path.Combine(_folder, name), "half a save");
+
+        Assert.Equal(10, Open().GetInt("gold"));
+        Assert.Equal(others.OrderBy(n => n), Directory.GetFiles(_folder, "*.tmp").Select(Path.GetFileName).OrderBy(n => n));
+    }
+
+    [Fact]
+    public void Reading_the_saved_game_again_and_again_leaves_no_file_open()
+    {
+        if (!Directory.Exists("/proc/self/fd")) return;   // the open files are counted where the system lists them
+        var a = Open();
+        a.SetInt("gold", 10);
+        Assert.True(a.Flush());
+        int before = Directory.GetFiles("/proc/self/fd").Length;
+        for (int i = 0; i < 2000; i++) Assert.True(SafeFile.TryReadText(PrefsPath, 1 << 20, out _, out _));
+        Assert.InRange(Directory.GetFiles("/proc/self/fd").Length - before, -500, 100);
     }
 
     [Theory]
