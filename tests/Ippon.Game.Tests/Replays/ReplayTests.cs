@@ -270,4 +270,46 @@ public sealed class ReplayTests : IDisposable
         replays.SetKept(first, false);
         Assert.Equal(20, replays.List().Count);
     }
+
+    /// <summary>The real game on the test's data folder, with a stored character changed by <paramref name="change"/>.</summary>
+    HeadlessGame RealGame(Action<CharacterData> change = null)
+    {
+        var h = new HeadlessGame(4);
+        h.Game.DataFolder = _dir;
+        IpponGame.Configure(h.Game);
+        var c = CharacterData.CreateDefault();
+        change?.Invoke(c);
+        LoadSave.SaveCharacter(h.Game, c, 1);
+        return h;
+    }
+
+    [Theory]
+    // scene played, belt level → the title the replay list shows (null: the scene is not recorded)
+    [InlineData("Level_Fight", 0, "Bout")]                              // a bout without a chosen competition
+    [InlineData("Level_Mini_BallsPickup", 0, "Grading: Yellow belt")]
+    [InlineData("Level_Mini_Balls", 1, "Grading: Orange belt")]
+    [InlineData("Level_Mini_Shuriken", 2, "Grading: Green belt")]
+    [InlineData("Level_Mini_ShurikenPickup", 3, "Grading: Blue belt")]
+    [InlineData("Level_Mini_Fight_Arms", 4, "Grading: Purple belt")]
+    [InlineData("Level_Mini_Fight_Legs", 5, "Grading: Brown belt")]
+    [InlineData("Level_Mini_Fight_Two", 6, "Grading: Black belt")]
+    [InlineData("Level_Mini_IK", 7, "Grading: Black belt")]            // past the ladder's top: the top belt
+    [InlineData("Dojo", 0, null)]
+    [InlineData("Main_Menu", 0, null)]
+    public void Every_bout_and_grading_is_recorded_under_its_title_and_result(string scene, int belt, string title)
+    {
+        var g = RealGame(c => { c.char_level = belt; c.belt = BeltInfo.NameOf(belt); });
+        var clock = (ManualClock)g.Game.Clock;
+        clock.LocalNow = new DateTime(2026, 5, 4, 21, 7, 9);
+        g.Game.Scenes.LoadNow(scene);
+        g.RunFrames(60);
+        g.Game.Scenes.LoadNow(EmptyScene.Name);
+
+        var list = ReplayService.Of(g.Game).List();
+        if (title == null) { Assert.Empty(list); return; }
+        var e = Assert.Single(list);
+        Assert.Equal($"20260504-210709-{scene}{ReplayService.Extension}", Path.GetFileName(e.Path));
+        Assert.Equal((scene, title, "0 : 0", 60), (e.Header.scene, e.Header.title, e.Header.result, e.Header.frames));
+        Assert.False(e.Kept);
+    }
 }
