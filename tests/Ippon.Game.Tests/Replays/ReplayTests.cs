@@ -312,4 +312,103 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal((scene, title, "0 : 0", 60), (e.Header.scene, e.Header.title, e.Header.result, e.Header.frames));
         Assert.False(e.Kept);
     }
+
+    /// <summary>Writes copies of a recorded run into the replay folder under the given names, each header changed.</summary>
+    string[] Replays(string folder, params (string Name, Action<ReplayHeader> Change)[] files)
+    {
+        var (header, initial, frames) = ReplayFile.Read(File.ReadAllBytes(Record(2, 1, 0)));
+        foreach (var f in Directory.GetFiles(folder)) File.Delete(f);
+        return files.Select(f =>
+        {
+            var h = ReplayFile.ReadHeader(ReplayFile.Write(header, initial, frames));
+            f.Change(h);
+            var path = Path.Combine(folder, f.Name + ReplayService.Extension);
+            File.WriteAllBytes(path, ReplayFile.Write(h, initial, frames));
+            return path;
+        }).ToArray();
+    }
+
+    Ippon.Game.Tests.Menu.MenuHost Menu() =>
+        new(Ippon.Game.Tests.Menu.MenuHost.Character(), setUp: g => { g.Scenes.Register("Arena", Arena.Build); ReplayService.Of(g).RecordedScenes.Add("Arena"); },
+            beforeConfigure: g => g.DataFolder = _dir);
+
+    static SceneObject Row(Ippon.Game.Tests.Menu.MenuHost m, int i) => m.Obj("Row_" + i);
+    static string Title(Ippon.Game.Tests.Menu.MenuHost m, int i) => Row(m, i).FindChild("Title").GetComponent<TextLabel>().Text;
+    static Button RowButton(Ippon.Game.Tests.Menu.MenuHost m, int i, string name) => Row(m, i).FindChild(name).GetComponent<Button>();
+
+    [Fact]
+    public void The_replay_list_shows_the_newest_first_seven_a_page_and_keeps_and_deletes_as_asked()
+    {
+        var folder = Path.Combine(_dir, "replays");
+        var paths = Replays(folder, Enumerable.Range(1, 8).Select(i =>
+            ($"20260101-0000{i:00}-Arena", (Action<ReplayHeader>)(h => { h.title = "Run " + i; h.result = i + " : 0"; }))).ToArray());
+        var m = Menu();
+        m.Click("Button_Replays");
+        Assert.False(m.Shown("Empty"));
+        Assert.Equal(new[] { "Run 8", "Run 7", "Run 6", "Run 5", "Run 4", "Run 3", "Run 2" }, Enumerable.Range(0, 7).Select(i => Title(m, i)));
+        var first = ReplayFile.ReadHeaderOf(paths[7]);
+        Assert.Equal($"{first.recordedAt} · {Math.Round(first.frames / 300.0)} s · 8 : 0", Row(m, 0).FindChild("Info").GetComponent<TextLabel>().Text);
+        Assert.Equal("1 / 2", m.Obj("Page").GetComponent<TextLabel>().Text);
+
+        // the second page holds the oldest one alone; there is no third
+        m.Click("Button_NextPage");
+        Assert.Equal(("Run 1", "2 / 2"), (Title(m, 0), m.Obj("Page").GetComponent<TextLabel>().Text));
+        Assert.Equal(new[] { true, false, false, false, false, false, false }, Enumerable.Range(0, 7).Select(i => Row(m, i).ActiveInHierarchy));
+        m.Click("Button_NextPage");
+        Assert.Equal(("Run 1", "2 / 2"), (Title(m, 0), m.Obj("Page").GetComponent<TextLabel>().Text));
+        m.Click("Button_PrevPage");
+        m.Click("Button_PrevPage");
+        Assert.Equal(("Run 8", "1 / 2"), (Title(m, 0), m.Obj("Page").GetComponent<TextLabel>().Text));
+
+        // keeping marks the row and the file; unkeeping takes both back
+        m.H.Click(RowButton(m, 1, "Keep"));
+        Assert.Equal(("★ Run 7", "Unkeep"), (Title(m, 1), Ui.Caption(RowButton(m, 1, "Keep")).Text));
+        Assert.True(File.Exists(paths[6] + ReplayService.KeptSuffix));
+        m.H.Click(RowButton(m, 1, "Keep"));
+        Assert.Equal(("Run 7", "Keep"), (Title(m, 1), Ui.Caption(RowButton(m, 1, "Keep")).Text));
+        Assert.False(File.Exists(paths[6] + ReplayService.KeptSuffix));
+
+        // deleting the newest leaves seven: one page, no page turning
+        m.H.Click(RowButton(m, 0, "Delete"));
+        Assert.False(File.Exists(paths[7]));
+        Assert.Equal("Run 7", Title(m, 0));
+        Assert.True(Row(m, 6).ActiveInHierarchy);
+        Assert.False(m.Shown("Page"));
+        Assert.False(m.Shown("Button_NextPage"));
+        Assert.False(m.Shown("Button_PrevPage"));
+    }
+
+    [Fact]
+    public void A_row_says_what_it_holds_and_only_a_playable_replay_can_be_watched()
+    {
+        var folder = Path.Combine(_dir, "replays");
+        Directory.CreateDirectory(folder);
+        var paths = Replays(folder,
+            ("20260101-000005-Arena", h => h.title = "Mine"),
+            ("20260101-000004-Arena", h => { h.title = "Old"; h.gameVersion = "0.0.1-old"; }),
+            ("20260101-000003-Arena", h => { h.title = ""; h.result = ""; }),
+            ("20260101-000002-Gone", h => { h.title = "Gone"; h.scene = "Level_Gone"; }));
+        File.WriteAllText(Path.Combine(folder, "20260101-000001-Arena" + ReplayService.Extension), "not a replay");
+        var m = Menu();
+        m.Click("Button_Replays");
+
+        string Info(int i) => Row(m, i).FindChild("Info").GetComponent<TextLabel>().Text;
+        Assert.Equal(new[] { "Mine", "Old", "Arena", "Gone", "(damaged replay)" }, Enumerable.Range(0, 5).Select(i => Title(m, i)));
+        Assert.EndsWith(" · recorded by Ippon 0.0.1-old", Info(1));
+        Assert.EndsWith(" s", Info(2));                                  // no result to show
+        Assert.EndsWith(" · recorded by an unknown version", Info(4));
+        Assert.Equal(new[] { true, false, true, true, false }, Enumerable.Range(0, 5).Select(i => RowButton(m, i, "Watch").Interactable));
+
+        // a replay of a scene this version lacks is refused in one line, and the list stays
+        m.H.Click(RowButton(m, 3, "Watch"));
+        m.H.RunFrames(3);
+        Assert.True(m.Shown("ReplayList"));
+        Assert.Contains("Level_Gone", Assert.Single(m.H.Log.Warnings));
+        Assert.Equal(MenuScene.Name, m.H.Scene.Name);
+
+        // watching leaves the list for the recorded scene
+        m.H.Click(RowButton(m, 0, "Watch"));
+        Assert.True(m.ArrivesIn("Arena"));
+        Assert.True(ReplayService.Of(m.Game).IsPlaying);
+    }
 }
