@@ -121,6 +121,7 @@ public sealed class CareerTests : IDisposable
     {
         // the damage, the career file's text, the figures kept, words of the one warning (none: nothing was damaged)
         { "nothing (zeros are figures too)", GoodCareer, "4/3 500 7 2 2 True True 0", null },
+        { "nothing, and nothing earned yet", GoodCareer.Replace("\"pointsEarned\": 500, \"goldEarned\": 7", "\"pointsEarned\": 0, \"goldEarned\": 0"), "4/3 0 0 2 2 True True 0", null },
         { "a negative win count", GoodCareer.Replace("\"won\": 3", "\"won\": -3"), "1/2 500 7 2 2 True True 0", "countries.Greece has a negative count" },
         { "a country the game does not have", GoodCareer.Replace("\"Japan\"", "\"Atlantis\""), "4/1 500 7 2 2 True True 0", "countries.Atlantis is not a country of the game" },
         { "a negative use count", GoodCareer.Replace("\"used\": 4", "\"used\": -4"), "4/3 500 7 1 2 True True 0", "techniques.zukijodan has a negative count" },
