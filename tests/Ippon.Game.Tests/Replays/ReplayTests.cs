@@ -411,4 +411,87 @@ public sealed class ReplayTests : IDisposable
         Assert.True(m.ArrivesIn("Arena"));
         Assert.True(ReplayService.Of(m.Game).IsPlaying);
     }
+
+    /// <summary>A key pressed on the real keyboard while a replay plays: the viewer reads it between frames, as the host calls it.</summary>
+    static void ViewerKey(HeadlessGame g, Key k)
+    {
+        g.Game.Input.SetKey(k, true);
+        g.Game.BetweenFrames?.Invoke(g.Game);
+        g.Game.Input.SetKey(k, false);
+        g.Game.Input.ClearEdges();
+    }
+
+    [Theory]
+    // the game speed the run was played at → what the title adds, and the pace of "1×"
+    [InlineData(1f, "", 1f)]
+    [InlineData(0.75f, " · played at 75 %", 0.75f)]
+    public void The_replay_viewer_pauses_steps_changes_speed_and_leaves_with_the_keys(float playedAt, string pace, float oneTimes)
+    {
+        var path = Record(3, 1, 1);
+        var (header, initial, frames) = ReplayFile.Read(File.ReadAllBytes(path));
+        header.title = "Run"; header.gameSpeed = playedAt;
+        File.WriteAllBytes(path, ReplayFile.Write(header, initial, frames));
+
+        var g = NewGame(5);
+        g.Game.Scenes.LoadNow("Main_Menu");
+        var replays = ReplayService.Of(g.Game);
+        Assert.True(replays.Play(path));
+        Assert.True(g.RunUntil(() => replays.IsPlaying && g.Scene.Name == "Arena", 10));
+        string Status() => g.Object("ReplayStatus").GetComponent<TextLabel>().Text;
+        Assert.Equal("REPLAY · Run" + pace, g.Object("ReplayTitle").GetComponent<TextLabel>().Text);
+
+        g.RunFrames(frames.Length / 2);
+        ViewerKey(g, Key.None);
+        Assert.Equal(oneTimes, g.Game.SimulationSpeed);
+        Assert.StartsWith("1×", Status());
+        Assert.Contains(" s / ", Status());
+        Assert.InRange(g.Object("ReplayProgress").GetComponent<FillImage>().FillAmount, 0.45f, 0.55f);
+
+        ViewerKey(g, Key.Space);                                        // pause: the host holds the frames
+        Assert.Equal((0f, "paused"), (g.Game.SimulationSpeed, Status()[..6]));
+        ViewerKey(g, Key.Period);                                       // one frame, still paused
+        Assert.True(g.Game.StepOnceRequested);
+        Assert.Equal(0f, g.Game.SimulationSpeed);
+        ViewerKey(g, Key.Space);
+        Assert.Equal(oneTimes, g.Game.SimulationSpeed);
+
+        for (int i = 0; i < 3; i++) ViewerKey(g, Key.Right);            // 2×, 4×, and no faster
+        Assert.Equal(4 * oneTimes, g.Game.SimulationSpeed);
+        g.Step();
+        Assert.StartsWith("4×", Status());
+        for (int i = 0; i < 5; i++) ViewerKey(g, Key.Left);             // down to ¼×, and no slower
+        Assert.Equal(0.25f * oneTimes, g.Game.SimulationSpeed);
+        g.Step();
+        Assert.StartsWith("¼×", Status());
+
+        ViewerKey(g, Key.Escape);
+        g.RunFrames(2);
+        Assert.Equal("Main_Menu", g.Scene.Name);
+        Assert.False(replays.IsPlaying);
+        Assert.Equal(1f, g.Game.SimulationSpeed);
+        Assert.Null(g.Game.BetweenFrames);
+    }
+
+    [Fact]
+    public void Watching_a_bout_adds_nothing_to_the_career()
+    {
+        var rec = RealGame(c => c.moves = "1111111111");
+        rec.Game.Options["autoplay"] = "1";
+        rec.Game.Scenes.LoadNow("Level_Fight");
+        rec.RunFrames(3000);
+        rec.Game.Scenes.LoadNow("Main_Menu");
+        var path = ReplayService.Of(rec.Game).LastSavedPath;
+        string Figures(CareerRecord r) => System.Text.Json.JsonSerializer.Serialize(r);
+        var before = CareerService.Of(rec.Game).Record;
+        Assert.NotEmpty(before.Techniques);
+
+        var watch = RealGame();
+        watch.Game.Options.Remove("autoplay");
+        var replays = ReplayService.Of(watch.Game);
+        Assert.True(replays.Play(path, returnTo: "Main_Menu"));
+        Assert.True(watch.RunUntil(() => replays.IsPlaying, 10));
+        Assert.True(watch.RunUntil(() => !replays.IsPlaying && watch.Scene?.Name == "Main_Menu", 5000));
+        Assert.Equal(Figures(before), Figures(CareerService.Of(watch.Game).Record));
+        Assert.Equal(Figures(before), Figures(System.Text.Json.JsonSerializer.Deserialize<CareerRecord>(File.ReadAllText(Path.Combine(_dir, CareerService.FileName)))));
+    }
 }
