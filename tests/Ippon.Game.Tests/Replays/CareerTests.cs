@@ -175,4 +175,47 @@ public sealed class CareerTests : IDisposable
         Assert.Null(career.FilePath);
         Assert.Equal((1, 1), (career.Record.BoutsWon, career.Record.Techniques["ashibarai"].Scored));
     }
+
+    Ippon.Game.Tests.Menu.MenuHost CardOf(string careerJson)
+    {
+        if (careerJson != null) File.WriteAllText(Path.Combine(_dir, CareerService.FileName), careerJson);
+        var m = new Ippon.Game.Tests.Menu.MenuHost(Ippon.Game.Tests.Menu.MenuHost.Character(), beforeConfigure: g => g.DataFolder = _dir);
+        m.Click("Button_Career");
+        return m;
+    }
+
+    [Fact]
+    public void The_career_card_ranks_countries_by_bouts_and_techniques_by_use_and_shows_the_last_three_gradings()
+    {
+        var m = CardOf("""
+            { "countries": { "Greece": { "won": 3, "lost": 1 }, "Japan": { "won": 0, "lost": 6 }, "Brazil": { "won": 2, "lost": 0 } },
+              "techniques": { "ashibarai": { "used": 3, "scored": 3 }, "zukijodan": { "used": 10, "scored": 4 } },
+              "gradings": [ { "belt": "Yellow", "date": "d1" }, { "belt": "Orange", "date": "d2" }, { "belt": "Green", "date": "d3" }, { "belt": "Blue", "date": "d4" } ] }
+            """);
+        var countries = m.Obj("CountriesChart").GetComponent<BarChart>().Rows;
+        Assert.Equal(new[] { ("Japan", 0f, 6f, "0 / 6"), ("Greece", 3f, 1f, "3 / 1"), ("Brazil", 2f, 0f, "2 / 0") },
+            countries.Select(r => (r.Label, r.Value, r.Second, r.Text)));
+        // a bar of the techniques: the uses that did not score, then those that did
+        var techniques = m.Obj("TechniquesChart").GetComponent<BarChart>().Rows;
+        Assert.Equal(new[] { ("zukijodan", 6f, 4f, "10 / 4"), ("ashibarai", 0f, 3f, "3 / 3") },
+            techniques.Select(r => (r.Label, r.Value, r.Second, r.Text)));
+        Assert.Equal("Gradings:\nOrange belt — d2\nGreen belt — d3\nBlue belt — d4", m.Obj("Gradings").GetComponent<TextLabel>().Text);
+        Assert.StartsWith("5 won · 7 lost", m.Obj("Summary").GetComponent<TextLabel>().Text);
+    }
+
+    [Theory]
+    // seconds in the dojo → how the card says it
+    [InlineData(0, "0 s")]
+    [InlineData(59.4, "59 s")]
+    [InlineData(184, "3 min 4 s")]
+    [InlineData(3720, "1 h 2 min")]
+    [InlineData(90061, "25 h 1 min")]
+    public void The_career_card_tells_the_time_in_the_dojo_and_what_is_not_there_yet(double seconds, string said)
+    {
+        var m = CardOf($"{{ \"dojoSeconds\": {seconds.ToString(System.Globalization.CultureInfo.InvariantCulture)} }}");
+        Assert.EndsWith(" · " + said + " in the dojo", m.Obj("Summary").GetComponent<TextLabel>().Text);
+        Assert.Equal("Gradings: none yet", m.Obj("Gradings").GetComponent<TextLabel>().Text);
+        Assert.StartsWith("Largest win: —\nFastest win: —\n", m.Obj("BestWins").GetComponent<TextLabel>().Text);
+        Assert.Empty(m.Obj("CountriesChart").GetComponent<BarChart>().Rows);
+    }
 }
