@@ -272,9 +272,9 @@ public sealed class ReplayTests : IDisposable
     }
 
     /// <summary>The real game on the test's data folder, with a stored character changed by <paramref name="change"/>.</summary>
-    HeadlessGame RealGame(Action<CharacterData> change = null)
+    HeadlessGame RealGame(Action<CharacterData> change = null, int seed = 4)
     {
-        var h = new HeadlessGame(4);
+        var h = new HeadlessGame(seed);
         h.Game.DataFolder = _dir;
         IpponGame.Configure(h.Game);
         var c = CharacterData.CreateDefault();
@@ -475,22 +475,24 @@ public sealed class ReplayTests : IDisposable
     [Fact]
     public void Watching_a_bout_adds_nothing_to_the_career()
     {
-        var rec = RealGame(c => c.moves = "1111111111");
+        var rec = RealGame(c => c.moves = "1111111111", seed: 2);
         rec.Game.Options["autoplay"] = "1";
         rec.Game.Scenes.LoadNow("Level_Fight");
-        rec.RunFrames(3000);
+        rec.RunFrames(4000);
         rec.Game.Scenes.LoadNow("Main_Menu");
         var path = ReplayService.Of(rec.Game).LastSavedPath;
         string Figures(CareerRecord r) => System.Text.Json.JsonSerializer.Serialize(r);
         var before = CareerService.Of(rec.Game).Record;
         Assert.NotEmpty(before.Techniques);
 
-        var watch = RealGame();
-        watch.Game.Options.Remove("autoplay");
+        var watch = RealGame(seed: 102);
         var replays = ReplayService.Of(watch.Game);
         Assert.True(replays.Play(path, returnTo: "Main_Menu"));
         Assert.True(watch.RunUntil(() => replays.IsPlaying, 10));
+        bool? matched = null;
+        replays.PlaybackEnded += ok => matched = ok;
         Assert.True(watch.RunUntil(() => !replays.IsPlaying && watch.Scene?.Name == "Main_Menu", 5000));
+        Assert.True(matched, string.Join("\n", watch.Log.Warnings));
         Assert.Equal(Figures(before), Figures(CareerService.Of(watch.Game).Record));
         Assert.Equal(Figures(before), Figures(System.Text.Json.JsonSerializer.Deserialize<CareerRecord>(File.ReadAllText(Path.Combine(_dir, CareerService.FileName)))));
     }
