@@ -205,13 +205,22 @@ public sealed class GameServicesTests : IDisposable
 
         var screen = AchievementsScreen.Open(g.H.Scene);
         g.H.Step();
+        Assert.True(screen.IsOpen);
         Assert.Same(screen.root, g.H.Scene.ModalRoot);
         Assert.Equal(16, screen.states.Length);
+        Assert.Equal(16, AchievementsScreen.Achievements.Select(a => a.Title).Distinct().Count());
         for (int i = 0; i < AchievementsScreen.Achievements.Count; i++)
         {
-            var (id, title, _) = AchievementsScreen.Achievements[i];
+            var (id, title, description) = AchievementsScreen.Achievements[i];
             Assert.DoesNotContain("_", title);
-            Assert.Equal(id == GPGSIds.achievement_yellow_belt ? "Unlocked 14.03.2026" : "Locked", screen.states[i].Text);
+            // each card shows its own title and what earns it
+            var card = screen.root.FindDescendant("Achievement_" + i);
+            Assert.Equal((title, description), (card.FindChild("Title").GetComponent<TextLabel>().Text, card.FindChild("Description").GetComponent<TextLabel>().Text));
+            Assert.False(string.IsNullOrWhiteSpace(title) || string.IsNullOrWhiteSpace(description));
+            bool unlocked = id == GPGSIds.achievement_yellow_belt;
+            Assert.Equal(unlocked ? "Unlocked 14.03.2026" : "Locked", screen.states[i].Text);
+            Assert.Equal(unlocked ? Palette.Good : Palette.Muted, screen.states[i].Color);
+            Assert.Equal(unlocked, screen.badges[i].unlocked);
         }
         Assert.Equal("Signed in as Tomoe", screen.player.Text);
         Assert.Equal("1 of 16 unlocked", screen.summary.Text);
@@ -219,5 +228,37 @@ public sealed class GameServicesTests : IDisposable
         g.H.TapKey(Key.Escape);
         Assert.False(screen.IsOpen);
         Assert.Null(g.H.Scene.ModalRoot);
+
+        // opened again, it is the same screen, read anew
+        client.ReportProgress(GPGSIds.achievement_karate_kid, 100, null);
+        Assert.Same(screen, AchievementsScreen.Open(g.H.Scene));
+        Assert.Single(g.H.Scene.FindComponents<AchievementsScreen>(true));
+        Assert.Equal("2 of 16 unlocked", screen.summary.Text);
+    }
+
+    [Theory]
+    // the account → the player line and the first two rows of the Hall of Fame
+    [InlineData("local, signed in", "Signed in as Tomoe", "1. Tomoe  99  (14.03.2026)", "2. Kenji  50  (14.03.2026)")]
+    [InlineData("local, not signed in", "Not signed in", "No entries yet: reach the black belt to join the Hall of Fame.", "")]
+    [InlineData("plain, signed in", "Signed in as Tomoe", "1. Tomoe  99", "")]
+    [InlineData("none", "No game-services account", "No entries yet: reach the black belt to join the Hall of Fame.", "")]
+    public void The_achievements_screen_names_the_account_and_shows_its_hall_of_fame(string account, string player, string first, string second)
+    {
+        var board = GPGSIds.leaderboard_plumwick_hall_of_fame;
+        MemoryGameServices client = account.StartsWith("local") ? new LocalGameServicesClient(null, null, Fixed, "Tomoe") : new MemoryGameServices { UserName = "Tomoe" };
+        var g = new ServicesTestGame(services: client).In("Dojo");
+        if (account.EndsWith("signed in") && !account.EndsWith("not signed in"))
+        {
+            client.Authenticate(null);
+            client.ReportScore(99, board, null);
+            client.UserName = "Kenji";
+            client.ReportScore(50, board, null);
+            client.UserName = "Tomoe";
+        }
+        if (account == "none") g.H.Game.GameServices = null;
+
+        var screen = AchievementsScreen.Open(g.H.Scene);
+        Assert.Equal((player, first, second), (screen.player.Text, screen.hallOfFame[0].Text, screen.hallOfFame[1].Text));
+        Assert.Equal("", screen.hallOfFame[2].Text);
     }
 }

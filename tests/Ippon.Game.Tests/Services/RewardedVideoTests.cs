@@ -39,6 +39,22 @@ public class RewardedVideoTests
         Assert.Equal(usableAgain, button.Interactable);
     }
 
+    [Theory]
+    // technique slot → the placement of its free-video button in the technique shop (null: none)
+    [InlineData(3, null)]
+    [InlineData(4, "move_zuki")]
+    [InlineData(5, "move_yoko")]
+    [InlineData(6, "move_ushiro")]
+    [InlineData(7, "move_sumer")]
+    [InlineData(8, "move_tobi")]
+    [InlineData(9, "move_geri")]
+    [InlineData(10, null)]
+    public void Each_technique_on_sale_has_its_own_video_and_the_video_gives_it_back(int slot, string placement)
+    {
+        Assert.Equal(placement, AdsSettings.MovePlacement(slot));
+        if (placement != null) Assert.Equal(slot, AdsSettings.MoveSlot(placement));
+    }
+
     [Fact]
     public void A_loaded_event_for_another_placement_leaves_the_button_off()
     {
@@ -92,6 +108,7 @@ public class RewardedVideoTests
         holder.SetActive(true);
         g.H.Step();                                   // Begin: initialise, first check at 0
         Assert.True(g.Videos.InitializeRequested);
+        Assert.Equal((AdsSettings.GameId, true), (g.Videos.GameId, g.Videos.TestMode));
         g.H.RunSeconds(1.45f);                        // ready at 1.2, but the next check is at 1.5
         Assert.False(g.Videos.IsShowing);
         g.H.RunSeconds(0.1f);
