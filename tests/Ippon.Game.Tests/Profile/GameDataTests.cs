@@ -157,4 +157,32 @@ public class GameDataTests
 
     static string ReadShipped(string name) =>
         File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "Data", name + ".json"));
+
+    [Theory]
+    // the file changed, the path it is read by, what was mended, and how the mended entry reads to a scene
+    [InlineData("techniques", GameData.MovesPath, "moves", "cost", -5, 0)]
+    [InlineData("belts", GameData.BeltsPath, "belts", "shuriken", -1, 0)]
+    [InlineData("levels", GameData.LevelsPath, "levels", "rounds", 0, 1)]
+    public void A_mended_data_file_is_what_every_scene_reads(string file, string path, string list, string member, int written, int read)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "ippon-mended-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            foreach (var f in Directory.GetFiles(GameContent.DefaultRoot, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(root, Path.GetRelativePath(GameContent.DefaultRoot, f));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(f, to);
+            }
+            var json = Path.Combine(root, "Data", file + ".json");
+            File.WriteAllText(json, Mutate(File.ReadAllText(json), r => r[list]![0]![member] = written));
+            var h = new HeadlessGame(contentRoot: root);
+            IpponGame.Configure(h.Game);
+            GameData.Load(h.Game);
+
+            var text = h.Game.Content.Load<TextAsset>(path).Text;
+            Assert.Equal(read, (int)JsonNode.Parse(text)![list]![0]![member]!);
+        }
+        finally { try { Directory.Delete(root, true); } catch { } }
+    }
 }
