@@ -115,6 +115,10 @@ public class RewardedVideoTests
         Assert.True(g.Videos.IsShowing);
         Assert.Equal("rewardedVideo", g.Videos.ShowingPlacement);
         Assert.Equal(1, g.Videos.ShowCount);
+        // no one listens for this video's end: it plays out and pays nothing
+        Assert.True(g.H.RunUntil(() => !g.Videos.IsShowing, 7 * 300));
+        Assert.Equal(0, g.H.Game.FailureCount);
+        Assert.Contains("Video completed: rewardedVideo", g.H.Log.Lines);
     }
 
     [Fact]
@@ -135,19 +139,21 @@ public class RewardedVideoTests
         Assert.Equal(before - 1, timer.timer, 0.05f);
     }
 
-    [Fact]
-    public void The_back_key_skips_only_once_skipping_is_allowed()
+    [Theory]
+    [InlineData(Key.Escape)]   // the back control
+    [InlineData(Key.Enter)]    // the skip control has the focus once it shows
+    public void The_back_key_skips_only_once_skipping_is_allowed(Key key)
     {
         var g = new ServicesTestGame().In("Dojo");
         var l = new ShowLog();
         g.Videos.Initialize(AdsSettings.GameId, true, null);
         g.H.RunSeconds(0.3f);
         g.Videos.Show("move_tobi", l);
-        g.H.TapKey(Key.Escape);
+        g.H.TapKey(key);
         Assert.True(g.Videos.IsShowing);
         Assert.Equal("Dojo", g.H.Scene.Name);   // the dojo under the video does not hear it either
         g.H.RunSeconds(3);
-        g.H.TapKey(Key.Escape);
+        g.H.TapKey(key);
         Assert.False(g.Videos.IsShowing);
         Assert.Equal("Dojo", g.H.Scene.Name);
         Assert.Equal(new[] { "start move_tobi", "complete Skipped" }, l.Events);
