@@ -204,6 +204,16 @@ public sealed class GameServicesTests : IDisposable
     }
 
     [Fact]
+    public void A_video_service_the_host_chose_is_kept()
+    {
+        var game = new GameContext();
+        var chosen = new LocalVideoService(game);
+        game.Videos = chosen;
+        LocalServices.Install(game);
+        Assert.Same(chosen, game.Videos);
+    }
+
+    [Fact]
     public void The_achievements_screen_shows_every_achievement_locked_or_unlocked_with_its_date()
     {
         var client = new LocalGameServicesClient(null, null, Fixed, "Tomoe");
