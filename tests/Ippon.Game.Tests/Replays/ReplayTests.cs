@@ -496,4 +496,20 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(Figures(before), Figures(CareerService.Of(watch.Game).Record));
         Assert.Equal(Figures(before), Figures(System.Text.Json.JsonSerializer.Deserialize<CareerRecord>(File.ReadAllText(Path.Combine(_dir, CareerService.FileName)))));
     }
+
+    [Fact]
+    public void Without_a_data_folder_nothing_is_recorded_and_the_list_is_empty()
+    {
+        var h = new HeadlessGame(1);
+        h.Game.Scenes.Register("Arena", Arena.Build);
+        h.Game.Scenes.Register("Main_Menu", EmptyScene.Build);
+        var replays = ReplayService.Of(h.Game);
+        replays.RecordedScenes.Add("Arena");
+        h.Game.Scenes.LoadNow("Arena");
+        h.RunFrames(30);
+        h.Game.Scenes.LoadNow("Main_Menu");
+        Assert.Null(replays.Folder);
+        Assert.Null(replays.LastSavedPath);
+        Assert.Empty(replays.List());
+    }
 }
