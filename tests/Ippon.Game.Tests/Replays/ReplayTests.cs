@@ -470,6 +470,7 @@ public sealed class ReplayTests : IDisposable
         Assert.False(replays.IsPlaying);
         Assert.Equal(1f, g.Game.SimulationSpeed);
         Assert.Null(g.Game.BetweenFrames);
+        Assert.Null(g.Game.FrameHook);                                  // the frames are the player's again
     }
 
     [Fact]
