@@ -201,6 +201,12 @@ public sealed class CareerTests : IDisposable
             techniques.Select(r => (r.Label, r.Value, r.Second, r.Text)));
         Assert.Equal("Gradings:\nOrange belt — d2\nGreen belt — d3\nBlue belt — d4", m.Obj("Gradings").GetComponent<TextLabel>().Text);
         Assert.StartsWith("5 won · 7 lost", m.Obj("Summary").GetComponent<TextLabel>().Text);
+
+        // opened again, the card shows the same rows once
+        m.Click("Button_CloseCareer");
+        m.Click("Button_Career");
+        Assert.Equal(3, m.Obj("CountriesChart").GetComponent<BarChart>().Rows.Count);
+        Assert.Equal(2, m.Obj("TechniquesChart").GetComponent<BarChart>().Rows.Count);
     }
 
     [Theory]

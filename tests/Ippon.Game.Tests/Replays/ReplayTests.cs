@@ -368,10 +368,10 @@ public sealed class ReplayTests : IDisposable
         Assert.Equal(("Run 7", "Keep"), (Title(m, 1), Ui.Caption(RowButton(m, 1, "Keep")).Text));
         Assert.False(File.Exists(paths[6] + ReplayService.KeptSuffix));
 
-        // deleting the newest leaves seven: one page, no page turning
-        m.H.Click(RowButton(m, 0, "Delete"));
-        Assert.False(File.Exists(paths[7]));
-        Assert.Equal("Run 7", Title(m, 0));
+        // deleting one leaves seven: one page, no page turning
+        m.H.Click(RowButton(m, 1, "Delete"));
+        Assert.False(File.Exists(paths[6]));
+        Assert.Equal(("Run 8", "Run 6"), (Title(m, 0), Title(m, 1)));
         Assert.True(Row(m, 6).ActiveInHierarchy);
         Assert.False(m.Shown("Page"));
         Assert.False(m.Shown("Button_NextPage"));
