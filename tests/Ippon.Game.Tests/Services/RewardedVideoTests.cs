@@ -55,6 +55,36 @@ public class RewardedVideoTests
         if (placement != null) Assert.Equal(slot, AdsSettings.MoveSlot(placement));
     }
 
+    [Theory]
+    // placement → what the video's title promises
+    [InlineData("dailyLoot", "Rewarded video: your daily loot")]
+    [InlineData("move_zuki", "Rewarded video: a free technique")]
+    [InlineData("move_geri", "Rewarded video: a free technique")]
+    [InlineData("rewardedVideo", "Rewarded video: a second chance in this bout")]
+    [InlineData("video", "Rewarded video: a second chance in this bout")]
+    [InlineData("Rewarded_Android", "Rewarded video: double rewards")]
+    public void A_video_says_what_it_earns_counts_down_and_offers_to_skip_after_a_while(string placement, string title)
+    {
+        var g = new ServicesTestGame().In("Dojo");
+        g.Videos.Initialize(AdsSettings.GameId, true, null);
+        g.H.RunSeconds(0.3f);
+        g.Videos.Show(placement, null);
+        var o = g.H.Find<VideoOverlay>();
+        Assert.Equal(title, o.title.Text);
+        Assert.Equal("Reward in 6 s", o.countdown.Text);                 // a 6-second video
+        Assert.False(o.skip.Object.ActiveSelf);
+        g.H.RunSeconds(2.5f);
+        Assert.Equal("Reward in 4 s", o.countdown.Text);
+        Assert.InRange(o.progress.FillAmount, 0.40f, 0.43f);
+        Assert.False(o.skip.Object.ActiveSelf);
+        Assert.False(string.IsNullOrEmpty(o.tip.Text));
+        g.H.RunSeconds(0.6f);                                             // skipping is offered after 3 seconds
+        Assert.True(o.skip.Object.ActiveSelf);
+        Assert.True(g.H.RunUntil(() => !g.Videos.IsShowing, 4 * 300));
+        Assert.False(o.content.ActiveSelf);
+        Assert.Null(g.H.Scene.ModalRoot);
+    }
+
     [Fact]
     public void A_loaded_event_for_another_placement_leaves_the_button_off()
     {
