@@ -18,6 +18,20 @@ public class CharacterRecordTests
         Assert.Equal((0, 0, "", 0, 0, "", 0f), (r.gold, r.points, r.belt, r.xp, r.controler, r.moves, r.weapon_shot_frequency));
         Assert.Equal("", r.current_level);
         Assert.Equal("", r.timer_level_weapon);
+        Assert.Equal("", r.timer_level_martial);
+    }
+
+    [Fact]
+    public void A_record_with_missing_texts_or_a_frequency_that_is_no_number_saves_as_one_the_game_can_read()
+    {
+        var g = NewGame();
+        var damaged = CharacterData.CreateDefault();
+        damaged.belt = null; damaged.current_level = null; damaged.timer_level_weapon = null; damaged.timer_level_martial = null; damaged.moves = null;
+        damaged.weapon_shot_frequency = float.NaN;
+        LoadSave.SaveCharacter(g, damaged, 1);
+        var r = LoadSave.LoadCharacter(g, 1);
+        Assert.Equal(("", "", "", "", ""), (r.belt, r.current_level, r.timer_level_weapon, r.timer_level_martial, r.moves));
+        Assert.Equal(1f, r.weapon_shot_frequency);   // the dojo's rate of a new character
     }
 
     [Fact]

@@ -53,7 +53,13 @@ public class GameDataTests
         ["a second competition that cannot be offered"] = ("levels", () => Mutate(Levels, r => r["levels"]!.AsArray().Add(JsonNode.Parse(Level.Replace("Athens_Open", "Sparta_Cup").Replace("Greece", "Atlantis")))), false, new[] { "entry 1", "Sparta_Cup", "\"Atlantis\"", "left out" }),
         ["a huge tournament name"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["tournament"] = new string('T', 1_000_000)), false, new[] { "\"tournament\" is 1000000 characters", "first 200" }),
         ["eleven techniques"] = ("moves", () => Mutate(Moves, r => r["moves"] = Repeat("{\"name\":\"x\",\"cost\":0,\"extra\":0,\"points\":1}", 11)), false, new[] { "techniques.json", "11 techniques", "at most 10", "left out" }),
-        ["negative price"] = ("moves", () => Mutate(Moves, r => r["moves"]![0]!["cost"] = -5), false, new[] { "techniques.json", "Zuki", "\"cost\" is -5", "0 is used" }),
+        ["negative price"] = ("moves", () => Mutate(Moves, r => r["moves"]![0]!["cost"] = -5), false, new[] { "techniques.json", "Zuki", "\"cost\" is -5", "cannot be negative", "0 is used" }),
+        ["negative gold price"] = ("moves", () => Mutate(Moves, r => r["moves"]![0]!["extra"] = -3), false, new[] { "techniques.json", "Zuki", "\"extra\" is -3", "0 is used" }),
+        ["negative bout points"] = ("moves", () => Mutate(Moves, r => r["moves"]![0]!["points"] = -1), false, new[] { "techniques.json", "Zuki", "\"points\" is -1", "0 is used" }),
+        ["a price far below 32 bits"] = ("moves", () => Mutate(Moves, r => r["moves"]![0]!["cost"] = -1e10), false, new[] { "Zuki", "\"cost\" is -2147483648", "0 is used" }),
+        ["rounds beyond 32 bits"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["rounds"] = 10_000_000_000L), false, new[] { "Athens_Open", "\"rounds\" is 2147483647", "10 is used" }),
+        ["a difficulty that is not a number"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["difficulty"] = new JsonArray(0, "two")), true, new[] { "Athens_Open", "\"difficulty\" entry 1", "whole number" }),
+        ["a huge name of a second competition"] = ("levels", () => Mutate(Levels, r => r["levels"]!.AsArray().Add(JsonNode.Parse(Level.Replace("Athens_Open", new string('N', 1_000_000))))), false, new[] { "entry 1", "\"levelName\" is 1000000 characters", "left out" }),
         ["eight belts"] = ("belts", () => Mutate(Belts, r => r["belts"] = Repeat("{\"name\":\"x\",\"cost\":1,\"shuriken\":1}", 8)), false, new[] { "belts.json", "8 gradings", "at most 7" }),
         ["no music"] = ("levels", () => Mutate(Levels, r => FirstLevel(r)["music"] = new JsonArray()), true, new[] { "\"music\" is empty" }),
         ["negative belt price"] = ("belts", () => Mutate(Belts, r => r["belts"]![0]!["cost"] = -250), false, new[] { "belts.json", "White to Yellow", "\"cost\" is -250", "0 is used" }),
@@ -90,6 +96,7 @@ public class GameDataTests
         }
         var line = Assert.Single(lines, l => fragments.All(l.Contains));
         Assert.DoesNotContain('\n', line);
+        Assert.InRange(line.Length, 1, 600);   // a line to read, however long the text it names
     }
 
     [Fact]
@@ -103,13 +110,14 @@ public class GameDataTests
     [Fact]
     public void Full_tables_and_the_highest_allowed_values_are_taken_as_they_are()
     {
-        var levels = Mutate(Levels, r => { FirstLevel(r)["ai_level"] = 4; FirstLevel(r)["rounds"] = 10; });
+        var levels = Mutate(Levels, r => { FirstLevel(r)["ai_level"] = 4; FirstLevel(r)["rounds"] = 10; FirstLevel(r)["tournament"] = new string('T', GameData.MaxText); });
         var moves = Mutate(Moves, r => r["moves"] = Repeat("{\"name\":\"x\",\"cost\":0,\"extra\":0,\"points\":1}", 10));
         var belts = Mutate(Belts, r => r["belts"] = Repeat("{\"name\":\"x\",\"cost\":1,\"shuriken\":1}", 7));
         var d = GameData.Parse(levels, moves, belts, Exists);
         Assert.Empty(d.Warnings);
         Assert.Equal((4, 10), (d.Levels.levels[0].ai_level, d.Levels.levels[0].rounds));
         Assert.Equal((10, 7), (d.Moves.moves.Length, d.Belts.belts.Length));
+        Assert.Equal(GameData.MaxText, d.Levels.levels[0].tournament.Length);
     }
 
     [Fact]
@@ -149,4 +157,32 @@ public class GameDataTests
 
     static string ReadShipped(string name) =>
         File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "Content", "Data", name + ".json"));
+
+    [Theory]
+    // the file changed, the path it is read by, what was mended, and how the mended entry reads to a scene
+    [InlineData("techniques", GameData.MovesPath, "moves", "cost", -5, 0)]
+    [InlineData("belts", GameData.BeltsPath, "belts", "shuriken", -1, 0)]
+    [InlineData("levels", GameData.LevelsPath, "levels", "rounds", 0, 1)]
+    public void A_mended_data_file_is_what_every_scene_reads(string file, string path, string list, string member, int written, int read)
+    {
+        var root = Path.Combine(Path.GetTempPath(), "ippon-mended-" + Guid.NewGuid().ToString("N"));
+        try
+        {
+            foreach (var f in Directory.GetFiles(GameContent.DefaultRoot, "*", SearchOption.AllDirectories))
+            {
+                var to = Path.Combine(root, Path.GetRelativePath(GameContent.DefaultRoot, f));
+                Directory.CreateDirectory(Path.GetDirectoryName(to)!);
+                File.Copy(f, to);
+            }
+            var json = Path.Combine(root, "Data", file + ".json");
+            File.WriteAllText(json, Mutate(File.ReadAllText(json), r => r[list]![0]![member] = written));
+            var h = new HeadlessGame(contentRoot: root);
+            IpponGame.Configure(h.Game);
+            GameData.Load(h.Game);
+
+            var text = h.Game.Content.Load<TextAsset>(path).Text;
+            Assert.Equal(read, (int)JsonNode.Parse(text)![list]![0]![member]!);
+        }
+        finally { try { Directory.Delete(root, true); } catch { } }
+    }
 }

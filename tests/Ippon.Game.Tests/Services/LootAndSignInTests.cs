@@ -136,8 +136,24 @@ public class LootChestTests
         mm.panel_loot.SetActive(false);
         mm.panel_loot.SetActive(true);
         g.H.Step();
+        // a new opening: every chest shut again, its gold hidden, and each can be chosen
+        Assert.Equal(new[] { "?", "?", "?" }, chests.captions.Select(c => c.Text));
+        Assert.Equal(new[] { false, false, false }, chests.pictures.Select(p => p.open));
+        Assert.Equal(new[] { true, true, true }, chests.buttons.Select(b => b.Interactable));
         int second = chests.Gold[2];
         g.H.Click(b2);
         Assert.Equal(100 + first + second, g.Record.gold);
+
+        // the gold moves between the chests from one opening to the next: each chest holds each amount at times
+        var seen = Enumerable.Range(0, 3).Select(_ => new HashSet<int>()).ToArray();
+        for (int i = 0; i < 40; i++)
+        {
+            mm.panel_loot.SetActive(false);
+            mm.panel_loot.SetActive(true);
+            g.H.Step();
+            for (int c = 0; c < 3; c++) seen[c].Add(chests.Gold[c]);
+        }
+        Assert.All(seen, s => Assert.Equal(ServicesUi.ChestGold.OrderBy(x => x), s.OrderBy(x => x)));
+        Assert.Equal(0, g.H.Game.FailureCount);
     }
 }

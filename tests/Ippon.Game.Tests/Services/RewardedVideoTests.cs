@@ -39,6 +39,52 @@ public class RewardedVideoTests
         Assert.Equal(usableAgain, button.Interactable);
     }
 
+    [Theory]
+    // technique slot → the placement of its free-video button in the technique shop (null: none)
+    [InlineData(3, null)]
+    [InlineData(4, "move_zuki")]
+    [InlineData(5, "move_yoko")]
+    [InlineData(6, "move_ushiro")]
+    [InlineData(7, "move_sumer")]
+    [InlineData(8, "move_tobi")]
+    [InlineData(9, "move_geri")]
+    [InlineData(10, null)]
+    public void Each_technique_on_sale_has_its_own_video_and_the_video_gives_it_back(int slot, string placement)
+    {
+        Assert.Equal(placement, AdsSettings.MovePlacement(slot));
+        if (placement != null) Assert.Equal(slot, AdsSettings.MoveSlot(placement));
+    }
+
+    [Theory]
+    // placement → what the video's title promises
+    [InlineData("dailyLoot", "Rewarded video: your daily loot")]
+    [InlineData("move_zuki", "Rewarded video: a free technique")]
+    [InlineData("move_geri", "Rewarded video: a free technique")]
+    [InlineData("rewardedVideo", "Rewarded video: a second chance in this bout")]
+    [InlineData("video", "Rewarded video: a second chance in this bout")]
+    [InlineData("Rewarded_Android", "Rewarded video: double rewards")]
+    public void A_video_says_what_it_earns_counts_down_and_offers_to_skip_after_a_while(string placement, string title)
+    {
+        var g = new ServicesTestGame().In("Dojo");
+        g.Videos.Initialize(AdsSettings.GameId, true, null);
+        g.H.RunSeconds(0.3f);
+        g.Videos.Show(placement, null);
+        var o = g.H.Find<VideoOverlay>();
+        Assert.Equal(title, o.title.Text);
+        Assert.Equal("Reward in 6 s", o.countdown.Text);                 // a 6-second video
+        Assert.False(o.skip.Object.ActiveSelf);
+        g.H.RunSeconds(2.5f);
+        Assert.Equal("Reward in 4 s", o.countdown.Text);
+        Assert.InRange(o.progress.FillAmount, 0.40f, 0.43f);
+        Assert.False(o.skip.Object.ActiveSelf);
+        Assert.False(string.IsNullOrEmpty(o.tip.Text));
+        g.H.RunSeconds(0.6f);                                             // skipping is offered after 3 seconds
+        Assert.True(o.skip.Object.ActiveSelf);
+        Assert.True(g.H.RunUntil(() => !g.Videos.IsShowing, 4 * 300));
+        Assert.False(o.content.ActiveSelf);
+        Assert.Null(g.H.Scene.ModalRoot);
+    }
+
     [Fact]
     public void A_loaded_event_for_another_placement_leaves_the_button_off()
     {
@@ -92,12 +138,17 @@ public class RewardedVideoTests
         holder.SetActive(true);
         g.H.Step();                                   // Begin: initialise, first check at 0
         Assert.True(g.Videos.InitializeRequested);
+        Assert.Equal((AdsSettings.GameId, true), (g.Videos.GameId, g.Videos.TestMode));
         g.H.RunSeconds(1.45f);                        // ready at 1.2, but the next check is at 1.5
         Assert.False(g.Videos.IsShowing);
         g.H.RunSeconds(0.1f);
         Assert.True(g.Videos.IsShowing);
         Assert.Equal("rewardedVideo", g.Videos.ShowingPlacement);
         Assert.Equal(1, g.Videos.ShowCount);
+        // no one listens for this video's end: it plays out and pays nothing
+        Assert.True(g.H.RunUntil(() => !g.Videos.IsShowing, 7 * 300));
+        Assert.Equal(0, g.H.Game.FailureCount);
+        Assert.Contains("Video completed: rewardedVideo", g.H.Log.Lines);
     }
 
     [Fact]
@@ -118,19 +169,21 @@ public class RewardedVideoTests
         Assert.Equal(before - 1, timer.timer, 0.05f);
     }
 
-    [Fact]
-    public void The_back_key_skips_only_once_skipping_is_allowed()
+    [Theory]
+    [InlineData(Key.Escape)]   // the back control
+    [InlineData(Key.Enter)]    // the skip control has the focus once it shows
+    public void The_back_key_skips_only_once_skipping_is_allowed(Key key)
     {
         var g = new ServicesTestGame().In("Dojo");
         var l = new ShowLog();
         g.Videos.Initialize(AdsSettings.GameId, true, null);
         g.H.RunSeconds(0.3f);
         g.Videos.Show("move_tobi", l);
-        g.H.TapKey(Key.Escape);
+        g.H.TapKey(key);
         Assert.True(g.Videos.IsShowing);
         Assert.Equal("Dojo", g.H.Scene.Name);   // the dojo under the video does not hear it either
         g.H.RunSeconds(3);
-        g.H.TapKey(Key.Escape);
+        g.H.TapKey(key);
         Assert.False(g.Videos.IsShowing);
         Assert.Equal("Dojo", g.H.Scene.Name);
         Assert.Equal(new[] { "start move_tobi", "complete Skipped" }, l.Events);
