@@ -15,6 +15,7 @@ public sealed class UiSystem
     readonly List<Widget> _focusables = new();
     readonly List<OnScreenJoystick> _joysticks = new();
     readonly List<Button> _held = new();
+    readonly List<(Button Button, bool Held)> _queuedHolds = new();
     // Hold buttons pressed this frame: a press and release within one frame still holds them for the
     // frame, and lets them go on the next (a quick tap on ACTION or a technique key is not lost).
     readonly List<Button> _downThisFrame = new();
@@ -211,6 +212,25 @@ public sealed class UiSystem
 
         Pointer(input, modal);
         Devices(input, modal);
+        ApplyQueuedHolds();
+    }
+
+    /// <summary>A button held or let go by code for the next input; the last word for a button counts.</summary>
+    internal void QueueHold(Button button, bool held)
+    {
+        for (int i = 0; i < _queuedHolds.Count; i++)
+            if (_queuedHolds[i].Button == button) { _queuedHolds[i] = (button, held); return; }
+        _queuedHolds.Add((button, held));
+    }
+
+    void ApplyQueuedHolds()
+    {
+        for (int i = 0; i < _queuedHolds.Count; i++)
+        {
+            var (button, held) = _queuedHolds[i];
+            if (!held || button.IsActiveAndEnabled) button.Hold(held);
+        }
+        _queuedHolds.Clear();
     }
 
     // The widget under the pointer is looked for again only when the pointer, the layout or the

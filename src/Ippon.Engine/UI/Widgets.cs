@@ -338,6 +338,17 @@ public sealed class Button : Widget
     /// <summary>Presses or releases the button as a held control (a pilot or a test holding it).</summary>
     public void Hold(bool held) { if (held) Down(); else Up(); }
 
+    /// <summary>
+    /// Presses or releases the button at the end of the next frame's input, where a pointer's or a
+    /// key's press lands. A pilot deciding late in a frame holds its buttons this way, so that the
+    /// press reaches the game at the moment a recording of the frame plays it back.
+    /// </summary>
+    public void HoldAtNextInput(bool held)
+    {
+        if (Game != null) Game.Ui.QueueHold(this, held);
+        else Hold(held);
+    }
+
     internal void Down()
     {
         if (!Interactable || IsPressed) return;

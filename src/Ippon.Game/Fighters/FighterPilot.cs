@@ -118,8 +118,10 @@ public sealed class FighterPilot : Component
     {
         if (_stick != null && _stick.IsActiveAndEnabled && !_stick.Dragging) _stick.SetAxes(_axes);
         if (_action != null && _action.IsActiveAndEnabled && _action.IsPressed != _holdAction) _action.Hold(_holdAction);
-        if (_heldTechnique != null && _heldTechnique != _technique) { if (_heldTechnique.IsPressed) _heldTechnique.Hold(false); _heldTechnique = null; }
-        if (_technique != null && _technique.IsActiveAndEnabled && !_technique.IsPressed) { _technique.Hold(true); _heldTechnique = _technique; }
+        // A technique button acts the moment it is pressed: it is pressed with the next frame's input,
+        // as a replay of the bout presses it, not here late in this frame.
+        if (_heldTechnique != null && _heldTechnique != _technique) { _heldTechnique.HoldAtNextInput(false); _heldTechnique = null; }
+        if (_technique != null && _technique.IsActiveAndEnabled && !_technique.IsPressed) { _technique.HoldAtNextInput(true); _heldTechnique = _technique; }
     }
 
     void Plan(string intent, Vector2 axes, bool action, float seconds)

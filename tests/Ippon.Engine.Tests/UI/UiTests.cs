@@ -22,6 +22,46 @@ public class UiTests
         return b;
     }
 
+    [Fact]
+    public void A_button_held_for_the_next_input_is_pressed_there_once_and_the_last_word_counts()
+    {
+        var heard = new List<string>();
+        Button button = null;
+        Hooks pilot = null;
+        bool ticked = false;
+        var h = new HeadlessGame();
+        h.Game.Scenes.Register("Bout", s =>
+        {
+            button = MakeButton(s, Canvas(s), "Technique", Vector2.Zero, new List<string>());
+            button.PressedDown += () => heard.Add($"down in frame {h.Game.Time.FrameCount}, {(ticked ? "after" : "before")} the tick");
+            button.ReleasedUp += () => heard.Add($"up in frame {h.Game.Time.FrameCount}");
+            pilot = s.CreateObject("Pilot").AddComponent<Hooks>();
+        });
+        h.Game.Scenes.LoadNow("Bout");
+        pilot.OnTickDo = _ => ticked = true;
+        h.Step();
+        long frame = h.Game.Time.FrameCount;
+
+        // decided late in a frame: nothing happens until the next frame's input, before anything ticks
+        pilot.OnLateDo = p => { button.HoldAtNextInput(true); p.OnLateDo = null; };
+        ticked = false;
+        h.Step();
+        Assert.Empty(heard);
+        Assert.False(button.IsPressed);
+        ticked = false;
+        h.Step();
+        Assert.Equal(new[] { $"down in frame {frame + 2}, before the tick" }, heard);
+        Assert.True(button.IsPressed);
+
+        // a release and a press asked for in one frame: the last one counts, and a press of a held button is no new press
+        button.HoldAtNextInput(false); button.HoldAtNextInput(true);
+        h.Step(); h.Step();
+        Assert.Single(heard);
+        button.HoldAtNextInput(false);
+        h.Step();
+        Assert.Equal($"up in frame {frame + 5}", heard[^1]);
+    }
+
     [Theory]
     [InlineData(1280, 720)]
     [InlineData(1000, 1000)]

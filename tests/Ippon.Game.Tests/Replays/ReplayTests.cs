@@ -90,6 +90,11 @@ public sealed class ReplayTests : IDisposable
     [InlineData(2, 1)]
     [InlineData(5, 2)]
     [InlineData(9, 2)]
+    [InlineData(4, 1)]
+    [InlineData(3, 1)]
+    [InlineData(6, 2)]
+    [InlineData(7, 1)]
+    [InlineData(8, 1)]
     public void A_piloted_bout_replays_frame_for_frame(int seed, int scheme)
     {
         HeadlessGame Bout(int s)
