@@ -9,8 +9,8 @@
 # not part of the test run and has no threshold. A survivor that changes nothing a player sees needs
 # no test.
 #
-# FILE-PATTERN limits the run to some files of the folder (e.g. "GameManager*.cs"); the default is
-# every file. By default only the tests of the folder's own area run against the mutants (the whole
+# FILE-PATTERN limits the run to some files of the folder (e.g. "GameManager*.cs", or "Local/*.cs"
+# for a subfolder); the default is every file of the folder and its subfolders. By default only the tests of the folder's own area run against the mutants (the whole
 # suite against every mutant takes hours); a survivor may still be caught by another area's tests, so
 # check one before writing a test for it, or set MUTATE_TESTS=all to run the whole suite, or give a
 # dotnet-test filter of your own in MUTATE_TESTS.
@@ -29,7 +29,7 @@ usage() {
 
 if [ $# -lt 1 ]; then usage; exit 2; fi
 folder="$1"; shift
-pattern="*.cs"
+pattern="**/*.cs"
 if [ $# -gt 0 ] && [[ "$1" != -* ]]; then pattern="$1"; shift; fi
 
 # the folder's layer and the test folders of its area
@@ -46,7 +46,7 @@ case "$folder" in
   *) echo "unknown folder: $folder" >&2; usage; exit 2 ;;
 esac
 
-if ! compgen -G "$root/src/Ippon.$layer/$folder/$pattern" >/dev/null; then
+if ! (shopt -s globstar nullglob; files=("$root/src/Ippon.$layer/$folder/"$pattern); [ ${#files[@]} -gt 0 ]); then
   echo "no file matches $pattern in src/Ippon.$layer/$folder" >&2; exit 2
 fi
 
