@@ -266,7 +266,7 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
         int super = (sx1 - sx0) * 2 <= MaxKeptSide && (sy1 - sy0) * 2 <= MaxKeptSide ? 2 : 1;
         // A picture wider than the screen (a scenery under a narrow window) is painted only where
         // the screen shows it, and a margin round that for the view's shake.
-        float screenW = Math.Max(1, Raylib.GetScreenWidth()), screenH = Math.Max(1, Raylib.GetScreenHeight());
+        var (screenW, screenH) = ScreenExtent();
         float margin = MathF.Ceiling(MathF.Max(screenW, screenH) / 32);
         sx0 = MathF.Max(sx0, -margin); sy0 = MathF.Max(sy0, -margin);
         sx1 = MathF.Min(sx1, screenW + margin); sy1 = MathF.Min(sy1, screenH + margin);
@@ -323,7 +323,7 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
     bool Covers(KeptPicture k)
     {
         if (k.Whole.Width == k.Bounds.Width && k.Whole.Height == k.Bounds.Height) return true;
-        float screenW = Math.Max(1, Raylib.GetScreenWidth()), screenH = Math.Max(1, Raylib.GetScreenHeight());
+        var (screenW, screenH) = ScreenExtent();
         var (n0, n1) = OnScreen(k.Whole);
         var (h0, h1) = OnScreen(k.Bounds);
         n0 = Vector2.Max(n0, Vector2.Zero); n1 = Vector2.Min(n1, new Vector2(screenW, screenH));
@@ -331,6 +331,10 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
         const float slack = 0.01f;
         return n0.X >= h0.X - slack && n0.Y >= h0.Y - slack && n1.X <= h1.X + slack && n1.Y <= h1.Y + slack;
     }
+
+    /// <summary>The screen in drawing units; the larger of the window's two sizes where its pixels are not its units, so no crop falls short.</summary>
+    static (float W, float H) ScreenExtent() =>
+        (Math.Max(1, Math.Max(Raylib.GetScreenWidth(), Raylib.GetRenderWidth())), Math.Max(1, Math.Max(Raylib.GetScreenHeight(), Raylib.GetRenderHeight())));
 
     (Vector2 Min, Vector2 Max) OnScreen(Rect r)
     {
