@@ -82,6 +82,11 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
     /// dialog) are drawn once where they overlap, in the colour they make together.
     /// </summary>
     public bool LayerFlatShapes { get; set; } = true;
+    /// <summary>
+    /// Texels per screen pixel across a kept picture: 2 smooths its edges as a multisampled window
+    /// smooths the rest, 1 paints it as it would be drawn straight to the screen.
+    /// </summary>
+    public int KeptTexelsPerPixel { get; set; } = 2;
     public int KeptPictureCount => _kept.Count;
     /// <summary>How many times a kept picture was painted (once per picture and screen size when all goes well).</summary>
     public long KeptRepaints { get; private set; }
@@ -150,8 +155,8 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
         (s.Name.StartsWith("Scenery/", StringComparison.Ordinal) || s.Name.StartsWith("Backgrounds/", StringComparison.Ordinal) || s.Name.StartsWith("Map/", StringComparison.Ordinal));
 
     /// <summary>
-    /// Draws a still picture from an image painted once at twice the screen's resolution (so its edges
-    /// stay smooth), instead of hundreds of shapes every frame. The image is painted again when the
+    /// Draws a still picture from an image painted once (at up to twice the screen's resolution, so its
+    /// edges stay smooth), instead of hundreds of shapes every frame. The image is painted again when the
     /// picture's size on the screen or its tint changes.
     /// </summary>
     public bool TryDrawKept(Sprite sprite, EColor tint)
@@ -262,8 +267,9 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
             b = new Rect(MathF.Min(w0.X, w1.X), MathF.Min(w0.Y, w1.Y), MathF.Abs(w1.X - w0.X), MathF.Abs(w1.Y - w0.Y));
         }
         var whole = b;
-        // Twice the resolution where the whole picture fits so, as ever: the crop below leaves its look alone.
-        int super = (sx1 - sx0) * 2 <= MaxKeptSide && (sy1 - sy0) * 2 <= MaxKeptSide ? 2 : 1;
+        // Finer where the whole picture fits so: decided before the crop below, which leaves the look alone.
+        int super = Math.Max(1, KeptTexelsPerPixel);
+        while (super > 1 && ((sx1 - sx0) * super > MaxKeptSide || (sy1 - sy0) * super > MaxKeptSide)) super--;
         // A picture wider than the screen (a scenery under a narrow window) is painted only where
         // the screen shows it, and a margin round that for the view's shake.
         var (screenW, screenH) = ScreenExtent();
