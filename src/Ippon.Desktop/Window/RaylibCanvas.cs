@@ -63,6 +63,8 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
         public EColor Tint;
         public Vector2 Scale;
         public Rect Bounds;
+        /// <summary>The whole picture, of which the image may hold only the part on and around the screen.</summary>
+        public Rect Whole;
         public long LastUsedFrame;
     }
     /// <summary>Largest side of a kept picture; a bigger one is painted every frame instead.</summary>
@@ -80,6 +82,11 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
     /// dialog) are drawn once where they overlap, in the colour they make together.
     /// </summary>
     public bool LayerFlatShapes { get; set; } = true;
+    /// <summary>
+    /// Texels per screen pixel across a kept picture: 2 smooths its edges as a multisampled window
+    /// smooths the rest, 1 paints it as it would be drawn straight to the screen.
+    /// </summary>
+    public int KeptTexelsPerPixel { get; set; } = 2;
     public int KeptPictureCount => _kept.Count;
     /// <summary>How many times a kept picture was painted (once per picture and screen size when all goes well).</summary>
     public long KeptRepaints { get; private set; }
@@ -148,8 +155,8 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
         (s.Name.StartsWith("Scenery/", StringComparison.Ordinal) || s.Name.StartsWith("Backgrounds/", StringComparison.Ordinal) || s.Name.StartsWith("Map/", StringComparison.Ordinal));
 
     /// <summary>
-    /// Draws a still picture from an image painted once at twice the screen's resolution (so its edges
-    /// stay smooth), instead of hundreds of shapes every frame. The image is painted again when the
+    /// Draws a still picture from an image painted once (at up to twice the screen's resolution, so its
+    /// edges stay smooth), instead of hundreds of shapes every frame. The image is painted again when the
     /// picture's size on the screen or its tint changes.
     /// </summary>
     public bool TryDrawKept(Sprite sprite, EColor tint)
@@ -210,7 +217,7 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
 
     bool DrawSingle(Sprite sprite, EColor tint, Vector2 scale)
     {
-        if (!_kept.TryGetValue(sprite, out var k) || k.Tint != tint || Vector2.Distance(k.Scale, scale) > scale.X * 1e-3f)
+        if (!_kept.TryGetValue(sprite, out var k) || k.Tint != tint || Vector2.Distance(k.Scale, scale) > scale.X * 1e-3f || !Covers(k))
         {
             k = Keep(sprite, tint, scale, k);
             if (k == null) return false;
@@ -255,11 +262,25 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
         float sx0 = MathF.Floor(MathF.Min(p0.X, p1.X)), sx1 = MathF.Ceiling(MathF.Max(p0.X, p1.X));
         float sy0 = MathF.Floor(MathF.Min(p0.Y, p1.Y)), sy1 = MathF.Ceiling(MathF.Max(p0.Y, p1.Y));
         if (!Matrix3x2.Invert(_m, out var inverse)) return null;
+        {
+            var w0 = Vector2.Transform(new Vector2(sx0, sy0), inverse); var w1 = Vector2.Transform(new Vector2(sx1, sy1), inverse);
+            b = new Rect(MathF.Min(w0.X, w1.X), MathF.Min(w0.Y, w1.Y), MathF.Abs(w1.X - w0.X), MathF.Abs(w1.Y - w0.Y));
+        }
+        var whole = b;
+        // Finer where the whole picture fits so: decided before the crop below, which leaves the look alone.
+        int super = Math.Max(1, KeptTexelsPerPixel);
+        while (super > 1 && ((sx1 - sx0) * super > MaxKeptSide || (sy1 - sy0) * super > MaxKeptSide)) super--;
+        // A picture wider than the screen (a scenery under a narrow window) is painted only where
+        // the screen shows it, and a margin round that for the view's shake.
+        var (screenW, screenH) = ScreenExtent();
+        float margin = MathF.Ceiling(MathF.Max(screenW, screenH) / 32);
+        sx0 = MathF.Max(sx0, -margin); sy0 = MathF.Max(sy0, -margin);
+        sx1 = MathF.Min(sx1, screenW + margin); sy1 = MathF.Min(sy1, screenH + margin);
+        if (!(sx1 > sx0) || !(sy1 > sy0)) return null;
         var l0 = Vector2.Transform(new Vector2(sx0, sy0), inverse); var l1 = Vector2.Transform(new Vector2(sx1, sy1), inverse);
         b = new Rect(MathF.Min(l0.X, l1.X), MathF.Min(l0.Y, l1.Y), MathF.Abs(l1.X - l0.X), MathF.Abs(l1.Y - l0.Y));
         float w = sx1 - sx0, h = sy1 - sy0;
         if (w > MaxKeptSide || h > MaxKeptSide) return null;
-        int super = w * 2 <= MaxKeptSide && h * 2 <= MaxKeptSide ? 2 : 1;
         int tw = (int)w * super, th = (int)h * super;
         var target = LoadColorTarget(tw, th);
         if (target.Id == 0 || target.Texture.Id == 0) return null;
@@ -298,7 +319,33 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
         Unpremultiply(target);
         KeptRepaints++;
         if (logName != null) _log.Line($"{logName} kept as a {tw}x{th} image in {System.Diagnostics.Stopwatch.GetElapsedTime(started).TotalMilliseconds:0} ms (painting {System.Diagnostics.Stopwatch.GetElapsedTime(started, painted).TotalMilliseconds:0} ms)");
-        return new KeptPicture { Target = target, Tint = tints[0], Scale = scale, Bounds = b, Serial = ++_imageSerial };
+        return new KeptPicture { Target = target, Tint = tints[0], Scale = scale, Bounds = b, Whole = whole, Serial = ++_imageSerial };
+    }
+
+    /// <summary>
+    /// Whether the image holds all of the picture the screen shows under the current transform (a
+    /// shake larger than the margin, or a wider window, needs a new one).
+    /// </summary>
+    bool Covers(KeptPicture k)
+    {
+        if (k.Whole.Width == k.Bounds.Width && k.Whole.Height == k.Bounds.Height) return true;
+        var (screenW, screenH) = ScreenExtent();
+        var (n0, n1) = OnScreen(k.Whole);
+        var (h0, h1) = OnScreen(k.Bounds);
+        n0 = Vector2.Max(n0, Vector2.Zero); n1 = Vector2.Min(n1, new Vector2(screenW, screenH));
+        if (!(n1.X > n0.X) || !(n1.Y > n0.Y)) return true;
+        const float slack = 0.01f;
+        return n0.X >= h0.X - slack && n0.Y >= h0.Y - slack && n1.X <= h1.X + slack && n1.Y <= h1.Y + slack;
+    }
+
+    /// <summary>The screen in drawing units; the larger of the window's two sizes where its pixels are not its units, so no crop falls short.</summary>
+    static (float W, float H) ScreenExtent() =>
+        (Math.Max(1, Math.Max(Raylib.GetScreenWidth(), Raylib.GetRenderWidth())), Math.Max(1, Math.Max(Raylib.GetScreenHeight(), Raylib.GetRenderHeight())));
+
+    (Vector2 Min, Vector2 Max) OnScreen(Rect r)
+    {
+        var a = T(r.Min); var z = T(new Vector2(r.XMax, r.YMax));
+        return (Vector2.Min(a, z), Vector2.Max(a, z));
     }
 
     /// <summary>Still pictures drawn one over the other, kept as one image: by the first of them.</summary>
@@ -317,7 +364,7 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
         var first = _pending[0];
         if (!Matrix3x2.Invert(first.M, out var toFirst)) return false;
         _composites.TryGetValue(first.Sprite, out var c);
-        bool same = c != null && c.Sprites.Length == n && Vector2.Distance(c.Picture.Scale, first.Scale) <= first.Scale.X * 1e-3f;
+        bool same = c != null && c.Sprites.Length == n && Vector2.Distance(c.Picture.Scale, first.Scale) <= first.Scale.X * 1e-3f && Covers(c.Picture);
         for (int i = 0; same && i < n; i++)
             same = c.Sprites[i] == _pending[i].Sprite && c.Tints[i] == _pending[i].Tint && Near(c.Placed[i], _pending[i].M * toFirst);
         if (!same)

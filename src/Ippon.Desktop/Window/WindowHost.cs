@@ -32,8 +32,8 @@ public static class WindowHost
         Raylib.SetConfigFlags(msaa ? ConfigFlags.ResizableWindow | ConfigFlags.Msaa4xHint : ConfigFlags.ResizableWindow);
         Raylib.InitWindow(o.WindowWidth, o.WindowHeight, "Ippon");
         if (!Raylib.IsWindowReady())
-            return new WindowOpening(false, "The window could not be opened (is a display available? --headless runs without one).", null);
-        return new WindowOpening(true, $"Graphics: {GlInfo.Renderer() ?? "unknown renderer"}, {(msaa ? "4x multisampling" : "no multisampling")}", fonts);
+            return new WindowOpening(false, "The window could not be opened (is a display available? --headless runs without one).", null, false);
+        return new WindowOpening(true, $"Graphics: {GlInfo.Renderer() ?? "unknown renderer"}, {(msaa ? "4x multisampling" : "no multisampling")}", fonts, msaa);
     }
 
     static string FontFolder => Path.Combine(AppContext.BaseDirectory, "Content", "Fonts");
@@ -42,7 +42,7 @@ public static class WindowHost
     /// Whether the window opened, and the line the log gets about it (said once the log exists);
     /// the fonts being prepared for it.
     /// </summary>
-    internal readonly record struct WindowOpening(bool Ok, string Report, FontSet.Preparation Fonts)
+    internal readonly record struct WindowOpening(bool Ok, string Report, FontSet.Preparation Fonts, bool Multisampled)
     {
         public void Tell(GameLog log)
         {
@@ -102,6 +102,9 @@ public static class WindowHost
                 KeepStillPictures = Environment.GetEnvironmentVariable("IPPON_KEEP_PICTURES") != "0",
                 LayerFlatShapes = Environment.GetEnvironmentVariable("IPPON_LAYER_PANELS") != "0",
                 KeepStillScreen = Environment.GetEnvironmentVariable("IPPON_STILL_SCREEN") != "0",
+                // Without multisampling the screen's own edges are hard: a kept picture painted at
+                // the screen's resolution looks as painted straight to it, for a quarter of the pixels.
+                KeptTexelsPerPixel = window.Multisampled ? 2 : 1,
             };
             var renderer = new SceneRenderer();
             var input = new RaylibInput(log);

@@ -57,8 +57,13 @@ public class WindowTests
 [Trait("Needs", "Display")]
 public class KeptPictureTests
 {
-    [WindowFact]
-    public void A_bout_looks_the_same_with_its_pictures_kept_as_images()
+    // The scenery is wider than a wide window and is kept only where the window shows it; in a
+    // narrow one the whole width is in view.
+    [WindowTheory]
+    [InlineData("1280x720")]
+    [InlineData("1920x1080")]
+    [InlineData("800x720")]
+    public void A_bout_looks_the_same_with_its_pictures_kept_as_images(string window)
     {
         using var display = VirtualDisplay.Acquire();
         using var dir = new TempDir();
@@ -66,7 +71,7 @@ public class KeptPictureTests
         {
             var file = dir[$"keep{keep}.png"];
             var env = new Dictionary<string, string> { ["DISPLAY"] = display.Display, ["IPPON_KEEP_PICTURES"] = keep };
-            var run = HostRun.Process(env, "--scene", "Level_Fight", "--level", "Athens_Open", "--frames", "60", "--seed", "4",
+            var run = HostRun.Process(env, "--scene", "Level_Fight", "--level", "Athens_Open", "--frames", "60", "--seed", "4", "--window", window,
                 "--screenshot", file, "--data-dir", dir["data" + keep]);
             Assert.True(run.Code == 0, run.Stderr);
             return PngImage.Read(File.ReadAllBytes(file));
