@@ -71,7 +71,10 @@ public class ImpactTests
         }, 300 * 6);
         Assert.True(blocked, "no strike met the guard");
         Assert.True(g.PlayerObject.GetComponent<FighterRig>().GuardRaised);
-        Assert.Contains(g.H.Scene.Roots, r => r.Name == "BlockSpark");
+        var spark = g.H.Scene.Roots.First(r => r.Name == "BlockSpark");
+        // where the strike met the guard: between the two fighters
+        float px = g.PlayerObject.Position.X, ax = g.AiObject.Position.X;
+        Assert.InRange(spark.Position.X, MathF.Min(px, ax) - 0.5f, MathF.Max(px, ax) + 0.5f);
         Assert.Equal(0, g.Gm.pointsAI);
         // one spark for one strike, however many volumes of the strike meet the guard
         g.H.RunFrames(20);
