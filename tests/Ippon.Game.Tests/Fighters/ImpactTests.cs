@@ -21,12 +21,19 @@ public class ImpactTests
     static ImpactFeel Feel(FighterTestGame g) => g.H.Find<ImpactFeel>();
     static Vector3 CameraAt(FighterTestGame g) => g.H.Find<Camera>().Object.LocalPosition;
 
-    [Fact]
-    public void A_scoring_hit_stops_flashes_shakes_and_knocks_back_without_lengthening_the_pause()
+    [Theory]
+    [InlineData(0f, 1.5f)]
+    [InlineData(3f, 1.5f)]   // facing left: the struck fighter slides to the left, away from the striker
+    public void A_scoring_hit_stops_flashes_shakes_and_knocks_back_without_lengthening_the_pause(float playerX, float aiX)
     {
-        var g = Ready(0f, 1.5f);
+        var g = new FighterTestGame(controler: 1);
+        g.ToFight();
+        g.StillOpponent();
+        bool left = aiX < playerX;
+        if (left) g.FaceLeft();
+        g.Place(playerX, aiX);
         var home = CameraAt(g);
-        g.Push(0.6f, 0.6f);
+        g.Push(left ? -0.6f : 0.6f, 0.6f);
         Assert.True(g.H.RunUntil(() => g.Gm.pointsPlayer == 1, 300), "the punch never landed");
         long scoredAt = g.H.Game.Time.FrameCount;
         float struckX = g.AiObject.LocalPosition.X;
@@ -49,7 +56,7 @@ public class ImpactTests
         Assert.NotEqual(heldPose, aiRig.Pose);
         g.H.RunSeconds(0.5f);
         // slid back, away from the striker, by the knock-back distance
-        Assert.Equal(struckX + Feel(g).KnockBackDistance, g.AiObject.LocalPosition.X, 2);
+        Assert.Equal(struckX + (left ? -1 : 1) * Feel(g).KnockBackDistance, g.AiObject.LocalPosition.X, 2);
         Assert.Equal(home, CameraAt(g));
 
         // the score pause still ends two seconds after the point
