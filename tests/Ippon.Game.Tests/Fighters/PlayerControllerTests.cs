@@ -199,7 +199,11 @@ public class PlayerControllerTests
         g.H.RunFrames(2);                                   // the move queue sets the trigger again
         Assert.True(g.PlayerAnim.IsTag("zukichudan"));
         Assert.Equal(1, g.Player.AddedAudioSourceCount);
+        Assert.False(g.Player.CanAttackAgain);              // the button's technique starts the cooldown
         g.H.Release();
+        g.H.Step();
+        Assert.Equal(Move.idle, g.Player.WantedMove);       // letting go asks for nothing more
+        Assert.Equal(1, g.Player.AddedAudioSourceCount);
         g.H.RunSeconds(3f);
         Assert.Equal(0, g.Player.AddedAudioSourceCount);
         Assert.Single(g.PlayerObject.Components.OfType<AudioSource>());   // only the block sound is left
