@@ -102,14 +102,16 @@ public class ImpactTests
         Assert.Equal(gap, MathF.Abs(g.AiObject.LocalPosition.X - g.PlayerObject.LocalPosition.X), 2);
     }
 
-    [Fact]
-    public void A_somersault_carries_the_player_over_the_opponent()
+    [Theory]
+    [InlineData(0.8f)]    // forward: over the opponent
+    [InlineData(-0.8f)]   // backwards: away from it
+    public void A_somersault_carries_the_player_over_the_opponent(float stick)
     {
         var g = Ready(0f, 1.0f);
         g.H.Press(g.Action);
         bool over = g.H.RunUntil(() =>
         {
-            g.H.Hold(g.Stick, 0.8f, 0.8f);
+            g.H.Hold(g.Stick, stick, 0.8f);
             return g.PlayerAnim.IsTag("somersult");
         }, 60);
         Assert.True(over, "the somersault never started");
@@ -117,6 +119,7 @@ public class ImpactTests
         g.H.RunUntil(() => !g.PlayerAnim.IsTag("somersult"), 600);
         g.H.RunFrames(10);
         float d = g.PlayerObject.LocalPosition.X - g.AiObject.LocalPosition.X;
-        Assert.True(d >= g.H.Find<BodySpacing>().Gap - 0.01f, $"the player ended at {d:0.00} from the opponent's centre");
+        if (stick > 0) Assert.True(d >= g.H.Find<BodySpacing>().Gap - 0.01f, $"the player ended at {d:0.00} from the opponent's centre");
+        else Assert.True(g.PlayerObject.LocalPosition.X < -1f, $"the player ended at {g.PlayerObject.LocalPosition.X:0.00}");
     }
 }
