@@ -28,9 +28,13 @@ public class HitResolutionTests
     public void A_technique_that_lands_scores_its_bout_points(float h, float v, bool action, int move, float gap, string career)
     {
         var g = Ready(gap);
+        var heard = new Match.ClipRecorder();
+        g.H.Game.Audio.Output = heard;
         int before = g.Gm.pointsLevelPickup;
         g.Push(h, v, action);
         Assert.True(g.H.RunUntil(() => g.Gm.pointsPlayer == 1, 300), "the technique never landed");
+        // the contact is heard: the fall and the cry of the struck fighter, once each
+        Assert.Equal((1, 1), (heard.Count("Sounds/Fall"), heard.Count("Sounds/Ouch")));
         Assert.Equal(1, CareerService.Of(g.H.Game).Record.Techniques[career].Scored); // the career card counts it
         Assert.Equal(move, g.Gm.last_move);
         Assert.Equal(before + g.Gm.movesPoints[move], g.Gm.pointsLevelPickup);
@@ -41,6 +45,7 @@ public class HitResolutionTests
         Assert.True(text.ActiveSelf);
         Assert.Equal(g.Gm.movesPoints[move].ToString(), text.GetComponent<RichTextLabel>().Text);
         Assert.Contains(g.H.Scene.Roots, r => r.Name == "HitPow");
+        Assert.Contains(g.H.Scene.Roots, r => r.Name == "HitSpark");
 
         // the floating points and the impact effects go away once they have played
         g.H.RunSeconds(1.1f);

@@ -21,12 +21,19 @@ public class ImpactTests
     static ImpactFeel Feel(FighterTestGame g) => g.H.Find<ImpactFeel>();
     static Vector3 CameraAt(FighterTestGame g) => g.H.Find<Camera>().Object.LocalPosition;
 
-    [Fact]
-    public void A_scoring_hit_stops_flashes_shakes_and_knocks_back_without_lengthening_the_pause()
+    [Theory]
+    [InlineData(0f, 1.5f)]
+    [InlineData(3f, 1.5f)]   // facing left: the struck fighter slides to the left, away from the striker
+    public void A_scoring_hit_stops_flashes_shakes_and_knocks_back_without_lengthening_the_pause(float playerX, float aiX)
     {
-        var g = Ready(0f, 1.5f);
+        var g = new FighterTestGame(controler: 1);
+        g.ToFight();
+        g.StillOpponent();
+        bool left = aiX < playerX;
+        if (left) g.FaceLeft();
+        g.Place(playerX, aiX);
         var home = CameraAt(g);
-        g.Push(0.6f, 0.6f);
+        g.Push(left ? -0.6f : 0.6f, 0.6f);
         Assert.True(g.H.RunUntil(() => g.Gm.pointsPlayer == 1, 300), "the punch never landed");
         long scoredAt = g.H.Game.Time.FrameCount;
         float struckX = g.AiObject.LocalPosition.X;
@@ -49,7 +56,7 @@ public class ImpactTests
         Assert.NotEqual(heldPose, aiRig.Pose);
         g.H.RunSeconds(0.5f);
         // slid back, away from the striker, by the knock-back distance
-        Assert.Equal(struckX + Feel(g).KnockBackDistance, g.AiObject.LocalPosition.X, 2);
+        Assert.Equal(struckX + (left ? -1 : 1) * Feel(g).KnockBackDistance, g.AiObject.LocalPosition.X, 2);
         Assert.Equal(home, CameraAt(g));
 
         // the score pause still ends two seconds after the point
@@ -71,7 +78,10 @@ public class ImpactTests
         }, 300 * 6);
         Assert.True(blocked, "no strike met the guard");
         Assert.True(g.PlayerObject.GetComponent<FighterRig>().GuardRaised);
-        Assert.Contains(g.H.Scene.Roots, r => r.Name == "BlockSpark");
+        var spark = g.H.Scene.Roots.First(r => r.Name == "BlockSpark");
+        // where the strike met the guard: between the two fighters
+        float px = g.PlayerObject.Position.X, ax = g.AiObject.Position.X;
+        Assert.InRange(spark.Position.X, MathF.Min(px, ax) - 0.5f, MathF.Max(px, ax) + 0.5f);
         Assert.Equal(0, g.Gm.pointsAI);
         // one spark for one strike, however many volumes of the strike meet the guard
         g.H.RunFrames(20);
@@ -92,14 +102,16 @@ public class ImpactTests
         Assert.Equal(gap, MathF.Abs(g.AiObject.LocalPosition.X - g.PlayerObject.LocalPosition.X), 2);
     }
 
-    [Fact]
-    public void A_somersault_carries_the_player_over_the_opponent()
+    [Theory]
+    [InlineData(0.8f)]    // forward: over the opponent
+    [InlineData(-0.8f)]   // backwards: away from it
+    public void A_somersault_carries_the_player_over_the_opponent(float stick)
     {
         var g = Ready(0f, 1.0f);
         g.H.Press(g.Action);
         bool over = g.H.RunUntil(() =>
         {
-            g.H.Hold(g.Stick, 0.8f, 0.8f);
+            g.H.Hold(g.Stick, stick, 0.8f);
             return g.PlayerAnim.IsTag("somersult");
         }, 60);
         Assert.True(over, "the somersault never started");
@@ -107,6 +119,7 @@ public class ImpactTests
         g.H.RunUntil(() => !g.PlayerAnim.IsTag("somersult"), 600);
         g.H.RunFrames(10);
         float d = g.PlayerObject.LocalPosition.X - g.AiObject.LocalPosition.X;
-        Assert.True(d >= g.H.Find<BodySpacing>().Gap - 0.01f, $"the player ended at {d:0.00} from the opponent's centre");
+        if (stick > 0) Assert.True(d >= g.H.Find<BodySpacing>().Gap - 0.01f, $"the player ended at {d:0.00} from the opponent's centre");
+        else Assert.True(g.PlayerObject.LocalPosition.X < -1f, $"the player ended at {g.PlayerObject.LocalPosition.X:0.00}");
     }
 }

@@ -42,6 +42,10 @@ public class InputTableTests
     [InlineData(Hard, false, -0.5f, -0.5f, true, 9, "checking low kick facing left", false)]    // row 21
     [InlineData(Hard, false, 0.5f, -0.5f, true, 9, "checking low kick facing right", true)]     // row 22 turns
     [InlineData(Easy, true, 0f, -1f, true, None, null, true)]                                    // straight down with the button: no row
+    [InlineData(Easy, false, 0f, 0f, true, None, null, false)]                                   // the button alone facing left: no side kick
+    [InlineData(Hard, true, -0.5f, 0f, false, Walk, null, true)]                                 // level back and forth walks: no hard-control row
+    [InlineData(Hard, true, 0.5f, 0f, false, Walk, null, true)]
+    [InlineData(Hard, false, 0.25f, -0.5f, false, None, null, false)]                            // down and barely toward: no row
     [InlineData(Easy, true, -0.1f, 0f, false, Walk, null, true)]                                 // row 23 at the threshold
     [InlineData(Hard, false, 0.1f, 0.29f, false, Walk, null, false)]                             // row 24
     [InlineData(Easy, true, 0.09f, 0.09f, false, None, null, true)]                              // row 25: rest

@@ -94,6 +94,7 @@ public class OpponentTests
             ai.nextAttackTime = 0;
             g.H.Step();
             seen.Add(ai.kick_sel);
+            Assert.Equal(ai.kick_sel, (int)ai.WantedMove);   // the technique drawn is the one it plays
             if (g.Gm.gameState != GameManager.GameState.FIGHT) g.Gm.gameState = GameManager.GameState.FIGHT;
         }
         Assert.Equal(new[] { 1, 2, 3, 4 }, seen.OrderBy(x => x));

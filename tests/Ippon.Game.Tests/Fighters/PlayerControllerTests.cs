@@ -99,6 +99,7 @@ public class PlayerControllerTests
             g.Gm.playerUnderAttack = true;                 // as the hit boxes report a blocked attack
             g.H.RunFrames(2);
             Assert.False(g.Gm.playerUnderAttack);
+            Assert.Equal(i == 0, g.Gm.playerIsBlocking);   // the last block left still blocks
         }
         Assert.Equal(0, jp.restist_blocks_per_attack);
         g.H.RunFrames(2);
@@ -109,6 +110,27 @@ public class PlayerControllerTests
         g.H.RunSeconds(0.15f);
         Assert.Equal(2, jp.restist_blocks_per_attack);
         Assert.True(g.Gm.playerIsBlocking);
+    }
+
+    [Theory]
+    // facing right, the opponent on the right, the stick, blocks
+    [InlineData(true, true, -1f, true)]     // backwards, away from the opponent in front
+    [InlineData(true, true, 1f, false)]     // toward it
+    [InlineData(false, false, 1f, true)]    // facing left: backwards is to the right
+    [InlineData(false, false, -1f, false)]
+    [InlineData(true, false, -1f, false)]   // the opponent behind: walking back goes toward it
+    [InlineData(false, true, 1f, false)]
+    public void Only_walking_backwards_away_from_the_opponent_blocks(bool facingRight, bool opponentRight, float stick, bool blocks)
+    {
+        var g = new FighterTestGame(belt: 0);
+        g.ToFight();
+        g.StillOpponent();
+        if (!facingRight) g.FaceLeft();
+        g.Place(0f, opponentRight ? 3f : -3f);
+        H(g).Hold(g.Stick, stick, 0f);
+        g.H.RunFrames(3);
+        Assert.Equal(facingRight, g.Player.Dir);
+        Assert.Equal(blocks, g.Gm.playerIsBlocking);
     }
 
     [Fact]
@@ -177,7 +199,11 @@ public class PlayerControllerTests
         g.H.RunFrames(2);                                   // the move queue sets the trigger again
         Assert.True(g.PlayerAnim.IsTag("zukichudan"));
         Assert.Equal(1, g.Player.AddedAudioSourceCount);
+        Assert.False(g.Player.CanAttackAgain);              // the button's technique starts the cooldown
         g.H.Release();
+        g.H.Step();
+        Assert.Equal(Move.idle, g.Player.WantedMove);       // letting go asks for nothing more
+        Assert.Equal(1, g.Player.AddedAudioSourceCount);
         g.H.RunSeconds(3f);
         Assert.Equal(0, g.Player.AddedAudioSourceCount);
         Assert.Single(g.PlayerObject.Components.OfType<AudioSource>());   // only the block sound is left

@@ -61,9 +61,12 @@ public class BoutCycleTests
         b.ToFight();
         b.Gm.player.LocalPosition = new System.Numerics.Vector3(1, 0, 0);
         b.WhiteScores(3);
+        var struck = b.Gm.ai_transform.GetComponent<Animator>();
+        struck.SetTrigger("fall");                          // knocked down by the point
         Assert.Equal(GameState.PAUSE, b.Gm.gameState);
         b.H.Step();
         Assert.True(b.Shown("whiteWins") && b.Shown("ScoreWord"));
+        Assert.NotEqual("idle", struck.CurrentStateName);
         Assert.True(b.Gm.p11_full.Object.ActiveSelf && !b.Gm.p11.Object.ActiveSelf);
         b.H.RunSeconds(1.9f);
         Assert.Equal(GameState.PAUSE, b.Gm.gameState);
@@ -71,6 +74,7 @@ public class BoutCycleTests
         Assert.Equal(GameState.RESET, b.Gm.gameState);
         Assert.False(b.Shown("whiteWins"));
         Assert.Equal(-6f, b.Gm.player.LocalPosition.X);
+        Assert.Equal("idle", struck.CurrentStateName);     // back on its feet on its mark
         Assert.False(b.Gm.player1_ready || b.Gm.player2_ready);
     }
 
@@ -100,11 +104,14 @@ public class BoutCycleTests
     {
         var b = new BoutTestGame();
         b.ToFight(); b.RedScores();
-        Assert.True(b.Shown("redWins") && b.Gm.p21_full.Object.ActiveSelf);
+        Assert.True(b.Shown("redWins") && b.Gm.p21_full.Object.ActiveSelf && !b.Gm.p21.Object.ActiveSelf);
         Assert.False(b.Shown("ScoreWord"));
         b.ToFight(); b.RedScores();
+        Assert.True(b.Gm.p22_full.Object.ActiveSelf && !b.Gm.p22.Object.ActiveSelf);
         b.ToFight(); b.RedScores();
-        Assert.True(b.Gm.p23_full.Object.ActiveSelf);
+        // the third point fills the last marker and raises the red flag for the lost bout
+        Assert.True(b.Gm.p23_full.Object.ActiveSelf && !b.Gm.p23.Object.ActiveSelf);
+        Assert.True(b.Shown("redWins"));
         b.H.RunSeconds(1.9f);
         Assert.False(b.Shown("finishLevel"));
         b.H.RunSeconds(0.2f);

@@ -140,10 +140,14 @@ public class OutcomeTests
         Assert.Equal(before, ((MemoryPreferenceStore)b.H.Game.Prefs).ToJson());
     }
 
-    static BoutTestGame LoseInRound2(Action<CharacterData> character = null)
+    static BoutTestGame LoseInRound2(Action<CharacterData> character = null) => LoseAfter(1, "Athens_Open", character);
+
+    /// <summary>Wins <paramref name="won"/> rounds, then loses the next one 1 : 3.</summary>
+    static BoutTestGame LoseAfter(int won, string level, Action<CharacterData> character = null)
     {
-        var b = new BoutTestGame("Athens_Open", character);
+        var b = new BoutTestGame(level, character);
         b.WinRound(red: 1); b.RunPause();
+        for (int i = 1; i < won; i++) { b.WinRound(); b.RunPause(); }
         b.ToFight(); b.WhiteScores();
         for (int i = 0; i < 3; i++) { b.ToFight(); b.RedScores(); }
         b.RunPause(2.05f);
@@ -171,6 +175,14 @@ public class OutcomeTests
         Assert.Equal(40, gm.pointsLevelPickup);
         Assert.True(b.Timer.getTimeLeft() > 44.9f);
         Assert.True(b.Music.audioSource.IsPlaying);
+        // it opens as a round does: the banner, and the clock still until the opening is over
+        Assert.True(b.Shown("rounds"));
+        Assert.Equal("Round 2", gm.roundTextPro.Text);
+        b.FightersReady();
+        b.H.RunSeconds(GameManager.OpeningSeconds - 0.1f);
+        Assert.Equal(45f, b.Timer.getTimeLeft());
+        b.H.RunSeconds(0.2f);
+        Assert.True(b.Timer.getTimeLeft() < 45f);
         // and the bout goes on to its end
         b.WinRound(); b.RunPause();
         b.WinRound(); b.RunPause();
@@ -182,10 +194,12 @@ public class OutcomeTests
     [Theory]
     [InlineData(1, true)]
     [InlineData(0, false)]
-    public void Retry_restarts_the_whole_bout_on_stage_one(int musicOn, bool musicPlays)
+    [InlineData(1, true, 3, "Cape_Town_Grand_Prix")] // lost on stage two
+    public void Retry_restarts_the_whole_bout_on_stage_one(int musicOn, bool musicPlays, int won = 1, string level = "Athens_Open")
     {
-        var b = LoseInRound2(c => c.musicOn = musicOn);
+        var b = LoseAfter(won, level, c => c.musicOn = musicOn);
         var gm = b.Gm;
+        Assert.Equal(won >= 3, gm.l2.Enabled);
         Assert.False(b.Music.audioSource.IsPlaying);
         b.H.Click(b.ButtonNamed("Retry"));
         Assert.False(b.Shown("finishLevel"));
@@ -204,6 +218,9 @@ public class OutcomeTests
         Assert.True(b.Timer.getTimeLeft() < 45f);
         Assert.Equal((LevelState.ROUND1, 1, 1), (gm.levelState, gm.roundCounter, gm.currentLevel));
         Assert.Equal((0, 0, 0), (gm.pointsPlayerOverall, gm.pointsAIOverall, gm.pointsLevelPickup));
+        // the round's score is 0 : 0 again, every marker empty
+        Assert.Equal((0, 0), (gm.pointsPlayer, gm.pointsAI));
+        Assert.True(gm.p21.Object.ActiveSelf && !gm.p21_full.Object.ActiveSelf && !gm.p23_full.Object.ActiveSelf);
         Assert.Equal("0", gm.points_hud_text.Text);
         Assert.True(gm.l1.Enabled && !gm.l2.Enabled && !gm.l3.Enabled);
         Assert.Equal(musicPlays, b.Music.audioSource.IsPlaying);

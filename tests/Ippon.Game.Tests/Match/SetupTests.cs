@@ -89,6 +89,17 @@ public class SetupTests
         Assert.Equal(1f, b.H.Game.Time.TimeScale);
     }
 
+    [Theory]
+    [InlineData(1, "Controls_Easy", "Controls_Hard")]
+    [InlineData(2, "Controls_Hard", "Controls_Easy")]
+    public void The_stored_scheme_shows_its_own_controls_and_only_those(int scheme, string shown, string hidden)
+    {
+        var b = new BoutTestGame("Athens_Open", c => c.controler = scheme);
+        Assert.True(b.Shown(shown));
+        Assert.False(b.Shown(hidden));
+        Assert.Equal(scheme, b.Gm.controler);
+    }
+
     [Fact]
     public void One_of_the_two_opponents_fights_chosen_at_random()
     {

@@ -13,9 +13,11 @@ public class TimeOutTests
     [InlineData(0, 1, 0, "next stage")]  // white ahead early: the stage still changes
     [InlineData(1, 1, 1, "next stage")]  // level in ROUND2
     [InlineData(2, 1, 1, "decider")]     // level in the final round
-    public void Time_running_out_decides_the_round_on_points(int wonBefore, int white, int red, string outcome)
+    [InlineData(2, 1, 0, "next stage", "Cape_Town_Grand_Prix")]  // white ahead in round 3 of 6: stage two follows, not the win
+    [InlineData(2, 1, 1, "next stage", "Cape_Town_Grand_Prix")]  // level in round 3 of 6: no decider yet
+    public void Time_running_out_decides_the_round_on_points(int wonBefore, int white, int red, string outcome, string level = "Athens_Open")
     {
-        var b = new BoutTestGame("Athens_Open");
+        var b = new BoutTestGame(level);
         var gm = b.Gm;
         for (int i = 0; i < wonBefore; i++) { b.WinRound(); b.RunPause(); }
         for (int i = 0; i < red; i++) { b.ToFight(); b.RedScores(); }
