@@ -61,6 +61,7 @@ public class DojoAwayTests
             Assert.Equal(resumesAt, d.WeaponTimer.timer, 0.05f);
             Assert.Equal(1, d.Record.level_weapon);
             Assert.Equal(4960, d.Dm.currentGold);   // nothing is charged again
+            Assert.False(d.Dm.martialPanel.ActiveSelf);   // only the training bought runs
         }
     }
 
