@@ -74,6 +74,22 @@ public class GradingTests
     }
 
     [Theory]
+    // scene, level, the stored control scheme (2: hard)
+    [InlineData(BallsScene, "Level_Mini_Balls", 2)]
+    [InlineData(ArmsScene, "Level_Mini_Fight_Two", 1)]
+    [InlineData("Level_Mini_Shuriken", "Level_Mini_Shuriken", 2)]
+    [InlineData("Level_Mini_Shuriken", "Level_Mini_Shuriken", 1)]
+    [InlineData("Level_Mini_ShurikenPickup", "Level_Mini_ShurikenPickup", 2)]
+    [InlineData("Level_Mini_Fight_Legs", "Level_Mini_Fight_Legs", 1)]
+    [InlineData("Level_Mini_Fight_Two", "Level_Mini_Fight_Two", 2)]
+    public void Every_drill_shows_the_control_panel_of_the_stored_scheme(string scene, string level, int scheme)
+    {
+        var d = new DrillTestGame(scene, level, 2, c => c.controler = scheme);
+        Assert.Equal(scheme != 2, d.Shown(d.Gm.controler_easy));
+        Assert.Equal(scheme == 2, d.Shown(d.Gm.controler_hard));
+    }
+
+    [Theory]
     [InlineData(BallsScene, "Level_Mini_Balls")]
     [InlineData(ArmsScene, "Level_Mini_Fight_Arms")]
     public void While_the_hint_shows_the_fighters_readiness_does_not_start_the_drill(string scene, string level)
