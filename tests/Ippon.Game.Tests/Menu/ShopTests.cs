@@ -43,6 +43,29 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void Every_shop_row_shows_its_entry_of_the_shipped_files()
+    {
+        var m = new MenuHost(MenuHost.Character());
+        var mm = m.MM;
+        for (int j = 0; j < ShippedMoves.moves.Length - MainManager.firstShopSlot; j++)
+        {
+            var e = ShippedMoves.moves[j + MainManager.firstShopSlot];
+            foreach (var (labels, text) in new[] { (mm.movesBuyName, e.name), (mm.movesBuyName_deactive, e.name),
+                (mm.movesBuyPrices, NumberText.Grouped(e.cost)), (mm.movesBuyPrices_deactive, NumberText.Grouped(e.cost)),
+                (mm.movesBuyExtra, NumberText.Grouped(e.extra)), (mm.movesBuyExtra_deactive, NumberText.Grouped(e.extra)),
+                (mm.movesFightPoints, e.points.ToString()) })
+                Assert.Equal(text, labels[j].Text);
+        }
+        for (int i = 0; i < MainManager.gradings; i++)
+        {
+            var b = ShippedBelts.belts[i];
+            foreach (var (labels, text) in new[] { (mm.beltBuyPrices, NumberText.Grouped(b.cost)), (mm.beltBuyPrices_deactive, NumberText.Grouped(b.cost)),
+                (mm.beltBuyPricesShuriken, NumberText.Grouped(b.shuriken)), (mm.beltBuyPricesShuriken_deactive, NumberText.Grouped(b.shuriken)) })
+                Assert.Equal(text, labels[i].Text);
+        }
+    }
+
+    [Fact]
     public void Exact_money_buys_a_technique_and_leaves_nothing()
     {
         var slot6 = ShippedMoves.moves[6];
