@@ -61,6 +61,7 @@ public class DojoAwayTests
             Assert.Equal(resumesAt, d.WeaponTimer.timer, 0.05f);
             Assert.Equal(1, d.Record.level_weapon);
             Assert.Equal(4960, d.Dm.currentGold);   // nothing is charged again
+            Assert.False(d.Dm.martialPanel.ActiveSelf);   // only the training bought runs
         }
     }
 
@@ -146,6 +147,7 @@ public class DojoAwayTests
 
     [Theory]
     [InlineData(100, false, 200f)]
+    [InlineData(300, true, 0f)]     // away exactly the seconds that were left
     [InlineData(400, true, 0f)]
     public void A_running_martial_training_survives_leaving_the_dojo(int awaySeconds, bool completes, float resumesAt)
     {

@@ -27,6 +27,14 @@ public class DojoTrainingTests
         Assert.Equal(!weaponOffered, d.Dm.text_reason_weapon.Object.ActiveInHierarchy);
         Assert.Equal(!martialOffered, d.Dm.text_reason_martial.Object.ActiveInHierarchy);
         Assert.Equal(weaponOffered, d.Dm.priceRowWeapon.ActiveInHierarchy);
+        Assert.Equal(martialOffered, d.Dm.priceRowMartial.ActiveInHierarchy);
+        // Each station names its level, and the level it trains to when it is on offer.
+        foreach (var (line, level, offered) in new[] { (d.Dm.text_level_weapon, weapon, weaponOffered), (d.Dm.text_level_martial, martial, martialOffered) })
+        {
+            Assert.StartsWith("Level " + level, line.Text);
+            if (offered) Assert.EndsWith("Level " + (level + 1), line.Text);
+            else Assert.Equal("Level " + level, line.Text);
+        }
         Assert.Contains("no timer yet", d.H.Log.Lines);
         Assert.False(d.Dm.weaponPanel.ActiveSelf);
         Assert.Equal(DojoManager.CountdownSeconds, d.WeaponTimer.timer);
@@ -52,6 +60,37 @@ public class DojoTrainingTests
         d.H.RunSeconds(1);
         Assert.Equal(bought ? 1000f : DojoManager.CountdownSeconds, d.WeaponTimer.timer, 0.05f);
         Assert.Equal(bought ? "16:40" : "16:41", d.WeaponTimer.uiText.Text);
+    }
+
+    static int Playing(DojoTestGame d, AudioClip clip) => d.H.Game.Audio.Voices.Count(v => v.Clip == clip);
+
+    [Theory]
+    // martial (or weapon) training, gold: one short of the price, or the price exactly
+    [InlineData(false, 39, false)]
+    [InlineData(false, 40, true)]
+    [InlineData(true, 29, false)]
+    [InlineData(true, 30, true)]
+    public void A_training_is_paid_with_a_coin_sound_or_refused_with_a_fail_sound(bool martial, int gold, bool bought)
+    {
+        var d = new DojoTestGame(c => { c.level_martial = 1; c.gold = gold; });
+        var dm = d.Dm;
+        var (button, panel, priceRow, price, other) = martial
+            ? (d.MartialButton, dm.martialPanel, dm.priceRowMartial, dm.text_cost_martial, dm.text_cost)
+            : (d.WeaponButton, dm.weaponPanel, dm.priceRowWeapon, dm.text_cost, dm.text_cost_martial);
+        int cost = int.Parse(price.Text);
+        // A price the gold cannot pay is shown in the warning colour.
+        Assert.Equal(bought ? dm.priceColor : dm.priceTooDearColor, price.Color);
+        int coins = Playing(d, dm.clipBuy), fails = Playing(d, dm.clipNoGold);
+
+        d.Click(button);
+
+        Assert.Equal(bought ? gold - cost : gold, d.Record.gold);
+        Assert.Equal(bought, panel.ActiveSelf);
+        Assert.Equal(!bought, button.Interactable);
+        Assert.Equal((bought ? 1 : 0, bought ? 0 : 1), (Playing(d, dm.clipBuy) - coins, Playing(d, dm.clipNoGold) - fails));
+        // While it runs the station shows its countdown, not its price; the other price follows the gold left.
+        Assert.Equal(!bought, priceRow.ActiveInHierarchy);
+        if (bought) Assert.Equal(dm.priceTooDearColor, other.Color);
     }
 
     [Theory]
@@ -117,16 +156,25 @@ public class DojoTrainingTests
         Assert.True(d.MartialButton.Interactable);
         Assert.Contains("setting timer for martial", d.H.Log.Lines);
         Assert.Contains("Saved level up martial:1001", d.H.Log.Lines);
+
+        // The countdown is whole again for the next training, which runs like the first.
+        Assert.Equal(DojoManager.CountdownSeconds, d.MartialTimer.timer);
+        d.Click(d.MartialButton);
+        Assert.Equal(75, d.Record.gold);
+        d.H.RunSeconds(1);
+        Assert.Equal(1000f, d.MartialTimer.timer, 0.05f);
+        Assert.True(d.Dm.martialPanel.ActiveSelf);
     }
 
     [Theory]
-    [InlineData(0, 1000)]   // martial training from level 0 is opened by the technique shop only
-    [InlineData(4, 1000)]
-    public void A_martial_training_that_cannot_raise_the_level_is_not_sold(int level, int gold)
+    [InlineData(0, 1000, "technique shop")]   // martial training from level 0 is opened by the technique shop only
+    [InlineData(4, 1000, "mastery reached")]
+    public void A_martial_training_that_cannot_raise_the_level_is_not_sold(int level, int gold, string why)
     {
         var d = new DojoTestGame(c => { c.level_martial = level; c.gold = gold; });
         Assert.False(d.MartialButton.Interactable);
         Assert.Equal(DojoManager.MartialReason(level), d.Dm.text_reason_martial.Text);
+        Assert.Contains(why, d.Dm.text_reason_martial.Text);
         d.Click(d.MartialButton);
         d.Dm.BuyMartialSkill(1);   // not even through a direct call
         Assert.Equal(gold, d.Record.gold);
@@ -141,8 +189,22 @@ public class DojoTrainingTests
         var d = new DojoTestGame(c => { c.level_weapon = 4; c.gold = 20000000; });
         Assert.Equal(10000000, d.Dm.getCurrentWeaponPrice());
         Assert.False(d.WeaponButton.Interactable);
+        Assert.Contains("mastery reached", d.Dm.text_reason_weapon.Text);
         d.Dm.BuyWeaponSkill(0);
         Assert.Equal(20000000, d.Record.gold);
         Assert.False(d.Dm.weaponPanel.ActiveSelf);
+    }
+
+    [Fact]
+    public void A_dojo_entered_before_any_character_exists_starts_a_new_one()
+    {
+        var d = new DojoTestGame();
+        d.H.Game.Prefs.DeleteAll();
+        d.Enter();
+        Assert.Equal(1, d.WarningsAbout("holds no character"));
+        var r = d.Record;
+        Assert.Equal((1, 1), (r.xp, r.level_weapon));
+        Assert.True(d.WeaponButton.Interactable);
+        Assert.Equal("40", d.Dm.text_cost.Text);
     }
 }

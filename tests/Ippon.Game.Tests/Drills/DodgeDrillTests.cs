@@ -63,11 +63,13 @@ public class DodgeDrillTests
     }
 
     [Theory]
-    [InlineData(10, true)]
-    [InlineData(9, false)]
-    public void At_the_end_of_time_ten_pickups_pass_and_nine_fail(int pickups, bool passes)
+    [InlineData(Scene, 10, true)]
+    [InlineData(Scene, 9, false)]
+    [InlineData("Level_Mini_ShurikenPickup", 10, true)]     // the star grading in its own scene
+    [InlineData("Level_Mini_ShurikenPickup", 9, false)]
+    public void At_the_end_of_time_ten_pickups_pass_and_nine_fail(string scene, int pickups, bool passes)
     {
-        var d = new DrillTestGame(Scene, "Level_Mini_ShurikenPickup", 3);
+        var d = new DrillTestGame(scene, "Level_Mini_ShurikenPickup", 3);
         d.StartDodging();
         for (int i = 0; i < pickups; i++) d.CollectPickup();
         d.RunOutOfTime();
@@ -193,6 +195,20 @@ public class DodgeDrillTests
         Assert.Equal(gone, ball.IsDestroyed);
         Assert.True(d.H.Game.Audio.OneShotsPlayed > sounds);
         if (!gone) Assert.True(ball.GetComponent<Rigidbody2D>().Velocity.Y > 0, "the ball should bounce up off the mat");
+    }
+
+    [Fact]
+    public void Once_the_drill_is_decided_a_star_in_flight_stands_still()
+    {
+        var d = new DrillTestGame(Scene, "Level_Mini_Shuriken", 2);
+        d.StartDodging();
+        Assert.True(d.H.RunUntil(() => d.H.Scene.FindComponent<Shuri>() != null, 300 * 6));
+        var star = d.H.Scene.FindComponent<Shuri>().Object;
+        d.RunOutOfTime();
+        Assert.True(d.Shown(d.Gm.winFinishLevel));
+        var (at, turn) = (star.Position, star.LocalRotation.Roll);
+        d.H.RunSeconds(1);
+        Assert.Equal((at, turn), (star.Position, star.LocalRotation.Roll));
     }
 
     [Fact]

@@ -29,6 +29,7 @@ public class GradingTests
         Assert.Equal(belt, d.Gm.belt_text.Text);
         Assert.Equal(new Color(r, g, b, 1), d.Frame.newBelt.Color);
         Assert.False(d.Shown(d.Gm.pause_button));
+        Assert.False(d.Gm.bg_music.IsPlaying);
         Assert.Equal(GameManager.GameState.PAUSE, d.Gm.gameState);
         var lines = d.H.Log.Lines.ToList();
         Assert.Equal(1, lines.Count(l => l.StartsWith("CD Level:")));
@@ -73,6 +74,22 @@ public class GradingTests
     }
 
     [Theory]
+    // scene, level, the stored control scheme (2: hard)
+    [InlineData(BallsScene, "Level_Mini_Balls", 2)]
+    [InlineData(ArmsScene, "Level_Mini_Fight_Two", 1)]
+    [InlineData("Level_Mini_Shuriken", "Level_Mini_Shuriken", 2)]
+    [InlineData("Level_Mini_Shuriken", "Level_Mini_Shuriken", 1)]
+    [InlineData("Level_Mini_ShurikenPickup", "Level_Mini_ShurikenPickup", 2)]
+    [InlineData("Level_Mini_Fight_Legs", "Level_Mini_Fight_Legs", 1)]
+    [InlineData("Level_Mini_Fight_Two", "Level_Mini_Fight_Two", 2)]
+    public void Every_drill_shows_the_control_panel_of_the_stored_scheme(string scene, string level, int scheme)
+    {
+        var d = new DrillTestGame(scene, level, 2, c => c.controler = scheme);
+        Assert.Equal(scheme != 2, d.Shown(d.Gm.controler_easy));
+        Assert.Equal(scheme == 2, d.Shown(d.Gm.controler_hard));
+    }
+
+    [Theory]
     [InlineData(BallsScene, "Level_Mini_Balls")]
     [InlineData(ArmsScene, "Level_Mini_Fight_Arms")]
     public void While_the_hint_shows_the_fighters_readiness_does_not_start_the_drill(string scene, string level)
@@ -92,17 +109,19 @@ public class GradingTests
     }
 
     [Theory]
-    [InlineData("Level_Mini_Balls", "Level_Mini_Balls", typeof(GameManager_Mini_Balls))]
-    [InlineData("Level_Mini_Shuriken", "Level_Mini_Shuriken", typeof(GameManager_Mini_Shuriken))]
-    [InlineData("Level_Mini_ShurikenPickup", "Level_Mini_ShurikenPickup", typeof(GameManager_Mini_Shuriken_Pickup))]
-    [InlineData("Level_Mini_Fight_Legs", "Level_Mini_Fight_Legs", typeof(GameManager_Mini_Legs))]
-    [InlineData("Level_Mini_Fight_Two", "Level_Mini_Fight_Two", typeof(GameManager_Mini_Two))]
-    [InlineData("Level_Mini_Fight_Arms", "Level_Mini_Fight_Legs", typeof(GameManager_Mini_Arms))]
-    [InlineData(GameManager_IK.SceneName, "Level_Mini_IK", typeof(GameManager_IK))]      // free sparring reloads its own scene too
-    public void A_failed_drill_retries_in_its_own_scene(string scene, string level, Type controller)
+    // scene, level, controller, the pause button goes with the fail panel (the menu's drill scenes and free sparring)
+    [InlineData("Level_Mini_Balls", "Level_Mini_Balls", typeof(GameManager_Mini_Balls), false)]
+    [InlineData("Level_Mini_Shuriken", "Level_Mini_Shuriken", typeof(GameManager_Mini_Shuriken), false)]
+    [InlineData("Level_Mini_ShurikenPickup", "Level_Mini_ShurikenPickup", typeof(GameManager_Mini_Shuriken_Pickup), false)]
+    [InlineData("Level_Mini_Fight_Legs", "Level_Mini_Fight_Legs", typeof(GameManager_Mini_Legs), false)]
+    [InlineData("Level_Mini_Fight_Two", "Level_Mini_Fight_Two", typeof(GameManager_Mini_Two), false)]
+    [InlineData("Level_Mini_Fight_Arms", "Level_Mini_Fight_Legs", typeof(GameManager_Mini_Arms), true)]
+    [InlineData(GameManager_IK.SceneName, "Level_Mini_IK", typeof(GameManager_IK), true)]      // free sparring reloads its own scene too
+    public void A_failed_drill_retries_in_its_own_scene(string scene, string level, Type controller, bool hidesPause)
     {
         var d = new DrillTestGame(scene, level, 2);
         Assert.IsType(controller, d.Gm);
+        Assert.True(d.Gm.bg_music.IsPlaying);
         string before = d.Store;
         if (d.Gm is DodgeDrill) d.StartDodging();
         else
@@ -111,6 +130,8 @@ public class GradingTests
         Assert.True(d.H.RunUntil(() => d.Frame.DrillEnded, 300 * 40));
         Assert.True(d.Shown(d.Gm.finishLevel));
         Assert.Equal(before, d.Store);
+        Assert.False(d.Gm.bg_music.IsPlaying);
+        Assert.Equal(!hidesPause, d.Shown(d.Gm.pause_button));
 
         // Behind the fail panel, late hits, readiness reports and the timer's end change nothing.
         int hits = d.Gm.pointsPlayer, against = d.Gm.pointsAI;

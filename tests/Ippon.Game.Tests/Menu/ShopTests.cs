@@ -43,6 +43,29 @@ public sealed class ShopTests
     }
 
     [Fact]
+    public void Every_shop_row_shows_its_entry_of_the_shipped_files()
+    {
+        var m = new MenuHost(MenuHost.Character());
+        var mm = m.MM;
+        for (int j = 0; j < ShippedMoves.moves.Length - MainManager.firstShopSlot; j++)
+        {
+            var e = ShippedMoves.moves[j + MainManager.firstShopSlot];
+            foreach (var (labels, text) in new[] { (mm.movesBuyName, e.name), (mm.movesBuyName_deactive, e.name),
+                (mm.movesBuyPrices, NumberText.Grouped(e.cost)), (mm.movesBuyPrices_deactive, NumberText.Grouped(e.cost)),
+                (mm.movesBuyExtra, NumberText.Grouped(e.extra)), (mm.movesBuyExtra_deactive, NumberText.Grouped(e.extra)),
+                (mm.movesFightPoints, e.points.ToString()) })
+                Assert.Equal(text, labels[j].Text);
+        }
+        for (int i = 0; i < MainManager.gradings; i++)
+        {
+            var b = ShippedBelts.belts[i];
+            foreach (var (labels, text) in new[] { (mm.beltBuyPrices, NumberText.Grouped(b.cost)), (mm.beltBuyPrices_deactive, NumberText.Grouped(b.cost)),
+                (mm.beltBuyPricesShuriken, NumberText.Grouped(b.shuriken)), (mm.beltBuyPricesShuriken_deactive, NumberText.Grouped(b.shuriken)) })
+                Assert.Equal(text, labels[i].Text);
+        }
+    }
+
+    [Fact]
     public void Exact_money_buys_a_technique_and_leaves_nothing()
     {
         var slot6 = ShippedMoves.moves[6];
@@ -130,6 +153,8 @@ public sealed class ShopTests
     };
 
     static readonly string[] NextBelts = { "Yellow", "Orange", "Green", "Blue", "Purple", "Brown", "Black" };
+    // What the grading panel says each exam asks.
+    static readonly string[] Tasks = { "balls until", "balls and collect", "stars until", "stars and collect", "arms only", "legs only", "two opponents" };
 
     [Theory]
     [MemberData(nameof(MenuHost.GradingLevels), MemberType = typeof(MenuHost))]
@@ -150,6 +175,14 @@ public sealed class ShopTests
         m.Click("Button_Exam" + (level + 1));
         Assert.True(m.Shown("obtainBelt_Panel"));
         Assert.False(m.Shown("panel_shop"));
+        // The panel names the belt the exam leads to, in its colour, with the task and the price.
+        Assert.Equal(NextBelts[level] + " Belt Grading", m.MM.grading_title.Text);
+        Assert.Equal(BeltInfo.Colors[level + 1], m.MM.grading_belt.Color);
+        string text = m.MM.grading_text.Text;
+        Assert.Contains(Tasks[level], text);
+        Assert.Contains($"costs {NumberText.Grouped(price.cost)} points and {NumberText.Grouped(price.shuriken)} gold", text);
+        Assert.DoesNotContain("no longer", text);
+        Assert.True(m.MM.grading_start.Interactable);
         Assert.Equal((price.cost + 1, price.shuriken), (m.Record.points, m.Record.gold)); // nothing is paid before the exam starts
         m.Click("Button_StartExam");
         m.H.Step();
@@ -207,6 +240,26 @@ public sealed class ShopTests
         m.H.Click(start);
         m.H.Click(start);
         Assert.Equal((price.cost + 10, price.shuriken), (m.Record.points, m.Record.gold));
+    }
+
+    [Fact]
+    public void The_open_grading_panel_follows_the_balances_shown()
+    {
+        var price = ShippedBelts.belts[1];
+        var m = new MenuHost(MenuHost.AtBelt(1, c => { c.points = price.cost + 1; c.gold = price.shuriken; }), g => g.Options["dev"] = "1");
+        m.Click("Button_Belts");
+        m.Click("Button_Exam2");
+        // The money button (gold set to 10) runs behind the open panel: the exam can no longer be paid.
+        m.MM.CheatMoney();
+        Assert.True(m.Shown("obtainBelt_Panel"));
+        Assert.False(m.MM.grading_start.Interactable);
+        Assert.EndsWith("You no longer have enough points or gold for it.", m.MM.grading_text.Text);
+
+        // With the gold back, it can be pressed again.
+        var r = m.Record; r.gold = price.shuriken; LoadSave.SaveCharacter(m.Game, r, 1);
+        m.MM.UpdateGUI();
+        Assert.True(m.MM.grading_start.Interactable);
+        Assert.DoesNotContain("no longer", m.MM.grading_text.Text);
     }
 
     [Fact]
