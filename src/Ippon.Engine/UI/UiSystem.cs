@@ -195,7 +195,7 @@ public sealed class UiSystem
     /// <summary>Step 1 of the frame.</summary>
     internal void ProcessInput(Scene scene)
     {
-        if (scene == null) return;
+        if (scene == null) { _queuedHolds.Clear(); return; }
         var input = _game.Input;
         var modal = scene.ModalRoot;
         Layout(scene);
