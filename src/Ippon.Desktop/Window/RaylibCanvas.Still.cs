@@ -88,6 +88,7 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
 
     void BeginRecording()
     {
+        _sortedOut = false;
         _fq = 0;
         _runs.Clear();
         _recording = KeepStillScreen;
@@ -186,10 +187,25 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
     /// <summary>Draws the frame's quads: the still screen where it can, the rest in order.</summary>
     void FinishRecording()
     {
-        if (!_recording) return;
-        _recording = false;
+        SortOutRecording();
+        DrawRecording();
+    }
+
+    // What the frame's recording came to, worked out before anything is drawn.
+    bool _sortedOut;
+    int _stillW, _stillH, _stillCount;
+
+    /// <summary>
+    /// Which parts drew as before and which of them the still screen stands for: work on the
+    /// frame's quads alone, nothing drawn yet.
+    /// </summary>
+    void SortOutRecording()
+    {
+        if (!_recording || _sortedOut) return;
+        _sortedOut = true;
         CloseRun();
         int w = Math.Max(1, Raylib.GetScreenWidth()), h = Math.Max(1, Raylib.GetScreenHeight());
+        _stillW = w; _stillH = h;
         var screenBox = new Box(0, 0, w, h);
         int picturesHash = 17;
         for (int i = 0; i < _runs.Count; i++)
@@ -262,13 +278,24 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
             if (still > 0 && stillArea < w * (float)h * 1.05f) still = 0;
         }
         StillWidgets = still;
+        _stillCount = still;
         if (still == 0)
         {
             for (int i = 0; i < _runs.Count; i++) { var r = _runs[i]; r.Still = false; _runs[i] = r; }
-            Replay(0, _fq);
             return;
         }
         MergeRedo();
+    }
+
+    /// <summary>The frame to the screen, as <see cref="SortOutRecording"/> found it.</summary>
+    void DrawRecording()
+    {
+        if (!_recording) return;
+        _recording = false;
+        _sortedOut = false;
+        int w = _stillW, h = _stillH;
+        var screenBox = new Box(0, 0, w, h);
+        if (_stillCount == 0) { Replay(0, _fq); return; }
 
         if (!ScreenMatches(w, h)) PaintStillScreen(w, h);
         if (!_screenValid) { Replay(0, _fq); return; }

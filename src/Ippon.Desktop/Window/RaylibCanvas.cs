@@ -211,8 +211,30 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
     /// <summary>Call once per drawn frame after drawing, before the frame is shown.</summary>
     public void EndFrame()
     {
-        FlushKept();
+        EndRecording();
         FinishRecording();
+    }
+
+    /// <summary>
+    /// The frame's shapes are all in: with the still screen on, nothing has yet been drawn to the
+    /// screen (only pictures into their own images), so the frame before this one may still be on its
+    /// way to the screen. <see cref="FinishRecording"/> then draws it, after that frame is shown.
+    /// </summary>
+    public void EndRecording()
+    {
+        FlushKept();
+        SortOutRecording();
+    }
+
+    /// <summary>Whether a frame is drawn only once it is all recorded (see <see cref="EndRecording"/>).</summary>
+    public bool DrawsAtEnd => KeepStillScreen;
+
+    /// <summary>Draws what <see cref="EndRecording"/> left (the frame to the screen), or nothing.</summary>
+    public void FinishFrame()
+    {
+        // Pictures painted while recording leave Raylib's corner colour as they like.
+        ResetCornerState();
+        DrawRecording();
     }
 
     bool DrawSingle(Sprite sprite, EColor tint, Vector2 scale)

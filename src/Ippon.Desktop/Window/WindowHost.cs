@@ -230,6 +230,21 @@ public static class WindowHost
         long rateStart = last, rateFrames = 0;
         double backlog = 0;
         bool done = false, screenshotOk = true;
+        // A frame handed to the driver and not yet shown.
+        bool shading = false;
+        // IPPON_OVERLAP=0 shows each frame before the next one is worked out (to compare the cost).
+        bool overlap = GlFlush.Available && Environment.GetEnvironmentVariable("IPPON_OVERLAP") != "0";
+        void CountShown()
+        {
+            rateFrames++;
+            long t = Stopwatch.GetTimestamp();
+            if (t - rateStart >= Stopwatch.Frequency)
+            {
+                game.Screen.DrawRate = (float)(rateFrames * freq / (t - rateStart));
+                rateStart = t; rateFrames = 0;
+                session.FileLog.Flush();
+            }
+        }
 
         while (true)
         {
@@ -261,27 +276,52 @@ public static class WindowHost
             bool lastFrame = done || game.QuitRequested || session.Platform.QuitRequested;
 
             long d0 = Stopwatch.GetTimestamp();
-            Raylib.BeginDrawing();
-            Raylib.ClearBackground(ToRaylib(renderer.ClearColor));
+            long ours;
             canvas.Backdrop = ToRaylib(renderer.ClearColor);
-            canvas.BeginFrame();
-            if (session.Stats.FramesDrawn > 0) session.Stats.AddBatchBreaks(canvas.DrawCalls.LastFrameBreaks);
-            renderer.Draw(game, canvas);
-            canvas.EndFrame();
+            if (canvas.DrawsAtEnd)
+            {
+                // The frame is recorded while the one before it is still being shaded, then shown.
+                canvas.BeginFrame();
+                if (session.Stats.FramesDrawn > 0) session.Stats.AddBatchBreaks(canvas.DrawCalls.LastFrameBreaks);
+                renderer.Draw(game, canvas);
+                canvas.EndRecording();
+                ours = Stopwatch.GetTimestamp() - d0;
+                if (shading) { Raylib.EndDrawing(); shading = false; CountShown(); }
+                long d1 = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(canvas.Backdrop);
+                canvas.FinishFrame();
+                ours += Stopwatch.GetTimestamp() - d1;
+            }
+            else
+            {
+                if (shading) { Raylib.EndDrawing(); shading = false; CountShown(); }
+                d0 = Stopwatch.GetTimestamp();
+                Raylib.BeginDrawing();
+                Raylib.ClearBackground(canvas.Backdrop);
+                canvas.BeginFrame();
+                if (session.Stats.FramesDrawn > 0) session.Stats.AddBatchBreaks(canvas.DrawCalls.LastFrameBreaks);
+                renderer.Draw(game, canvas);
+                canvas.EndFrame();
+                ours = Stopwatch.GetTimestamp() - d0;
+            }
             // Our own cost ends here; the last batch goes to the driver just after.
-            session.Stats.AddDrawnFrame(Stopwatch.GetTimestamp() - d0);
+            session.Stats.AddDrawnFrame(ours);
             Rlgl.DrawRenderBatchActive();
             if (lastFrame && session.Options.Screenshot != null) screenshotOk = WriteScreenshot(session.Options.Screenshot, game.Log);
-            Raylib.EndDrawing();
-
-            rateFrames++;
-            long t = Stopwatch.GetTimestamp();
-            if (t - rateStart >= Stopwatch.Frequency)
+            if (!lastFrame && canvas.DrawsAtEnd && overlap)
             {
-                game.Screen.DrawRate = (float)(rateFrames * freq / (t - rateStart));
-                rateStart = t; rateFrames = 0;
-                session.FileLog.Flush();
+                // Shown at the start of the next frame's drawing: until then the driver shades it
+                // while the game steps and records the next one.
+                GlFlush.Flush();
+                shading = true;
             }
+            else
+            {
+                Raylib.EndDrawing();
+                CountShown();
+            }
+
             if (lastFrame) break;
             if (Raylib.IsWindowMinimized()) Thread.Sleep(10);
         }
