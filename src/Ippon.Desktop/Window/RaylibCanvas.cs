@@ -583,9 +583,17 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
         return new Rectangle(x0, y0, MathF.Abs(b.X - a.X), MathF.Abs(b.Y - a.Y));
     }
 
-    static int Segments(float radiusPx, float sweepDeg = 360f)
+    /// <summary>
+    /// How finely round edges are cut: a circle of r pixels gets this many sides times the root of r,
+    /// which keeps every side within the same distance of the true curve at any size (5: a fifth of
+    /// a pixel). Without multisampling an edge steps by whole pixels anyway, and half a pixel (3.2)
+    /// looks the same with a third fewer triangles for the processor to set up.
+    /// </summary>
+    public float RoundSidesPerRootPixel { get; set; } = 5f;
+
+    int Segments(float radiusPx, float sweepDeg = 360f)
     {
-        int n = (int)(MathF.Sqrt(MathF.Max(radiusPx, 0.5f)) * 5f * sweepDeg / 360f);
+        int n = (int)(MathF.Sqrt(MathF.Max(radiusPx, 0.5f)) * RoundSidesPerRootPixel * sweepDeg / 360f);
         int min = Math.Max(3, (int)(10 * sweepDeg / 360f));
         return Math.Clamp(n, min, 128);
     }

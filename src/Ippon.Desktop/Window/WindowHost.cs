@@ -105,6 +105,7 @@ public static class WindowHost
                 // Without multisampling the screen's own edges are hard: a kept picture painted at
                 // the screen's resolution looks as painted straight to it, for a quarter of the pixels.
                 KeptTexelsPerPixel = window.Multisampled ? 2 : 1,
+                RoundSidesPerRootPixel = window.Multisampled ? 5f : 3.2f,
             };
             var renderer = new SceneRenderer();
             var input = new RaylibInput(log);
