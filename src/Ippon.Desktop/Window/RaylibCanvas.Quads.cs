@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Runtime.CompilerServices;
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using RColor = Raylib_cs.Color;
 using EngineColor = Ippon.Engine.Color;
@@ -41,15 +42,30 @@ public sealed unsafe partial class RaylibCanvas
     {
         if (v.Col.R != _lastCol.R || v.Col.G != _lastCol.G || v.Col.B != _lastCol.B || v.Col.A != _lastCol.A)
         {
-            Rlgl.Color4ub(v.Col.R, v.Col.G, v.Col.B, v.Col.A);
+            Corner.Color4ub(v.Col.R, v.Col.G, v.Col.B, v.Col.A);
             _lastCol = v.Col;
         }
         if (v.U != _lastU || v.V != _lastV)
         {
-            Rlgl.TexCoord2f(v.U, v.V);
+            Corner.TexCoord2f(v.U, v.V);
             _lastU = v.U; _lastV = v.V;
         }
-        Rlgl.Vertex2f(v.X, v.Y);
+        Corner.Vertex2f(v.X, v.Y);
+    }
+
+    /// <summary>
+    /// rlgl's corner calls, thousands a frame: each only stores a few numbers in Raylib's batch (or,
+    /// once the batch is full, draws it out, which <see cref="Rlgl.CheckRenderBatchLimit"/> before each
+    /// run makes rare), so they are called without the runtime's usual switch around native code.
+    /// </summary>
+    static class Corner
+    {
+        [DllImport(Rlgl.NativeLibName, EntryPoint = "rlColor4ub", CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+        public static extern void Color4ub(byte r, byte g, byte b, byte a);
+        [DllImport(Rlgl.NativeLibName, EntryPoint = "rlTexCoord2f", CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+        public static extern void TexCoord2f(float x, float y);
+        [DllImport(Rlgl.NativeLibName, EntryPoint = "rlVertex2f", CallingConvention = CallingConvention.Cdecl), SuppressGCTransition]
+        public static extern void Vertex2f(float x, float y);
     }
 
     /// <summary>Forgets the corner state (after anything else drew through rlgl).</summary>

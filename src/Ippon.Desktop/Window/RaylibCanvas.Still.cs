@@ -295,22 +295,25 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
         _sortedOut = false;
         int w = _stillW, h = _stillH;
         var screenBox = new Box(0, 0, w, h);
-        if (_stillCount == 0) { Replay(0, _fq); return; }
+        if (_stillCount == 0) { ClearScreen(); Replay(0, _fq); return; }
 
         if (!ScreenMatches(w, h)) PaintStillScreen(w, h);
-        if (!_screenValid) { Replay(0, _fq); return; }
+        if (!_screenValid) { ClearScreen(); Replay(0, _fq); return; }
 
         // The picture is opaque: drawn without blending, the renderer writes its pixels without
         // reading the screen's first (a batch of its own for that, one break more).
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         DrawStillScreen(screenBox);
+        // The screen is not cleared: the picture covers it, and the rectangles drawn again start
+        // from the backdrop, laid here.
+        for (int k = 0; k < _redo.Count; k++) BackdropQuad(_redo[k]);
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         DrawCalls.Flush();
         for (int k = 0; k < _redo.Count; k++)
         {
-            // Each rectangle drawn again from the backdrop up: the backdrop is already there.
+            // Each rectangle drawn again from the backdrop up.
             for (int i = 0; i < _runs.Count; i++)
                 if (_runs[i].Kind == RunKind.Pictures) ReplayCut(_runs[i].First, _runs[i].Count, _redo[k]);
         }
@@ -322,6 +325,16 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
             for (int k = 0; k < _redo.Count; k++)
                 if (!_redo[k].Intersect(r.Bounds).IsEmpty) ReplayCut(r.First, r.Count, _redo[k]);
         }
+    }
+
+    void ClearScreen() => Raylib.ClearBackground(new RColor(Backdrop.R, Backdrop.G, Backdrop.B, (byte)255));
+
+    void BackdropQuad(Box b)
+    {
+        var c = new RColor(Backdrop.R, Backdrop.G, Backdrop.B, (byte)255);
+        float u = _shapesTexel.X, v = _shapesTexel.Y;
+        Direct(DrawCalls.ShapesTexture, new Vtx(new Vector2(b.X0, b.Y0), u, v, c), new Vtx(new Vector2(b.X0, b.Y1), u, v, c),
+            new Vtx(new Vector2(b.X1, b.Y1), u, v, c), new Vtx(new Vector2(b.X1, b.Y0), u, v, c));
     }
 
     void ForgetOldWidgets()

@@ -226,7 +226,11 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
         SortOutRecording();
     }
 
-    /// <summary>Whether a frame is drawn only once it is all recorded (see <see cref="EndRecording"/>).</summary>
+    /// <summary>
+    /// Whether a frame is drawn only once it is all recorded (see <see cref="EndRecording"/>). Such a
+    /// frame also clears the screen itself, and only when the still screen does not cover it: a
+    /// cleared screen costs the renderer a pass over every pixel.
+    /// </summary>
     public bool DrawsAtEnd => KeepStillScreen;
 
     /// <summary>Draws what <see cref="EndRecording"/> left (the frame to the screen), or nothing.</summary>

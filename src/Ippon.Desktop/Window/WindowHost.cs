@@ -290,7 +290,7 @@ public static class WindowHost
                 if (shading) { Raylib.EndDrawing(); shading = false; CountShown(); }
                 long d1 = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
-                Raylib.ClearBackground(canvas.Backdrop);
+                // The canvas clears the screen where it must (see DrawsAtEnd).
                 canvas.FinishFrame();
                 ours += Stopwatch.GetTimestamp() - d1;
             }
