@@ -305,15 +305,21 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
         DrawStillScreen(screenBox);
-        // The screen is not cleared: the picture covers it, and the rectangles drawn again start
-        // from the backdrop, laid here.
-        for (int k = 0; k < _redo.Count; k++) BackdropQuad(_redo[k]);
+        // The screen is not cleared: the picture covers it. The rectangles drawn again start from
+        // the image of the pictures alone where it is at hand (copied, as the picture is), else from
+        // the backdrop with the pictures drawn over it.
+        bool fromUnder = UnderMatches();
+        for (int k = 0; k < _redo.Count; k++)
+        {
+            var b = _redo[k];
+            if (fromUnder) ImagePiece(_under.Texture.Id, b.X0, b.Y0, b.X1, b.Y1);
+            else BackdropQuad(b);
+        }
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
         DrawCalls.Flush();
-        for (int k = 0; k < _redo.Count; k++)
+        for (int k = 0; k < _redo.Count && !fromUnder; k++)
         {
-            // Each rectangle drawn again from the backdrop up.
             for (int i = 0; i < _runs.Count; i++)
                 if (_runs[i].Kind == RunKind.Pictures) ReplayCut(_runs[i].First, _runs[i].Count, _redo[k]);
         }
@@ -326,6 +332,11 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
                 if (!_redo[k].Intersect(r.Bounds).IsEmpty) ReplayCut(r.First, r.Count, _redo[k]);
         }
     }
+
+    /// <summary>Whether the image of the pictures alone shows this frame's pictures over this backdrop.</summary>
+    bool UnderMatches() =>
+        !_copyFailed && _under.Id != 0 && _underValid && _underPictures == _picturesHash && _screenW == _stillW && _screenH == _stillH
+        && _underBackdrop.R == Backdrop.R && _underBackdrop.G == Backdrop.G && _underBackdrop.B == Backdrop.B;
 
     void ClearScreen() => Raylib.ClearBackground(new RColor(Backdrop.R, Backdrop.G, Backdrop.B, (byte)255));
 
@@ -556,16 +567,8 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
     /// <summary>The still screen, less the rectangles drawn again, as a few quads of whole pixels.</summary>
     void DrawStillScreen(Box screen)
     {
-        var white = new RColor(255, 255, 255, 255);
         uint tex = _screen.Texture.Id;
-        float w = _screenW, h = _screenH;
-        void Piece(float x0, float y0, float x1, float y1)
-        {
-            if (!(x1 > x0) || !(y1 > y0)) return;
-            // A render target's rows run bottom to top.
-            Direct(tex, new Vtx(new Vector2(x0, y0), x0 / w, 1 - y0 / h, white), new Vtx(new Vector2(x0, y1), x0 / w, 1 - y1 / h, white),
-                new Vtx(new Vector2(x1, y1), x1 / w, 1 - y1 / h, white), new Vtx(new Vector2(x1, y0), x1 / w, 1 - y0 / h, white));
-        }
+        void Piece(float x0, float y0, float x1, float y1) => ImagePiece(tex, x0, y0, x1, y1);
         if (_redo.Count == 0) { Piece(screen.X0, screen.Y0, screen.X1, screen.Y1); return; }
         // Rows between the rectangles' top and bottom edges; in each row, the spans between them.
         Span<float> ys = stackalloc float[2 + _redo.Count * 2];
@@ -589,6 +592,17 @@ public sealed unsafe partial class RaylibCanvas : IPartCanvas
             for (int i = 0; i < row.Length; i += 2) { Piece(x, y0, row[i], y1); x = MathF.Max(x, row[i + 1]); }
             Piece(x, y0, screen.X1, y1);
         }
+    }
+
+    /// <summary>A rectangle of the screen from an image of the screen's size, texel for pixel.</summary>
+    void ImagePiece(uint tex, float x0, float y0, float x1, float y1)
+    {
+        if (!(x1 > x0) || !(y1 > y0)) return;
+        var white = new RColor(255, 255, 255, 255);
+        float w = _screenW, h = _screenH;
+        // A render target's rows run bottom to top.
+        Direct(tex, new Vtx(new Vector2(x0, y0), x0 / w, 1 - y0 / h, white), new Vtx(new Vector2(x0, y1), x0 / w, 1 - y1 / h, white),
+            new Vtx(new Vector2(x1, y1), x1 / w, 1 - y1 / h, white), new Vtx(new Vector2(x1, y0), x1 / w, 1 - y0 / h, white));
     }
 
     /// <summary>Sorts (start, end) pairs by their start.</summary>

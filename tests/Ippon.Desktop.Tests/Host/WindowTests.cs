@@ -142,13 +142,15 @@ public class LayeredPanelTests
 public class StillScreenTests
 {
     // A bout with fighters passing behind the joystick and the buttons, the menu's dialog over the
-    // dimmed screen, the shop's rows, the dojo's cards, the drill's help over the mat.
+    // dimmed screen, the shop's rows, the dojo's cards, the drill's help over the mat, three fighters
+    // passing behind the gauges and the joystick.
     [WindowTheory]
     [InlineData("Level_Fight", true)]
     [InlineData("Main_Menu", false)]
     [InlineData("Main_Menu_Shop", false)]
     [InlineData("Dojo", false)]
     [InlineData("Level_Mini_BallsPickup", true)]
+    [InlineData("Level_Mini_Fight_Arms", true)]
     public void A_scene_looks_the_same_with_its_still_parts_drawn_from_one_picture(string scene, bool autoplay)
     {
         using var display = VirtualDisplay.Acquire();
