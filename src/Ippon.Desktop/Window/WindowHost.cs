@@ -235,6 +235,8 @@ public static class WindowHost
         bool shading = false;
         // IPPON_OVERLAP=0 shows each frame before the next one is worked out (to compare the cost).
         bool overlap = GlFlush.Available && Environment.GetEnvironmentVariable("IPPON_OVERLAP") != "0";
+        if (canvas.DrawsAtEnd)
+            game.Log.Line(overlap ? "Each frame is shaded while the next one is worked out" : "Each frame is shown before the next one is worked out");
         void CountShown()
         {
             rateFrames++;
