@@ -136,4 +136,23 @@ public class HitResolutionTests
         Assert.Equal(0, g.Gm.pointsAI);
         Assert.True(g.PlayerObject.GetComponent<AudioSource>().IsPlaying);   // the block sound
     }
+
+    [Fact]
+    public void A_side_kick_meeting_the_guard_twice_sounds_the_block_once_on_each_fighter()
+    {
+        var g = new FighterTestGame(controler: 1, moves: "0000000000", seed: 3);
+        g.ToFight();
+        g.StillOpponent();
+        g.Place(-8.3f, -6.8f);
+        var heard = new Match.ClipRecorder();
+        g.H.Game.Audio.Output = heard;
+        g.H.Hold(g.Stick, -1f, 0f);                        // walking backwards: blocking
+        g.H.RunFrames(3);
+        g.Ai.ResetAllStates();
+        g.AiAnim.SetTrigger("yoko");                       // the opponent's side kick: its foot meets the guard twice
+        g.H.RunSeconds(1f);
+        Assert.True(g.Player.restist_blocks_per_attack < g.Player.RESISTS, "the kick never met the guard");
+        Assert.Equal(0, g.Gm.pointsAI);
+        Assert.Equal(2, heard.Count("Sounds/Block"));      // the block sound still playing is not started again
+    }
 }
