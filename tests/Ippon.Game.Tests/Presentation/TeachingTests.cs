@@ -58,6 +58,7 @@ public class TeachingTests
     {
         var b = new BoutTestGame("Athens_Open");
         var call = b.H.Find<TimeCall>();
+        var normal = b.Timer.uiText.Color;
         for (int i = 0; i < white; i++) { b.ToFight(); b.WhiteScores(); }
         for (int i = 0; i < red; i++) { b.ToFight(); b.RedScores(); }
         b.ToFight();
@@ -78,5 +79,11 @@ public class TeachingTests
         Assert.Equal(!timeCard, b.Shown("timeOver"));
         b.H.RunSeconds(1.9f);
         Assert.False(b.Shown("TimeCard"));
+
+        // the next round's clock is in its own colour again, and calls its last seconds again
+        Assert.True(b.H.RunUntil(() => b.Timer.canCount && b.Timer.getTimeLeft() >= 10, 3000));
+        b.H.Step();
+        Assert.Equal(normal, b.Timer.uiText.Color);
+        Assert.False(call.Warned);
     }
 }
