@@ -38,11 +38,16 @@ public class TeachingTests
         Assert.Equal(new[] { FirstBoutHints.Hint.Strike, FirstBoutHints.Hint.Block, FirstBoutHints.Hint.LostRound }, Hints(g).Shown);
     }
 
-    [Fact]
-    public void A_player_who_has_fought_a_bout_gets_no_hints()
+    [Theory]
+    // bouts won and lost before
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    public void A_player_who_has_fought_a_bout_gets_no_hints(int won, int lost)
     {
         var g = new FighterTestGame(controler: 1);
-        CareerService.Of(g.H.Game).BoutLost("Greece");
+        var career = CareerService.Of(g.H.Game);
+        for (int i = 0; i < won; i++) career.BoutWon("Greece", "Athens_Open", 3, 0, 100, 1);
+        for (int i = 0; i < lost; i++) career.BoutLost("Greece");
         g.H.Game.Scenes.LoadNow(BoutScene.Name);
         g.H.Step();
         g.ToFight();
