@@ -86,6 +86,14 @@ public class ImpactTests
         // one spark for one strike, however many volumes of the strike meet the guard
         g.H.RunFrames(20);
         Assert.Equal(1, Feel(g).BlockSparks);
+        // and the next strike on the guard shows its own
+        Assert.True(g.H.RunUntil(() =>
+        {
+            g.H.Hold(g.Stick, -1f, 0f);
+            g.Player.restist_blocks_per_attack = g.Player.RESISTS;
+            return Feel(g).BlockSparks > 1;
+        }, 300 * 6), "the next strike showed no spark");
+        Assert.Equal(0, g.Gm.pointsAI);
     }
 
     [Theory]
