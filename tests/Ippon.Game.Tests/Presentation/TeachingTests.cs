@@ -12,7 +12,8 @@ public class TeachingTests
     [Theory]
     [InlineData(false, "hold Space or J and press →", "(←)")]
     [InlineData(true, "hold pad A and push toward", "(the stick left)")]
-    public void The_first_bout_teaches_striking_then_blocking_then_what_a_lost_round_costs(bool pad, string strike, string away)
+    [InlineData(false, "hold Space or J and press →", "(→)", true)]   // facing left, away is to the right
+    public void The_first_bout_teaches_striking_then_blocking_then_what_a_lost_round_costs(bool pad, string strike, string away, bool facingLeft = false)
     {
         var g = new FighterTestGame(controler: 1);
         g.H.Game.Input.PadConnected = pad;
@@ -21,11 +22,13 @@ public class TeachingTests
         g.ToFight();
         g.H.Step();
         Assert.Contains(strike, Hints(g).Showing);
+        if (facingLeft) g.FaceLeft();
 
         // the opponent comes close: walking back blocks, and the gauge says how often
         g.H.RunSeconds(Hints(g).ShowSeconds);
         Assert.Null(Hints(g).Showing);
-        g.Place(-1f, 1f);
+        if (facingLeft) g.Place(1f, -1f);
+        else g.Place(-1f, 1f);
         g.H.Step();
         Assert.Contains(away, Hints(g).Showing);
         Assert.Contains("BLOCKS", Hints(g).Showing);
