@@ -35,15 +35,17 @@ public class ControlSchemeTests
     }
 
     [Theory]
-    // the card, a key the player gave to walking left (none: the usual keys), what the card says of the keys
-    [InlineData("EasyCard", null, "Keys: arrows or WASD · ACTION Space or J · K middle punch · L high kick\nPad: stick or d-pad · ACTION A · X middle punch · Y high kick")]
-    [InlineData("HardCard", null, "Keys: arrows or WASD · ACTION Space or J\nPad: stick or d-pad · ACTION A")]
-    [InlineData("HardCard", Key.Q, "Keys: Q ↑ → ↓ · ACTION Space or J\nPad: stick or d-pad · ACTION A")]
-    public void Each_card_names_the_keys_and_pad_buttons_as_bound_now(string card, Key? left, string keys)
+    // the card, a control the player bound anew (none: the usual keys) and its keys, what the card says of the keys
+    [InlineData("EasyCard", null, null, "Keys: arrows or WASD · ACTION Space or J · K middle punch · L high kick\nPad: stick or d-pad · ACTION A · X middle punch · Y high kick")]
+    [InlineData("HardCard", null, null, "Keys: arrows or WASD · ACTION Space or J\nPad: stick or d-pad · ACTION A")]
+    [InlineData("HardCard", "left", new[] { Key.Q, Key.A }, "Keys: Q ↑ → ↓ · ACTION Space or J\nPad: stick or d-pad · ACTION A")]
+    [InlineData("HardCard", "action", new[] { Key.E }, "Keys: arrows or WASD · ACTION E\nPad: stick or d-pad · ACTION A")]
+    [InlineData("HardCard", "action", new[] { Key.E, Key.R, Key.T }, "Keys: arrows or WASD · ACTION E, R or T\nPad: stick or d-pad · ACTION A")]
+    public void Each_card_names_the_keys_and_pad_buttons_as_bound_now(string card, string control, Key[] bound, string keys)
     {
         var h = new HeadlessGame(1);
         h.Game.ThrowOnComponentFailure = true;
-        if (left is { } k) h.Game.Ui.Bindings.SetKeys("left", k, Key.A);
+        if (control != null) h.Game.Ui.Bindings.SetKeys(control, bound);
         IpponGame.Configure(h.Game);
         h.Game.Scenes.LoadNow(StartScene.Name);
         h.Step();
