@@ -34,6 +34,41 @@ public class ControlSchemeTests
         Assert.NotEqual("Start", second.Scene?.Name);    // gone on without showing the choice
     }
 
+    [Theory]
+    // the card, a control the player bound anew (none: the usual keys) and its keys, what the card says of the keys
+    [InlineData("EasyCard", null, null, "Keys: arrows or WASD · ACTION Space or J · K middle punch · L high kick\nPad: stick or d-pad · ACTION A · X middle punch · Y high kick")]
+    [InlineData("HardCard", null, null, "Keys: arrows or WASD · ACTION Space or J\nPad: stick or d-pad · ACTION A")]
+    [InlineData("HardCard", "left", new[] { Key.Q, Key.A }, "Keys: Q ↑ → ↓ · ACTION Space or J\nPad: stick or d-pad · ACTION A")]
+    [InlineData("HardCard", "action", new[] { Key.E }, "Keys: arrows or WASD · ACTION E\nPad: stick or d-pad · ACTION A")]
+    [InlineData("HardCard", "action", new[] { Key.E, Key.R, Key.T }, "Keys: arrows or WASD · ACTION E, R or T\nPad: stick or d-pad · ACTION A")]
+    public void Each_card_names_the_keys_and_pad_buttons_as_bound_now(string card, string control, Key[] bound, string keys)
+    {
+        var h = new HeadlessGame(1);
+        h.Game.ThrowOnComponentFailure = true;
+        if (control != null) h.Game.Ui.Bindings.SetKeys(control, bound);
+        IpponGame.Configure(h.Game);
+        h.Game.Scenes.LoadNow(StartScene.Name);
+        h.Step();
+        Assert.Equal(keys, h.Object(card).FindDescendant("Keys").GetComponent<TextLabel>().Text);
+    }
+
+    [Theory]
+    // unlocked techniques, whether the middle punch and the high kick buttons can be pressed
+    [InlineData("1111111111", true, true)]
+    [InlineData("1111000000", false, false)]
+    [InlineData("1111010000", false, true)]
+    public void A_technique_button_can_be_pressed_only_while_its_technique_is_unlocked(string moves, bool gyaku, bool yokojodan)
+    {
+        var g = new FighterTestGame(controler: 1, moves: moves);
+        g.ToFight();
+        var buttons = g.Panel.techniqueButtons;
+        Assert.Equal((gyaku, yokojodan), (buttons[0].Interactable, buttons[1].Interactable));
+        g.Gm.last_move = 99;
+        g.H.Press(buttons[0]);
+        g.H.RunFrames(2);
+        Assert.Equal(gyaku, g.Gm.last_move == 4);
+    }
+
     [Fact]
     public void Changing_the_scheme_in_a_bout_stores_it_but_keeps_the_running_controls()
     {

@@ -21,11 +21,12 @@ public class HitResolutionTests
     }
 
     [Theory]
-    [InlineData(0.6f, 0.6f, false, 0, 1.5f, "zukijodan")]    // head punch to the head
-    [InlineData(0.6f, 0f, true, 3, 1.8f, "yokoshudan")]      // side kick to the body
-    [InlineData(0.6f, -0.6f, false, 9, 1.3f, "lowkick")]     // low kick to the leg (easy controls)
-    [InlineData(0f, -1f, false, 1, 1.4f, "ashibarai")]       // foot sweep to the leg
-    public void A_technique_that_lands_scores_its_bout_points(float h, float v, bool action, int move, float gap, string career)
+    // the stick, the action button, the move, the gap, the career's name of it, the impact heard
+    [InlineData(0.6f, 0.6f, false, 0, 1.5f, "zukijodan", "Sounds/Punch")]    // head punch to the head
+    [InlineData(0.6f, 0f, true, 3, 1.8f, "yokoshudan", "Sounds/Kick")]       // side kick to the body
+    [InlineData(0.6f, -0.6f, false, 9, 1.3f, "lowkick", "Sounds/Kick")]      // low kick to the leg (easy controls)
+    [InlineData(0f, -1f, false, 1, 1.4f, "ashibarai", "Sounds/Kick")]        // foot sweep to the leg
+    public void A_technique_that_lands_scores_its_bout_points(float h, float v, bool action, int move, float gap, string career, string impact)
     {
         var g = Ready(gap);
         var heard = new Match.ClipRecorder();
@@ -35,6 +36,9 @@ public class HitResolutionTests
         Assert.True(g.H.RunUntil(() => g.Gm.pointsPlayer == 1, 300), "the technique never landed");
         // the contact is heard: the fall and the cry of the struck fighter, once each
         Assert.Equal((1, 1), (heard.Count("Sounds/Fall"), heard.Count("Sounds/Ouch")));
+        // and the strike itself: a punch or a kick by what met the body
+        Assert.Equal(1, heard.Count(impact));
+        Assert.Equal(0, heard.Count(impact == "Sounds/Kick" ? "Sounds/Punch" : "Sounds/Kick"));
         Assert.Equal(1, CareerService.Of(g.H.Game).Record.Techniques[career].Scored); // the career card counts it
         Assert.Equal(move, g.Gm.last_move);
         Assert.Equal(before + g.Gm.movesPoints[move], g.Gm.pointsLevelPickup);
@@ -135,5 +139,24 @@ public class HitResolutionTests
         Assert.Equal(blocks - 1, g.Player.restist_blocks_per_attack);
         Assert.Equal(0, g.Gm.pointsAI);
         Assert.True(g.PlayerObject.GetComponent<AudioSource>().IsPlaying);   // the block sound
+    }
+
+    [Fact]
+    public void A_side_kick_meeting_the_guard_twice_sounds_the_block_once_on_each_fighter()
+    {
+        var g = new FighterTestGame(controler: 1, moves: "0000000000", seed: 3);
+        g.ToFight();
+        g.StillOpponent();
+        g.Place(-8.3f, -6.8f);
+        var heard = new Match.ClipRecorder();
+        g.H.Game.Audio.Output = heard;
+        g.H.Hold(g.Stick, -1f, 0f);                        // walking backwards: blocking
+        g.H.RunFrames(3);
+        g.Ai.ResetAllStates();
+        g.AiAnim.SetTrigger("yoko");                       // the opponent's side kick: its foot meets the guard twice
+        g.H.RunSeconds(1f);
+        Assert.True(g.Player.restist_blocks_per_attack < g.Player.RESISTS, "the kick never met the guard");
+        Assert.Equal(0, g.Gm.pointsAI);
+        Assert.Equal(2, heard.Count("Sounds/Block"));      // the block sound still playing is not started again
     }
 }

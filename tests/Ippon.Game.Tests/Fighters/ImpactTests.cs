@@ -86,6 +86,14 @@ public class ImpactTests
         // one spark for one strike, however many volumes of the strike meet the guard
         g.H.RunFrames(20);
         Assert.Equal(1, Feel(g).BlockSparks);
+        // and the next strike on the guard shows its own
+        Assert.True(g.H.RunUntil(() =>
+        {
+            g.H.Hold(g.Stick, -1f, 0f);
+            g.Player.restist_blocks_per_attack = g.Player.RESISTS;
+            return Feel(g).BlockSparks > 1;
+        }, 300 * 6), "the next strike showed no spark");
+        Assert.Equal(0, g.Gm.pointsAI);
     }
 
     [Theory]
@@ -103,23 +111,43 @@ public class ImpactTests
     }
 
     [Theory]
-    [InlineData(0.8f)]    // forward: over the opponent
-    [InlineData(-0.8f)]   // backwards: away from it
-    public void A_somersault_carries_the_player_over_the_opponent(float stick)
+    // the opponent brought step by step into the standing player (as a landing or a slide brings it)
+    [InlineData(1.5f, -1f)]
+    [InlineData(-1.5f, 1f)]
+    public void A_fighter_coming_into_a_standing_one_is_held_back_and_does_not_push_it(float aiX, float step)
+    {
+        var g = Ready(0f, aiX);
+        float gap = g.H.Find<BodySpacing>().Gap;
+        for (int i = 0; i < 100; i++)
+        {
+            var p = g.AiObject.LocalPosition;
+            g.AiObject.LocalPosition = p with { X = p.X + step * 0.02f };
+            g.H.Step();
+        }
+        Assert.Equal(0f, g.PlayerObject.LocalPosition.X, 3);
+        Assert.Equal(-step * gap, g.AiObject.LocalPosition.X, 3);
+    }
+
+    [Theory]
+    // the stick held with the action button, the move's tag
+    [InlineData(0.8f, "somersult")]     // forward: over the opponent
+    [InlineData(-0.8f, "somersult")]    // backwards: away from it
+    [InlineData(0f, "maetobigeri")]     // the flying front kick carries the player over too
+    public void A_somersault_carries_the_player_over_the_opponent(float stick, string tag)
     {
         var g = Ready(0f, 1.0f);
         g.H.Press(g.Action);
         bool over = g.H.RunUntil(() =>
         {
             g.H.Hold(g.Stick, stick, 0.8f);
-            return g.PlayerAnim.IsTag("somersult");
+            return g.PlayerAnim.IsTag(tag);
         }, 60);
-        Assert.True(over, "the somersault never started");
+        Assert.True(over, "the move never started");
         g.LetGo();
-        g.H.RunUntil(() => !g.PlayerAnim.IsTag("somersult"), 600);
+        g.H.RunUntil(() => !g.PlayerAnim.IsTag(tag), 600);
         g.H.RunFrames(10);
         float d = g.PlayerObject.LocalPosition.X - g.AiObject.LocalPosition.X;
-        if (stick > 0) Assert.True(d >= g.H.Find<BodySpacing>().Gap - 0.01f, $"the player ended at {d:0.00} from the opponent's centre");
+        if (stick >= 0) Assert.True(d >= g.H.Find<BodySpacing>().Gap - 0.01f, $"the player ended at {d:0.00} from the opponent's centre");
         else Assert.True(g.PlayerObject.LocalPosition.X < -1f, $"the player ended at {g.PlayerObject.LocalPosition.X:0.00}");
     }
 }

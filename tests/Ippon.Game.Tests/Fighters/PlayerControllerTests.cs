@@ -53,6 +53,30 @@ public class PlayerControllerTests
         Assert.Equal(plays, g.Gm.last_move != 99);
     }
 
+    [Theory]
+    // a technique asked for straight out of a walk to the right, the stick held on
+    [InlineData(0.6f, 0.6f, false)]   // head punch
+    [InlineData(0f, -1f, false)]      // foot sweep
+    [InlineData(0f, 1f, false)]       // jump
+    [InlineData(-0.6f, -0.6f, false, 2)] // middle punch (hard controls)
+    [InlineData(0.6f, -0.6f, false, 2)]  // high side kick (hard controls)
+    [InlineData(-0.6f, 0f, true)]     // spinning back kick
+    public void A_walking_fighter_stops_where_it_starts_a_technique(float h, float v, bool action, int controler = 1)
+    {
+        var g = new FighterTestGame(controler: controler);
+        g.ToFight();
+        g.StillOpponent();
+        g.Place(-6f, 6f);
+        for (int i = 0; i < 30; i++) g.Push(1f, 0f);
+        Assert.True(g.PlayerObject.LocalPosition.X > -6f, "the player never walked");
+        g.Gm.last_move = 99;
+        g.Push(h, v, action);
+        Assert.NotEqual(99, g.Gm.last_move);
+        float startX = g.PlayerObject.LocalPosition.X;
+        for (int i = 0; i < 60; i++) g.Push(h, v, action);
+        Assert.Equal(startX, g.PlayerObject.LocalPosition.X, 2);
+    }
+
     [Fact]
     public void After_a_side_kick_the_held_button_does_not_repeat_it()
     {

@@ -98,6 +98,27 @@ public class OutcomeTests
     }
 
     [Fact]
+    public void A_skipped_video_pays_nothing_and_can_be_tried_again()
+    {
+        var b = new BoutTestGame("Athens_Open", c => c.points = 10);
+        LocalVideoService.Install(b.H.Game);
+        var videos = (LocalVideoService)b.H.Game.Videos;
+        videos.VideoSeconds = 5f;
+        videos.SkipAfterSeconds = 0.5f;
+        b.Gm.AddGold(200);
+        b.Gm.GameWon();
+        b.H.Step();
+        var dbl = b.ButtonNamed("Double");
+        Assert.True(b.H.RunUntil(() => dbl.Interactable, 3 * 300), "the video never became available");
+        b.H.Click(dbl);
+        Assert.False(dbl.Interactable);                    // greyed out while the video plays
+        b.H.RunSeconds(1f);
+        b.H.TapKey(Key.Escape);
+        Assert.True(b.H.RunUntil(() => dbl.Interactable, 300), "the button stayed greyed out");
+        Assert.Equal(10, b.Record.points);
+    }
+
+    [Fact]
     public void The_win_panel_takes_the_keyboard_while_the_controls_step_aside()
     {
         var b = new BoutTestGame("Athens_Open", c => c.points = 0);

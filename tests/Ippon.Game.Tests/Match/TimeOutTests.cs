@@ -29,6 +29,8 @@ public class TimeOutTests
         Assert.Equal(outcome == "lost", b.Shown("redWins"));
         Assert.False(b.Shown("whiteWinsAll"));
         Assert.Equal(white == red, b.Shown("timeOver"));
+        // the umpire raises the red flag for a lost round, and stands with both flags down otherwise
+        Assert.Equal(outcome != "lost", b.H.Object("Umpire_Idle").GetComponent<SpriteRenderer>().Enabled);
         Assert.Equal(GameState.PAUSE, gm.gameState);
         b.H.RunSeconds(2.9f);
         Assert.False(b.Shown("finishLevel") || b.Shown("winFinishLevel"));
@@ -53,6 +55,9 @@ public class TimeOutTests
                 Assert.Equal(45f, b.Timer.getTimeLeft(), 0.2f); // full time again (it runs on in RESET)
                 b.H.RunSeconds(1f);
                 Assert.Equal(outcome == "decider" ? LevelState.ROUND3 : LevelState.ROUND1, gm.levelState);
+                // the HUD's round line: past the planned rounds (the decider) it shows no "/ 3"
+                int planned = level == "Athens_Open" ? 3 : 6;
+                Assert.Equal(round + 1 <= planned ? $"Round {round + 1} / {planned}" : $"Round {round + 1}", b.Text("RoundLine"));
                 break;
         }
     }

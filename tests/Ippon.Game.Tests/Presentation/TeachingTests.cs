@@ -12,7 +12,8 @@ public class TeachingTests
     [Theory]
     [InlineData(false, "hold Space or J and press →", "(←)")]
     [InlineData(true, "hold pad A and push toward", "(the stick left)")]
-    public void The_first_bout_teaches_striking_then_blocking_then_what_a_lost_round_costs(bool pad, string strike, string away)
+    [InlineData(false, "hold Space or J and press →", "(→)", true)]   // facing left, away is to the right
+    public void The_first_bout_teaches_striking_then_blocking_then_what_a_lost_round_costs(bool pad, string strike, string away, bool facingLeft = false)
     {
         var g = new FighterTestGame(controler: 1);
         g.H.Game.Input.PadConnected = pad;
@@ -21,11 +22,13 @@ public class TeachingTests
         g.ToFight();
         g.H.Step();
         Assert.Contains(strike, Hints(g).Showing);
+        if (facingLeft) g.FaceLeft();
 
         // the opponent comes close: walking back blocks, and the gauge says how often
         g.H.RunSeconds(Hints(g).ShowSeconds);
         Assert.Null(Hints(g).Showing);
-        g.Place(-1f, 1f);
+        if (facingLeft) g.Place(1f, -1f);
+        else g.Place(-1f, 1f);
         g.H.Step();
         Assert.Contains(away, Hints(g).Showing);
         Assert.Contains("BLOCKS", Hints(g).Showing);
@@ -38,11 +41,16 @@ public class TeachingTests
         Assert.Equal(new[] { FirstBoutHints.Hint.Strike, FirstBoutHints.Hint.Block, FirstBoutHints.Hint.LostRound }, Hints(g).Shown);
     }
 
-    [Fact]
-    public void A_player_who_has_fought_a_bout_gets_no_hints()
+    [Theory]
+    // bouts won and lost before
+    [InlineData(0, 1)]
+    [InlineData(1, 1)]
+    public void A_player_who_has_fought_a_bout_gets_no_hints(int won, int lost)
     {
         var g = new FighterTestGame(controler: 1);
-        CareerService.Of(g.H.Game).BoutLost("Greece");
+        var career = CareerService.Of(g.H.Game);
+        for (int i = 0; i < won; i++) career.BoutWon("Greece", "Athens_Open", 3, 0, 100, 1);
+        for (int i = 0; i < lost; i++) career.BoutLost("Greece");
         g.H.Game.Scenes.LoadNow(BoutScene.Name);
         g.H.Step();
         g.ToFight();
@@ -58,6 +66,7 @@ public class TeachingTests
     {
         var b = new BoutTestGame("Athens_Open");
         var call = b.H.Find<TimeCall>();
+        var normal = b.Timer.uiText.Color;
         for (int i = 0; i < white; i++) { b.ToFight(); b.WhiteScores(); }
         for (int i = 0; i < red; i++) { b.ToFight(); b.RedScores(); }
         b.ToFight();
@@ -78,5 +87,11 @@ public class TeachingTests
         Assert.Equal(!timeCard, b.Shown("timeOver"));
         b.H.RunSeconds(1.9f);
         Assert.False(b.Shown("TimeCard"));
+
+        // the next round's clock is in its own colour again, and calls its last seconds again
+        Assert.True(b.H.RunUntil(() => b.Timer.canCount && b.Timer.getTimeLeft() >= 10, 3000));
+        b.H.Step();
+        Assert.Equal(normal, b.Timer.uiText.Color);
+        Assert.False(call.Warned);
     }
 }

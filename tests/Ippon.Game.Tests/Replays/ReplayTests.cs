@@ -125,19 +125,24 @@ public sealed class ReplayTests : IDisposable
     }
 
     [Fact]
-    public void Watching_a_replay_never_changes_the_stored_record()
+    public void Watching_a_replay_never_changes_the_stored_record_nor_the_players_keys()
     {
         var path = Record(3, 1, 1);
         var watcher = NewGame(5);
         watcher.Game.Prefs.SetInt("arena_total", -1);
+        // the watcher walks left with Q, where the recording was made with the usual keys
+        var settings = SettingsService.Of(watcher.Game);
+        settings.Change(s => { watcher.Game.Ui.Bindings.SetKeys("left", Key.Q); s.StoreBindings(watcher.Game.Ui.Bindings); });
         watcher.Game.Scenes.LoadNow("Main_Menu");
         var replays = ReplayService.Of(watcher.Game);
         var real = watcher.Game.Prefs;
         replays.Play(path);
         Assert.True(watcher.RunUntil(() => replays.IsPlaying, 10), "the replay never started");
+        Assert.Equal(new[] { Key.Left, Key.A }, watcher.Game.Ui.Bindings.KeysOf("left"));   // the recorded keys play it
         Assert.True(watcher.RunUntil(() => watcher.Scene.Name == "Main_Menu" && !replays.IsPlaying, 10000), "the replay never ended");
         Assert.Same(real, watcher.Game.Prefs);
         Assert.Equal(-1, watcher.Game.Prefs.GetInt("arena_total"));
+        Assert.Equal(new[] { Key.Q }, watcher.Game.Ui.Bindings.KeysOf("left"));
     }
 
     /// <summary>A replay file whose header claims <paramref name="frames"/> frames over the recorded payload (or <paramref name="payload"/>).</summary>
