@@ -91,6 +91,7 @@ public sealed class ShopTests
         var r = m.Record;
         Assert.Equal((before.points, before.gold, before.moves, before.level_martial), (r.points, r.gold, r.moves, r.level_martial));
         Assert.Equal(1, m.H.Log.Count("not enough money! for: " + e.cost));
+        Assert.Equal("Not enough points or gold for this technique yet.", m.MM.shop_message.Text);
         Assert.DoesNotContain(GPGSIds.achievement_waza_shihan, m.Services.Achievements.Keys);
     }
 
@@ -129,14 +130,22 @@ public sealed class ShopTests
     public void Cancel_puts_a_row_back_to_its_first_step_without_buying()
     {
         var e = ShippedMoves.moves[4];
-        var m = new MenuHost(MenuHost.Character(c => { c.points = e.cost; c.gold = e.extra; }));
+        // owns slot 6 already; can pay for slot 4 or slot 5
+        var m = new MenuHost(MenuHost.Character(c => { c.points = e.cost; c.gold = e.extra; c.moves = "1111001000"; }));
         m.Click("Button_Techniques");
         m.Click("Button_Buy4");
         Assert.True(m.Shown("Button_Confirm4"));
-        m.Click("Button_Cancel4");
+        Assert.False(m.Shown("Button_Buy4"));   // the confirm step stands in place of the buy button
+        // one row at a time asks for confirmation
+        m.Click("Button_Buy5");
+        Assert.True(m.Shown("Button_Confirm5"));
         Assert.False(m.Shown("Button_Confirm4"));
         Assert.True(m.Shown("Button_Buy4"));
-        Assert.Equal("1111000000", m.Record.moves);
+        m.Click("Button_Cancel5");
+        Assert.False(m.Shown("Button_Confirm5"));
+        Assert.True(m.Shown("Button_Buy5"));
+        Assert.False(m.Shown("Button_Buy6"));   // an owned technique is never offered again
+        Assert.Equal("1111001000", m.Record.moves);
     }
 
     // ---- belt shop ----
@@ -185,6 +194,7 @@ public sealed class ShopTests
         Assert.True(m.MM.grading_start.Interactable);
         Assert.Equal((price.cost + 1, price.shuriken), (m.Record.points, m.Record.gold)); // nothing is paid before the exam starts
         m.Click("Button_StartExam");
+        Assert.True(m.Shown("LoadingScreen"));
         m.H.Step();
 
         var r = m.Record;
@@ -232,6 +242,7 @@ public sealed class ShopTests
         Assert.Equal(price.shuriken - 1, m.Record.gold);
         Assert.Equal(price.cost * 2 + 10, m.Record.points);
         Assert.Equal(1, m.H.Log.Count("Not enough money to buy belt!"));
+        Assert.Equal("Not enough points or gold for this grading yet.", m.MM.shop_message.Text);
         Assert.False(m.Shown("LoadingScreen"));
 
         // with the money back, a double press pays once
