@@ -181,16 +181,18 @@ public sealed class ShopTests
             Assert.Equal(i > level, m.MM.buttons_belts_deactive[i].ActiveInHierarchy);
         }
 
+        int opened = m.Game.Audio.Voices.Count(v => v.Clip == m.MM.clip_grading_panel);
         m.Click("Button_Exam" + (level + 1));
         Assert.True(m.Shown("obtainBelt_Panel"));
         Assert.False(m.Shown("panel_shop"));
+        Assert.DoesNotContain(MenuScene.Countries, c => m.MM.CountryButton(c.Country).ActiveSelf);
+        Assert.Equal(opened + 1, m.Game.Audio.Voices.Count(v => v.Clip == m.MM.clip_grading_panel));   // the panel opens with its sound
         // The panel names the belt the exam leads to, in its colour, with the task and the price.
         Assert.Equal(NextBelts[level] + " Belt Grading", m.MM.grading_title.Text);
         Assert.Equal(BeltInfo.Colors[level + 1], m.MM.grading_belt.Color);
         string text = m.MM.grading_text.Text;
         Assert.Contains(Tasks[level], text);
-        Assert.Contains($"costs {NumberText.Grouped(price.cost)} points and {NumberText.Grouped(price.shuriken)} gold", text);
-        Assert.DoesNotContain("no longer", text);
+        Assert.EndsWith($"\nThe exam costs {NumberText.Grouped(price.cost)} points and {NumberText.Grouped(price.shuriken)} gold.", text);
         Assert.True(m.MM.grading_start.Interactable);
         Assert.Equal((price.cost + 1, price.shuriken), (m.Record.points, m.Record.gold)); // nothing is paid before the exam starts
         m.Click("Button_StartExam");
@@ -213,6 +215,11 @@ public sealed class ShopTests
         m.MM.BuyBelt(1);
         Assert.True(m.Shown("obtainBelt_Panel"));
         Assert.False(m.H.Log.Contains("Not enough money to buy belt!"));
+        // the open panel still takes the exact price after a refresh, and the exam leaves nothing
+        m.MM.UpdateGUI();
+        Assert.True(m.MM.grading_start.Interactable);
+        m.Click("Button_StartExam");
+        Assert.Equal((0, 0, "Level_Mini_Balls"), (m.Record.points, m.Record.gold, m.Record.current_level));
     }
 
     [Theory]
@@ -225,6 +232,7 @@ public sealed class ShopTests
         var m = new MenuHost(MenuHost.Character(c => { c.char_level = 1; c.belt = "Yellow"; c.points = price.cost + pointsShort; c.gold = price.shuriken + goldShort; }));
         m.MM.BuyBelt(row);
         Assert.Equal(1, m.H.Log.Count("Not enough money to buy belt!"));
+        Assert.Equal("Not enough points or gold for this grading yet.", m.MM.shop_message.Text);
         Assert.False(m.Shown("obtainBelt_Panel"));
         Assert.Equal((price.cost + pointsShort, price.shuriken + goldShort), (m.Record.points, m.Record.gold));
     }
@@ -315,6 +323,8 @@ public sealed class ShopTests
         foreach (var file in new[] { "belts.json", "techniques.json", "levels.json" })
             Assert.Single(m.H.Log.Warnings, w => w.StartsWith(file)); // once, however often the menu refreshes
         Assert.All(m.MM.beltBuyButtons, b => Assert.False(b.ActiveSelf));
+        foreach (var prices in new[] { m.MM.beltBuyPrices, m.MM.beltBuyPrices_deactive, m.MM.beltBuyPricesShuriken, m.MM.beltBuyPricesShuriken_deactive })
+            Assert.All(prices, l => Assert.Equal("-", l.Text));   // no price of the damaged file is shown
         Assert.All(m.MM.movesButtonsActive, b => Assert.False(b.ActiveSelf));
         Assert.DoesNotContain(MenuScene.Countries, c => m.MM.CountryButton(c.Country).ActiveSelf);
         m.MM.BuyBelt(1);

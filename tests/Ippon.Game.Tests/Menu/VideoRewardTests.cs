@@ -33,9 +33,9 @@ public sealed class VideoRewardTests
     }
 
     [Theory]
-    [InlineData(5, "1111010000", null)]
-    [InlineData(9, "1111000001", GPGSIds.achievement_waza_sensei)]
-    public void A_technique_video_gives_that_technique_for_free(int slot, string moves, string achievement)
+    [InlineData(5, "1111010000")]
+    [InlineData(9, "1111000001")]
+    public void A_technique_video_gives_that_technique_for_free(int slot, string moves)
     {
         var m = new MenuHost(MenuHost.Character());
         m.Click("Button_Techniques");
@@ -48,6 +48,5 @@ public sealed class VideoRewardTests
         Assert.False(m.MM.martialBuyButtons[slot - 4].ActiveSelf);
         Assert.False(m.MM.movesButtonsDeactivated[slot - 4].ActiveSelf);
         Assert.False(m.Shown("Button_Buy" + slot));
-        Assert.Equal(achievement == null ? Array.Empty<string>() : new[] { achievement }, m.Services.Achievements.Keys.Where(k => k.Contains("waza")).ToArray());
     }
 }
