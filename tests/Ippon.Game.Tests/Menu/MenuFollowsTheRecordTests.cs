@@ -111,6 +111,8 @@ public sealed class MenuFollowsTheRecordTests
         Assert.Contains(details.OpenListRows(), r => r.Contains("Toronto Invitational"));
         m.Click("Country_Canada");
         Assert.Equal((JsonLoader.DojoLevelTooLowText, false), (m.Caption("Button_StartComp"), m.Button("Button_StartComp").Interactable));
+        Assert.True(details.facts.ActiveInHierarchy);          // the competition's facts stand in place of the list
+        Assert.False(details.open_list.ActiveInHierarchy);
         m.Click("Button_WorldBack");
 
         // a free technique raises the dojo level: the start button opens without choosing again
@@ -127,27 +129,32 @@ public sealed class MenuFollowsTheRecordTests
         m.Click("Button_SettingsBack");
         m.Click("Button_World");
         Assert.Equal(JsonLoader.NoChoiceHeading, details.panel_headding.Text);
-        Assert.False(m.Button("Button_StartComp").Interactable);
+        Assert.Equal((JsonLoader.NoChoiceStart, false), (m.Caption("Button_StartComp"), m.Button("Button_StartComp").Interactable));
+        Assert.Equal(Color.Clear, m.Obj("CompIcon").GetComponent<RawImage>().Color);
         Assert.True(details.open_list.ActiveInHierarchy);
+        Assert.False(details.facts.ActiveInHierarchy);
         Assert.DoesNotContain(details.OpenListRows(), r => r.Contains("Toronto"));
     }
 
     [Theory]
     [InlineData(0)]
+    [InlineData(2)]   // as many open competitions as the list has rows
     [InlineData(3)]
     [InlineData(6)]
     public void The_open_competitions_are_listed_easiest_first_with_their_display_names(int beltLevel)
     {
         var m = new MenuHost(MenuHost.AtBelt(beltLevel));
         m.Click("Button_World");
-        var lines = m.H.Find<JsonLoader>(true).OpenListRows().ToArray();
+        var details = m.H.Find<JsonLoader>(true);
+        Assert.Equal("Open to your belt, easiest first:", details.open_heading.Text);
+        var lines = details.OpenListRows().ToArray();
         var levels = MenuHost.Shipped<Levels>("levels").levels.Where(l => l.difficulty[0] <= beltLevel && beltLevel <= l.difficulty[1]).ToArray();
         Assert.Equal(levels.Length, lines.Length);
         var stars = lines.Select(l => l.TakeWhile(ch => ch is '\u2605' or '\u2606').Count(ch => ch == '\u2605')).ToArray();
         Assert.Equal(stars.OrderBy(s => s), stars);
         foreach (var l in levels)
         {
-            Assert.Contains(lines, line => line.Contains(CompetitionInfo.Title(l)) && line.StartsWith(CompetitionInfo.Stars(l.ai_level)));
+            Assert.Contains($"{CompetitionInfo.Stars(l.ai_level)}  {CompetitionInfo.Title(l)} ({l.levelCountry})", lines);
             Assert.DoesNotContain("_", CompetitionInfo.Title(l));
         }
     }

@@ -47,6 +47,32 @@ public sealed class WorldMapTests
         if (japan != null) Assert.Equal(japan, m.MM.country_japan.GetComponent<CompBut>().levelName);
     }
 
+    [Fact]
+    public void The_open_list_says_when_nothing_is_open_and_how_many_more_than_it_shows_the_map_holds()
+    {
+        var m = new MenuHost(MenuHost.Character());
+        var details = m.H.Find<JsonLoader>(true);
+        int rows = details.open_rows.Length;
+        void Levels(int count, int lowestBelt)
+        {
+            var levels = Enumerable.Range(0, count).Select(i =>
+                $"{{ \"levelName\": \"Cup_{i:00}\", \"levelCountry\": \"Japan\", \"tournament\": \"\", \"goal\": \"\", \"points\": {i}, \"difficulty\": [{lowestBelt}, 7], \"rounds\": 3 }}");
+            m.MM.jsonFileComps = new TextAsset("levels", "{ \"levels\": [" + string.Join(",", levels) + "] }");
+            m.MM.UpdateCompetitions();
+        }
+
+        Levels(rows + 3, 0);
+        var lines = details.OpenListRows().ToArray();
+        Assert.Equal("Open to your belt, easiest first:", details.open_heading.Text);
+        Assert.Equal(rows, lines.Length);
+        Assert.EndsWith($"Cup {rows - 2:00} (Japan)", lines[^2]);
+        Assert.Equal("... and 4 more on the map", lines[^1]);
+
+        Levels(3, 1);   // none open to the white belt
+        Assert.Equal("No competition is open to your belt.", details.open_heading.Text);
+        Assert.Empty(details.OpenListRows());
+    }
+
     const string OneCompetition = """
         { "levels": [
           { "levelName": "Kyoto_Taikai", TITLE"levelCountry": "Japan", "tournament": "Kyoto Spring Taikai", "goal": "Show the old masters a pure technique.",
