@@ -56,21 +56,30 @@ public sealed class WorldMapTests
         void Levels(int count, int lowestBelt)
         {
             var levels = Enumerable.Range(0, count).Select(i =>
-                $"{{ \"levelName\": \"Cup_{i:00}\", \"levelCountry\": \"Japan\", \"tournament\": \"\", \"goal\": \"\", \"points\": {i}, \"difficulty\": [{lowestBelt}, 7], \"rounds\": 3 }}");
+                $"{{ \"levelName\": \"Cup_{i:00}\", \"levelCountry\": \"Japan\", \"tournament\": \"\", \"goal\": \"\", \"points\": 0, \"difficulty\": [{lowestBelt}, 7], \"rounds\": 3 }}");
             m.MM.jsonFileComps = new TextAsset("levels", "{ \"levels\": [" + string.Join(",", levels) + "] }");
             m.MM.UpdateCompetitions();
         }
 
-        Levels(rows + 3, 0);
+        // equally hard competitions keep the order of the file
+        Levels(rows + 20, 0);
         var lines = details.OpenListRows().ToArray();
         Assert.Equal("Open to your belt, easiest first:", details.open_heading.Text);
-        Assert.Equal(rows, lines.Length);
-        Assert.EndsWith($"Cup {rows - 2:00} (Japan)", lines[^2]);
-        Assert.Equal("... and 4 more on the map", lines[^1]);
+        Assert.Equal(Enumerable.Range(0, rows - 1).Select(i => $"{CompetitionInfo.Stars(0)}  Cup {i:00} (Japan)"), lines[..^1]);
+        Assert.Equal("... and 21 more on the map", lines[^1]);
 
         Levels(3, 1);   // none open to the white belt
         Assert.Equal("No competition is open to your belt.", details.open_heading.Text);
         Assert.Empty(details.OpenListRows());
+    }
+
+    [Theory]
+    [InlineData(3, 5, "Green to Purple belt")]
+    [InlineData(7, 7, "Black belt")]
+    [InlineData(0, 1, "White to Yellow belt")]
+    public void A_competition_names_the_belts_it_is_open_to(int lowest, int highest, string shown)
+    {
+        Assert.Equal(shown, CompetitionInfo.BeltRange(new LevelDescription { difficulty = new[] { lowest, highest } }));
     }
 
     const string OneCompetition = """
