@@ -136,6 +136,7 @@ public sealed class ShopTests
         m.Click("Button_Buy4");
         Assert.True(m.Shown("Button_Confirm4"));
         Assert.False(m.Shown("Button_Buy4"));   // the confirm step stands in place of the buy button
+        Assert.Null(m.Game.Ui.Focused);          // a pointer player is given no keyboard focus
         // one row at a time asks for confirmation
         m.Click("Button_Buy5");
         Assert.True(m.Shown("Button_Confirm5"));
@@ -234,6 +235,9 @@ public sealed class ShopTests
         Assert.Equal(1, m.H.Log.Count("Not enough money to buy belt!"));
         Assert.Equal("Not enough points or gold for this grading yet.", m.MM.shop_message.Text);
         Assert.False(m.Shown("obtainBelt_Panel"));
+        // the message goes as soon as another panel comes to the front
+        m.Click("Button_Settings");
+        Assert.Equal("", m.MM.shop_message.Text);
         Assert.Equal((price.cost + pointsShort, price.shuriken + goldShort), (m.Record.points, m.Record.gold));
     }
 
