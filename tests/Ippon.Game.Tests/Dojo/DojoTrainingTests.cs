@@ -126,6 +126,20 @@ public class DojoTrainingTests
         Assert.False(d.Dm.effectFinished.ActiveSelf);
     }
 
+    [Theory]
+    [InlineData(1001, "16:41")]
+    [InlineData(600, "10:00")]
+    [InlineData(550, "09:10")]
+    [InlineData(70, "01:10")]
+    [InlineData(59, "00:59")]
+    [InlineData(9, "00:09")]
+    [InlineData(0, "00:00")]
+    [InlineData(-3, "00:00")]
+    public void The_countdown_reads_in_minutes_and_seconds_of_two_digits(int seconds, string shown)
+    {
+        Assert.Equal(shown, Countdown_Timer.FormatTime(seconds));
+    }
+
     [Fact]
     public void The_countdown_keeps_time_over_a_long_run()
     {

@@ -36,6 +36,9 @@ public sealed class MenuFollowsTheRecordTests
             bool usable = owned || (r.points >= t.cost && r.gold >= t.extra);
             Assert.True(usable == mm.movesButtonsActive[j].ActiveSelf, $"technique row {slot} after {after}");
             Assert.True(owned == mm.panels_gotMove[j].ActiveSelf, $"technique row {slot}'s owned mark after {after}");
+            Assert.True(!usable == mm.movesButtonsDeactivated[j].ActiveSelf, $"technique row {slot}'s greyed form after {after}");
+            Assert.True(!usable == mm.martialBuyButtons[j].ActiveSelf, $"technique row {slot}'s lock after {after}");
+            if (owned) Assert.False(mm.moves_buy_trigger_confirm[j].ActiveSelf, $"an owned technique row {slot} offers it for sale after {after}");
         }
     }
 
@@ -49,7 +52,7 @@ public sealed class MenuFollowsTheRecordTests
         m.H.Step();
     }
 
-    public static TheoryData<string> Changes => new() { "technique bought", "loot taken", "video technique", "grading passed" };
+    public static TheoryData<string> Changes => new() { "technique bought", "loot taken", "loot opens a technique", "video technique", "grading passed" };
 
     [Theory]
     [MemberData(nameof(Changes))]
@@ -58,9 +61,10 @@ public sealed class MenuFollowsTheRecordTests
         var belt = ShippedBelts.belts[0];
         var zuki = ShippedMoves.moves[4];
         // enough for the first grading and the first technique, but not for both; before the loot, not
-        // quite enough for the grading's exam button
-        int points = change == "loot taken" ? belt.cost : belt.cost + zuki.cost - 1;
-        var m = new MenuHost(MenuHost.Character(c => { c.points = points; c.gold = Math.Max(belt.shuriken, zuki.extra) + 1; }), g => g.Options["dev"] = "1");
+        // quite enough for the grading's exam button; from nothing, the loot makes the first techniques affordable
+        int points = change == "loot taken" ? belt.cost : change == "loot opens a technique" ? 0 : belt.cost + zuki.cost - 1;
+        int gold = change == "loot opens a technique" ? 0 : Math.Max(belt.shuriken, zuki.extra) + 1;
+        var m = new MenuHost(MenuHost.Character(c => { c.points = points; c.gold = gold; }), g => g.Options["dev"] = "1");
         m.Click("Button_Belts");
         m.Click("Button_BeltsBack");
         m.Click("Button_Techniques");
@@ -76,6 +80,7 @@ public sealed class MenuFollowsTheRecordTests
                 m.Click("Button_TechniquesBack");
                 break;
             case "loot taken":
+            case "loot opens a technique":
                 WatchToTheEnd(m, "Button_Gift");
                 m.Click("Button_Chest1");
                 m.Click("Button_LootClose");
@@ -106,6 +111,8 @@ public sealed class MenuFollowsTheRecordTests
         Assert.Contains(details.OpenListRows(), r => r.Contains("Toronto Invitational"));
         m.Click("Country_Canada");
         Assert.Equal((JsonLoader.DojoLevelTooLowText, false), (m.Caption("Button_StartComp"), m.Button("Button_StartComp").Interactable));
+        Assert.True(details.facts.ActiveInHierarchy);          // the competition's facts stand in place of the list
+        Assert.False(details.open_list.ActiveInHierarchy);
         m.Click("Button_WorldBack");
 
         // a free technique raises the dojo level: the start button opens without choosing again
@@ -122,27 +129,32 @@ public sealed class MenuFollowsTheRecordTests
         m.Click("Button_SettingsBack");
         m.Click("Button_World");
         Assert.Equal(JsonLoader.NoChoiceHeading, details.panel_headding.Text);
-        Assert.False(m.Button("Button_StartComp").Interactable);
+        Assert.Equal((JsonLoader.NoChoiceStart, false), (m.Caption("Button_StartComp"), m.Button("Button_StartComp").Interactable));
+        Assert.Equal(Color.Clear, m.Obj("CompIcon").GetComponent<RawImage>().Color);
         Assert.True(details.open_list.ActiveInHierarchy);
+        Assert.False(details.facts.ActiveInHierarchy);
         Assert.DoesNotContain(details.OpenListRows(), r => r.Contains("Toronto"));
     }
 
     [Theory]
     [InlineData(0)]
+    [InlineData(2)]   // as many open competitions as the list has rows
     [InlineData(3)]
     [InlineData(6)]
     public void The_open_competitions_are_listed_easiest_first_with_their_display_names(int beltLevel)
     {
         var m = new MenuHost(MenuHost.AtBelt(beltLevel));
         m.Click("Button_World");
-        var lines = m.H.Find<JsonLoader>(true).OpenListRows().ToArray();
+        var details = m.H.Find<JsonLoader>(true);
+        Assert.Equal("Open to your belt, easiest first:", details.open_heading.Text);
+        var lines = details.OpenListRows().ToArray();
         var levels = MenuHost.Shipped<Levels>("levels").levels.Where(l => l.difficulty[0] <= beltLevel && beltLevel <= l.difficulty[1]).ToArray();
         Assert.Equal(levels.Length, lines.Length);
         var stars = lines.Select(l => l.TakeWhile(ch => ch is '\u2605' or '\u2606').Count(ch => ch == '\u2605')).ToArray();
         Assert.Equal(stars.OrderBy(s => s), stars);
         foreach (var l in levels)
         {
-            Assert.Contains(lines, line => line.Contains(CompetitionInfo.Title(l)) && line.StartsWith(CompetitionInfo.Stars(l.ai_level)));
+            Assert.Contains($"{CompetitionInfo.Stars(l.ai_level)}  {CompetitionInfo.Title(l)} ({l.levelCountry})", lines);
             Assert.DoesNotContain("_", CompetitionInfo.Title(l));
         }
     }
@@ -161,21 +173,44 @@ public sealed class MenuFollowsTheRecordTests
         m.Game.Scenes.LoadNow(MenuScene.Name);
         m.H.Step();
         Assert.Equal(counts, m.MM.IsCountingUp);
+        // the coin sound of the count, each start of it once
+        var coins = new HashSet<(AudioVoice, long)>();
+        void HearCoins() { foreach (var v in m.Game.Audio.Voices) if (v.Clip == m.MM.clip_count_up) coins.Add((v, v.Generation)); }
         if (!counts)
         {
             Assert.Equal(NumberText.Short(r.points), m.MM.points_text.Text);
+            for (int i = 0; i < 2 * GameTime.StepsPerSecond; i++) { m.H.Step(); HearCoins(); }
+            Assert.Empty(coins);
             return;
         }
         Assert.Equal(("1000", "5"), (m.MM.points_text.Text, m.MM.gold_text.Text));
-        var seen = new List<int>();
-        Assert.True(m.H.RunUntil(() =>
+        // what the top bar shows on each frame of the count, and when the coin sounds
+        var shown = new List<(int Points, int Gold)>();
+        int coinAt = -1;
+        int limit = (int)((MainManager.CountUpDelaySeconds + MainManager.CountUpSeconds + 0.1f) * GameTime.StepsPerSecond);
+        while (m.MM.IsCountingUp && shown.Count < limit)
         {
-            int shown = int.Parse(m.MM.points_text.Text);
-            if (seen.Count == 0 || seen[^1] != shown) seen.Add(shown);
-            return !m.MM.IsCountingUp;
-        }, (int)((MainManager.CountUpDelaySeconds + MainManager.CountUpSeconds + 0.1f) * GameTime.StepsPerSecond)));
-        Assert.Equal(seen.OrderBy(v => v), seen);                 // only ever up
-        if (paidPoints > 20) Assert.True(seen.Count > 10, "the points jumped instead of counting");
+            m.H.Step();
+            HearCoins();
+            if (coinAt < 0 && coins.Count > 0) coinAt = shown.Count;
+            shown.Add((int.Parse(m.MM.points_text.Text), int.Parse(m.MM.gold_text.Text)));
+        }
+        Assert.False(m.MM.IsCountingUp);
+        float Seconds(int frames) => frames / (float)GameTime.StepsPerSecond;
+        // it waits, then takes its time: nothing moves during the wait, and the count is not over early
+        Assert.All(shown.Take((int)(MainManager.CountUpDelaySeconds * GameTime.StepsPerSecond) - 1), s => Assert.Equal((1000, 5), s));
+        Assert.InRange(Seconds(shown.Count), MainManager.CountUpDelaySeconds + MainManager.CountUpSeconds - 0.05f, MainManager.CountUpDelaySeconds + MainManager.CountUpSeconds + 0.05f);
+        Assert.Single(coins);
+        Assert.InRange(Seconds(coinAt), MainManager.CountUpDelaySeconds - 0.05f, MainManager.CountUpDelaySeconds + 0.05f);
+        Assert.Equal(shown.Select(s => s.Points).Order(), shown.Select(s => s.Points));   // only ever up
+        Assert.Equal(shown.Select(s => s.Gold).Order(), shown.Select(s => s.Gold));
+        if (paidPoints > 20)
+        {
+            Assert.True(shown.Select(s => s.Points).Distinct().Count() > 10, "the points jumped instead of counting");
+            // fast at first, slowing down at the end: a quarter into the count, over half the gain shows
+            var quarter = shown[(int)((MainManager.CountUpDelaySeconds + MainManager.CountUpSeconds / 4) * GameTime.StepsPerSecond)];
+            Assert.True(quarter.Points - 1000 > paidPoints / 2, $"{quarter.Points - 1000} of {paidPoints} a quarter into the count");
+        }
         Assert.Equal((r.points.ToString(), r.gold.ToString()), (m.MM.points_text.Text, m.MM.gold_text.Text));
         Assert.Equal(new[] { r.points.ToString() }, new[] { m.MM.shop_points_text.Text });
     }

@@ -104,12 +104,16 @@ public sealed class MenuHubTests
         Assert.Equal(slots.Select(MainManager.TechniqueAchievement).OrderBy(k => k).ToArray(), waza);
     }
 
-    [Fact]
-    public void A_damaged_technique_string_counts_unreadable_slots_as_not_owned()
+    [Theory]
+    // the stored techniques → the flags the menu reads, warnings about a damaged string
+    [InlineData("0000x1", "1111010000", 1)]          // missing and unreadable slots are not owned
+    [InlineData("1111900300", "1111100100", 0)]      // any digit but 0 means owned
+    [InlineData("111100000111", "1111000001", 0)]    // characters past the tenth slot are ignored
+    public void The_stored_technique_string_is_read_one_digit_a_slot(string moves, string flags, int warnings)
     {
-        var m = new MenuHost(MenuHost.Character(c => c.moves = "0000x1"));
-        Assert.Equal("1111010000", m.MM.SaveMoves());
-        Assert.Single(m.H.Log.Warnings, w => w.Contains("not 10 digits"));
+        var m = new MenuHost(MenuHost.Character(c => c.moves = moves));
+        Assert.Equal(flags, m.MM.SaveMoves());
+        Assert.Equal(warnings, m.H.Log.Warnings.Count(w => w.Contains("not 10 digits")));
     }
 
     [Fact]

@@ -104,6 +104,17 @@ public sealed class SceneFlowTests
     }
 
     [Fact]
+    public void A_scene_that_cannot_be_loaded_takes_the_loading_screen_away_and_stays_in_the_menu()
+    {
+        var m = new MenuHost(MenuHost.Character());
+        m.MM.ShowLoadingScreen("No_Such_Scene");
+        Assert.True(m.Shown("LoadingScreen"));
+        m.H.RunFrames(5);
+        Assert.False(m.Shown("LoadingScreen"));
+        Assert.Equal(MenuScene.Name, m.H.Scene.Name);
+    }
+
+    [Fact]
     public void LoadMainMenu_goes_to_build_index_1_and_changes_no_stored_value()
     {
         var h = new HeadlessGame();

@@ -91,6 +91,7 @@ public sealed class ShopTests
         var r = m.Record;
         Assert.Equal((before.points, before.gold, before.moves, before.level_martial), (r.points, r.gold, r.moves, r.level_martial));
         Assert.Equal(1, m.H.Log.Count("not enough money! for: " + e.cost));
+        Assert.Equal("Not enough points or gold for this technique yet.", m.MM.shop_message.Text);
         Assert.DoesNotContain(GPGSIds.achievement_waza_shihan, m.Services.Achievements.Keys);
     }
 
@@ -129,14 +130,23 @@ public sealed class ShopTests
     public void Cancel_puts_a_row_back_to_its_first_step_without_buying()
     {
         var e = ShippedMoves.moves[4];
-        var m = new MenuHost(MenuHost.Character(c => { c.points = e.cost; c.gold = e.extra; }));
+        // owns slot 6 already; can pay for slot 4 or slot 5
+        var m = new MenuHost(MenuHost.Character(c => { c.points = e.cost; c.gold = e.extra; c.moves = "1111001000"; }));
         m.Click("Button_Techniques");
         m.Click("Button_Buy4");
         Assert.True(m.Shown("Button_Confirm4"));
-        m.Click("Button_Cancel4");
+        Assert.False(m.Shown("Button_Buy4"));   // the confirm step stands in place of the buy button
+        Assert.Null(m.Game.Ui.Focused);          // a pointer player is given no keyboard focus
+        // one row at a time asks for confirmation
+        m.Click("Button_Buy5");
+        Assert.True(m.Shown("Button_Confirm5"));
         Assert.False(m.Shown("Button_Confirm4"));
         Assert.True(m.Shown("Button_Buy4"));
-        Assert.Equal("1111000000", m.Record.moves);
+        m.Click("Button_Cancel5");
+        Assert.False(m.Shown("Button_Confirm5"));
+        Assert.True(m.Shown("Button_Buy5"));
+        Assert.False(m.Shown("Button_Buy6"));   // an owned technique is never offered again
+        Assert.Equal("1111001000", m.Record.moves);
     }
 
     // ---- belt shop ----
@@ -172,19 +182,22 @@ public sealed class ShopTests
             Assert.Equal(i > level, m.MM.buttons_belts_deactive[i].ActiveInHierarchy);
         }
 
+        int opened = m.Game.Audio.Voices.Count(v => v.Clip == m.MM.clip_grading_panel);
         m.Click("Button_Exam" + (level + 1));
         Assert.True(m.Shown("obtainBelt_Panel"));
         Assert.False(m.Shown("panel_shop"));
+        Assert.DoesNotContain(MenuScene.Countries, c => m.MM.CountryButton(c.Country).ActiveSelf);
+        Assert.Equal(opened + 1, m.Game.Audio.Voices.Count(v => v.Clip == m.MM.clip_grading_panel));   // the panel opens with its sound
         // The panel names the belt the exam leads to, in its colour, with the task and the price.
         Assert.Equal(NextBelts[level] + " Belt Grading", m.MM.grading_title.Text);
         Assert.Equal(BeltInfo.Colors[level + 1], m.MM.grading_belt.Color);
         string text = m.MM.grading_text.Text;
         Assert.Contains(Tasks[level], text);
-        Assert.Contains($"costs {NumberText.Grouped(price.cost)} points and {NumberText.Grouped(price.shuriken)} gold", text);
-        Assert.DoesNotContain("no longer", text);
+        Assert.EndsWith($"\nThe exam costs {NumberText.Grouped(price.cost)} points and {NumberText.Grouped(price.shuriken)} gold.", text);
         Assert.True(m.MM.grading_start.Interactable);
         Assert.Equal((price.cost + 1, price.shuriken), (m.Record.points, m.Record.gold)); // nothing is paid before the exam starts
         m.Click("Button_StartExam");
+        Assert.True(m.Shown("LoadingScreen"));
         m.H.Step();
 
         var r = m.Record;
@@ -203,6 +216,11 @@ public sealed class ShopTests
         m.MM.BuyBelt(1);
         Assert.True(m.Shown("obtainBelt_Panel"));
         Assert.False(m.H.Log.Contains("Not enough money to buy belt!"));
+        // the open panel still takes the exact price after a refresh, and the exam leaves nothing
+        m.MM.UpdateGUI();
+        Assert.True(m.MM.grading_start.Interactable);
+        m.Click("Button_StartExam");
+        Assert.Equal((0, 0, "Level_Mini_Balls"), (m.Record.points, m.Record.gold, m.Record.current_level));
     }
 
     [Theory]
@@ -215,7 +233,11 @@ public sealed class ShopTests
         var m = new MenuHost(MenuHost.Character(c => { c.char_level = 1; c.belt = "Yellow"; c.points = price.cost + pointsShort; c.gold = price.shuriken + goldShort; }));
         m.MM.BuyBelt(row);
         Assert.Equal(1, m.H.Log.Count("Not enough money to buy belt!"));
+        Assert.Equal("Not enough points or gold for this grading yet.", m.MM.shop_message.Text);
         Assert.False(m.Shown("obtainBelt_Panel"));
+        // the message goes as soon as another panel comes to the front
+        m.Click("Button_Settings");
+        Assert.Equal("", m.MM.shop_message.Text);
         Assert.Equal((price.cost + pointsShort, price.shuriken + goldShort), (m.Record.points, m.Record.gold));
     }
 
@@ -232,6 +254,7 @@ public sealed class ShopTests
         Assert.Equal(price.shuriken - 1, m.Record.gold);
         Assert.Equal(price.cost * 2 + 10, m.Record.points);
         Assert.Equal(1, m.H.Log.Count("Not enough money to buy belt!"));
+        Assert.Equal("Not enough points or gold for this grading yet.", m.MM.shop_message.Text);
         Assert.False(m.Shown("LoadingScreen"));
 
         // with the money back, a double press pays once
@@ -304,6 +327,8 @@ public sealed class ShopTests
         foreach (var file in new[] { "belts.json", "techniques.json", "levels.json" })
             Assert.Single(m.H.Log.Warnings, w => w.StartsWith(file)); // once, however often the menu refreshes
         Assert.All(m.MM.beltBuyButtons, b => Assert.False(b.ActiveSelf));
+        foreach (var prices in new[] { m.MM.beltBuyPrices, m.MM.beltBuyPrices_deactive, m.MM.beltBuyPricesShuriken, m.MM.beltBuyPricesShuriken_deactive })
+            Assert.All(prices, l => Assert.Equal("-", l.Text));   // no price of the damaged file is shown
         Assert.All(m.MM.movesButtonsActive, b => Assert.False(b.ActiveSelf));
         Assert.DoesNotContain(MenuScene.Countries, c => m.MM.CountryButton(c.Country).ActiveSelf);
         m.MM.BuyBelt(1);

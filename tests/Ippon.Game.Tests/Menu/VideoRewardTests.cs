@@ -44,5 +44,9 @@ public sealed class VideoRewardTests
         Assert.Equal((moves, 0, 0, 1), (r.moves, r.points, r.gold, r.level_martial));
         Assert.False(m.MM.moves_video_buts[slot - 4].ActiveSelf);
         Assert.True(m.MM.panels_gotMove[slot - 4].ActiveInHierarchy);
+        // the row was locked (no points): it shows the technique learned, with no lock, grey form or buy button
+        Assert.False(m.MM.martialBuyButtons[slot - 4].ActiveSelf);
+        Assert.False(m.MM.movesButtonsDeactivated[slot - 4].ActiveSelf);
+        Assert.False(m.Shown("Button_Buy" + slot));
     }
 }

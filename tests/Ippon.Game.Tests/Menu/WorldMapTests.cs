@@ -47,6 +47,41 @@ public sealed class WorldMapTests
         if (japan != null) Assert.Equal(japan, m.MM.country_japan.GetComponent<CompBut>().levelName);
     }
 
+    [Fact]
+    public void The_open_list_says_when_nothing_is_open_and_how_many_more_than_it_shows_the_map_holds()
+    {
+        var m = new MenuHost(MenuHost.Character());
+        var details = m.H.Find<JsonLoader>(true);
+        int rows = details.open_rows.Length;
+        void Levels(int count, int lowestBelt)
+        {
+            var levels = Enumerable.Range(0, count).Select(i =>
+                $"{{ \"levelName\": \"Cup_{i:00}\", \"levelCountry\": \"Japan\", \"tournament\": \"\", \"goal\": \"\", \"points\": 0, \"difficulty\": [{lowestBelt}, 7], \"rounds\": 3 }}");
+            m.MM.jsonFileComps = new TextAsset("levels", "{ \"levels\": [" + string.Join(",", levels) + "] }");
+            m.MM.UpdateCompetitions();
+        }
+
+        // equally hard competitions keep the order of the file
+        Levels(rows + 20, 0);
+        var lines = details.OpenListRows().ToArray();
+        Assert.Equal("Open to your belt, easiest first:", details.open_heading.Text);
+        Assert.Equal(Enumerable.Range(0, rows - 1).Select(i => $"{CompetitionInfo.Stars(0)}  Cup {i:00} (Japan)"), lines[..^1]);
+        Assert.Equal("... and 21 more on the map", lines[^1]);
+
+        Levels(3, 1);   // none open to the white belt
+        Assert.Equal("No competition is open to your belt.", details.open_heading.Text);
+        Assert.Empty(details.OpenListRows());
+    }
+
+    [Theory]
+    [InlineData(3, 5, "Green to Purple belt")]
+    [InlineData(7, 7, "Black belt")]
+    [InlineData(0, 1, "White to Yellow belt")]
+    public void A_competition_names_the_belts_it_is_open_to(int lowest, int highest, string shown)
+    {
+        Assert.Equal(shown, CompetitionInfo.BeltRange(new LevelDescription { difficulty = new[] { lowest, highest } }));
+    }
+
     const string OneCompetition = """
         { "levels": [
           { "levelName": "Kyoto_Taikai", TITLE"levelCountry": "Japan", "tournament": "Kyoto Spring Taikai", "goal": "Show the old masters a pure technique.",
