@@ -10,12 +10,19 @@ public class GradingTests
 
     [Theory]
     [InlineData(0, 1, "Yellow", 1f, 1f, 0f)]
+    [InlineData(1, 2, "Orange", 1f, 0.64f, 0f)]
+    [InlineData(2, 3, "Green", 0.01f, 0.5f, 0.04f)]
+    [InlineData(3, 4, "Blue", 0f, 0f, 1f)]
+    [InlineData(5, 6, "Brown", 0.4f, 0.25f, 0f)]
     [InlineData(6, 7, "Black", 0.17f, 0.17f, 0.17f)]
     [InlineData(7, 7, "Black", 0.17f, 0.17f, 0.17f)]
     [InlineData(12, 7, "Black", 0.17f, 0.17f, 0.17f)]     // a damaged record
+    [InlineData(-1, 0, "White", 1f, 1f, 1f)]
     public void Passing_raises_the_belt_once_and_shows_it_in_its_colour(int before, int after, string belt, float r, float g, float b)
     {
         var d = new DrillTestGame(BallsScene, "Level_Mini_Balls", before);
+        var heard = new Match.ClipRecorder();
+        d.H.Game.Audio.Attach(heard);
         d.StartDodging();
         d.RunOutOfTime();
 
@@ -36,6 +43,10 @@ public class GradingTests
         Assert.Contains("CD Level:" + after, lines);
         Assert.Contains("char level: " + after, lines);
         Assert.Equal(after == 1, lines.Contains("char level yellow: 1"));
+        Assert.Equal(1, heard.Count(d.Gm.win_voice.Name));
+        Assert.Equal(0, heard.Count(d.Gm.lose_voice.Name));
+        // the career lists the grading under the new belt
+        Assert.Equal(new[] { belt }, CareerService.Of(d.H.Game).Record.Gradings.Select(x => x.Belt));
     }
 
     [Fact]
@@ -54,9 +65,14 @@ public class GradingTests
     {
         var d = new DrillTestGame(BallsScene, "Level_Mini_BallsPickup", 1);
         string before = d.Store;
+        var heard = new Match.ClipRecorder();
+        d.H.Game.Audio.Attach(heard);
         d.StartDodging();
         // Standing still, the balls hit three times.
         Assert.True(d.H.RunUntil(() => d.Frame.DrillEnded, 300 * 30));
+        Assert.Equal(1, heard.Count(d.Gm.lose_voice.Name));
+        Assert.Equal(0, heard.Count(d.Gm.win_voice.Name));
+        Assert.Empty(CareerService.Of(d.H.Game).Record.Gradings);
         Assert.True(d.Shown(d.Gm.finishLevel));
         Assert.False(d.Shown(d.Gm.winFinishLevel));
         Assert.Equal(before, d.Store);
