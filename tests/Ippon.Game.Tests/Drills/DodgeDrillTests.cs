@@ -46,6 +46,25 @@ public class DodgeDrillTests
         Assert.False(d.Frame.DrillEnded);
     }
 
+    [Theory]
+    [InlineData(Scene, "Level_Mini_Shuriken")]
+    [InlineData("Level_Mini_Balls", "Level_Mini_Balls")]
+    [InlineData("Level_Mini_Shuriken", "Level_Mini_Shuriken")]
+    [InlineData("Level_Mini_ShurikenPickup", "Level_Mini_ShurikenPickup")]
+    public void Nothing_is_thrown_until_the_player_has_bowed(string scene, string level)
+    {
+        var d = new DrillTestGame(scene, level, 2);
+        d.CloseHint();
+        int frames = 0;
+        for (; d.Gm.holdFire && frames < 300 * 5; frames++)
+        {
+            d.H.Step();
+            Assert.Equal(0, Balls(d));
+        }
+        Assert.True(frames > 300, $"the bow lasted {frames} frames");
+        Assert.True(d.H.RunUntil(() => Balls(d) == 1, 300 * 6), "nothing was thrown after the bow");
+    }
+
     [Fact]
     public void The_third_hit_fails_at_once_even_with_ten_pickups()
     {

@@ -98,11 +98,12 @@ public class GradingTests
     [InlineData("Level_Mini_ShurikenPickup", "Level_Mini_ShurikenPickup", 2)]
     [InlineData("Level_Mini_Fight_Legs", "Level_Mini_Fight_Legs", 1)]
     [InlineData("Level_Mini_Fight_Two", "Level_Mini_Fight_Two", 2)]
-    public void Every_drill_shows_the_control_panel_of_the_stored_scheme(string scene, string level, int scheme)
+    public void Every_drill_shows_the_control_panel_of_the_stored_scheme_and_the_belt_of_the_record(string scene, string level, int scheme)
     {
         var d = new DrillTestGame(scene, level, 2, c => c.controler = scheme);
         Assert.Equal(scheme != 2, d.Shown(d.Gm.controler_easy));
         Assert.Equal(scheme == 2, d.Shown(d.Gm.controler_hard));
+        Assert.Equal(BeltInfo.Colors[2], d.Gm.raw.Color);
     }
 
     [Theory]
