@@ -10,14 +10,21 @@ public class DodgeDrillTests
 
     static int Balls(DrillTestGame d) => d.Drill<DodgeDrill>().HazardsThrown;
 
-    [Fact]
-    public void Balls_come_at_the_start_of_play_and_every_four_seconds_after()
+    [Theory]
+    // scene, variant, seconds from one ball to the next
+    [InlineData(Scene, "Level_Mini_Balls", 4f)]
+    [InlineData(Scene, "Level_Mini_BallsPickup", 5f)]
+    [InlineData("Level_Mini_Balls", "Level_Mini_Balls", 4f)]
+    [InlineData("Level_Mini_Balls", "Level_Mini_BallsPickup", 5f)]
+    public void Balls_come_at_the_start_of_play_and_at_the_variant_pace_after(string scene, string level, float every)
     {
-        var d = new DrillTestGame(Scene, "Level_Mini_Balls");
+        var d = new DrillTestGame(scene, level);
+        // the row of pick-up icons only where there are pick-ups
+        Assert.Equal(DodgeDrill.HasPickups(level), d.Shown(d.Drill<DodgeDrill>().pickup_imgs));
         d.StartDodging();
         d.H.Step();
         Assert.Equal(1, Balls(d));
-        (float at, int count)[] expected = { (3.9f, 1), (4.1f, 2), (7.9f, 2), (8.1f, 3) };
+        (float at, int count)[] expected = { (every - 0.1f, 1), (every + 0.1f, 2), (2 * every - 0.1f, 2), (2 * every + 0.1f, 3) };
         float t = 0;
         foreach (var (at, count) in expected)
         {
@@ -82,13 +89,17 @@ public class DodgeDrillTests
     }
 
     [Theory]
-    [InlineData(Scene, 10, true)]
-    [InlineData(Scene, 9, false)]
-    [InlineData("Level_Mini_ShurikenPickup", 10, true)]     // the star grading in its own scene
-    [InlineData("Level_Mini_ShurikenPickup", 9, false)]
-    public void At_the_end_of_time_ten_pickups_pass_and_nine_fail(string scene, int pickups, bool passes)
+    [InlineData(Scene, "Level_Mini_ShurikenPickup", 10, true)]
+    [InlineData(Scene, "Level_Mini_ShurikenPickup", 9, false)]
+    [InlineData("Level_Mini_ShurikenPickup", "Level_Mini_ShurikenPickup", 10, true)]     // the star grading in its own scene
+    [InlineData("Level_Mini_ShurikenPickup", "Level_Mini_ShurikenPickup", 9, false)]
+    // without pick-ups lasting is enough
+    [InlineData(Scene, "Level_Mini_Shuriken", 0, true)]
+    [InlineData("Level_Mini_Balls", "Level_Mini_Balls", 0, true)]
+    [InlineData("Level_Mini_Shuriken", "Level_Mini_Shuriken", 0, true)]
+    public void At_the_end_of_time_ten_pickups_pass_and_nine_fail(string scene, string level, int pickups, bool passes)
     {
-        var d = new DrillTestGame(scene, "Level_Mini_ShurikenPickup", 3);
+        var d = new DrillTestGame(scene, level, 3);
         d.StartDodging();
         for (int i = 0; i < pickups; i++) d.CollectPickup();
         d.RunOutOfTime();
@@ -96,6 +107,8 @@ public class DodgeDrillTests
         Assert.Equal(passes, d.Shown(d.Gm.winFinishLevel));
         Assert.Equal(!passes, d.Shown(d.Gm.finishLevel));
         Assert.Equal(passes ? 4 : 3, d.Record.char_level);
+        // the menu's drill scene takes the pause button away with its end panels; the others keep it
+        Assert.Equal(scene != Scene, d.Shown(d.Gm.pause_button));
     }
 
     [Fact]
@@ -144,6 +157,7 @@ public class DodgeDrillTests
     [InlineData(Scene, "Level_Mini_Shuriken", -1f, -1f, false, 4, false)]           // zuki chudan
     [InlineData(Scene, "Level_Mini_ShurikenPickup", 1f, 0f, true, 3, false)]        // yoko geri
     [InlineData("Level_Mini_Balls", "Level_Mini_Balls", 1f, 1f, false, 0, false)]   // zuki jodan
+    [InlineData("Level_Mini_Balls", "Level_Mini_Balls", 0f, 1f, false, -2, true)]
     [InlineData("Level_Mini_Shuriken", "Level_Mini_Shuriken", 1f, -1f, false, 5, false)]
     [InlineData("Level_Mini_ShurikenPickup", "Level_Mini_ShurikenPickup", 0f, -1f, false, 1, true)]
     public void A_dodge_drill_allows_only_the_sweep_and_the_jump(string scene, string level, float h, float v, bool action, int move, bool played)

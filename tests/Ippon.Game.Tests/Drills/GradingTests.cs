@@ -92,6 +92,7 @@ public class GradingTests
     [Theory]
     // scene, level, the stored control scheme (2: hard)
     [InlineData(BallsScene, "Level_Mini_Balls", 2)]
+    [InlineData("Level_Mini_Balls", "Level_Mini_Balls", 1)]
     [InlineData(ArmsScene, "Level_Mini_Fight_Two", 1)]
     [InlineData("Level_Mini_Shuriken", "Level_Mini_Shuriken", 2)]
     [InlineData("Level_Mini_Shuriken", "Level_Mini_Shuriken", 1)]
@@ -109,13 +110,14 @@ public class GradingTests
     [Theory]
     [InlineData(BallsScene, "Level_Mini_Balls")]
     [InlineData(ArmsScene, "Level_Mini_Fight_Arms")]
+    [InlineData("Level_Mini_Fight_Two", "Level_Mini_Fight_Two")]
     public void While_the_hint_shows_the_fighters_readiness_does_not_start_the_drill(string scene, string level)
     {
         var d = new DrillTestGame(scene, level, 0);
         Assert.True(d.Shown(d.Frame.panel_hint));
         // The player's bow ends after two seconds and it reports ready; the opponents report too.
         for (int i = 0; i < 3 * 300; i++) { d.OpponentsReady(); d.H.Step(); }
-        if (scene == ArmsScene) Assert.True(d.Gm.player1_ready && d.Gm.player2_ready);
+        if (scene != BallsScene) Assert.True(d.Gm.player1_ready && d.Gm.player2_ready);
         Assert.Equal(GameManager.GameState.PAUSE, d.Gm.gameState);
         Assert.Equal(45f, d.Timer.timer);
         Assert.Null(d.H.Scene.FindComponent<BallMove>());

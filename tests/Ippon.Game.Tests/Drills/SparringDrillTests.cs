@@ -68,6 +68,7 @@ public class SparringDrillTests
         var d = new DrillTestGame(scene, level, 6);
         var gm = d.Gm;
         Assert.Equal(aiLevel, gm.ai_level);
+        Assert.Equal(level == "Level_Mini_Fight_Two", d.Shown(gm.ai2));
         // the player's belt in its colour, and the first round's banner
         Assert.Equal(BeltInfo.Colors[6], gm.raw.Color);
         Assert.True(d.Shown(gm.rounds));
@@ -134,28 +135,33 @@ public class SparringDrillTests
         Assert.False(d.Shown(d.Gm.finishLevel));
         Assert.Equal(5, d.Record.char_level);
         Assert.Equal("Purple", d.Record.belt);
+        Assert.False(d.Shown(d.Gm.pause_button));
         Assert.Equal(120, d.Record.gold);
         Assert.Equal(3400, d.Record.points);
     }
 
     [Theory]
-    // who scored before the time ran out, the flag the umpire raises
-    [InlineData("red", "redWins")]
-    [InlineData("white", "whiteWins")]
-    [InlineData("", "timeOver")]
-    public void A_time_out_in_round_one_goes_on_to_round_two_whatever_the_score(string scorer, string flag)
+    // scene and variant, who scored before the time ran out, the flag the umpire raises
+    [InlineData(ArmsScene, "Level_Mini_Fight_Arms", "red", "redWins")]
+    [InlineData(ArmsScene, "Level_Mini_Fight_Arms", "white", "whiteWins")]
+    [InlineData(ArmsScene, "Level_Mini_Fight_Arms", "", "timeOver")]
+    [InlineData("Level_Mini_Fight_Legs", "Level_Mini_Fight_Legs", "white", "whiteWins")]
+    [InlineData("Level_Mini_Fight_Legs", "Level_Mini_Fight_Legs", "", "timeOver")]
+    [InlineData("Level_Mini_Fight_Two", "Level_Mini_Fight_Two", "red", "redWins")]
+    public void A_time_out_in_round_one_goes_on_to_round_two_whatever_the_score(string scene, string level, string scorer, string flag)
     {
-        var d = new DrillTestGame(ArmsScene, "Level_Mini_Fight_Arms", 4);
+        var d = new DrillTestGame(scene, level, 4);
         d.ToFight();
         if (scorer != "")
         {
-            d.Gm.last_move = 4;
+            d.Gm.last_move = level == "Level_Mini_Fight_Legs" ? 5 : 4;
             d.Scores(scorer == "red" ? d.Gm.ai : d.Gm.player);
             d.ToFight();
         }
         d.RunOutOfTime();
         var flags = new[] { ("redWins", d.Gm.redWins), ("whiteWins", d.Gm.whiteWins), ("timeOver", d.Gm.timeOver) };
         Assert.Equal(new[] { flag }, flags.Where(f => d.Shown(f.Item2)).Select(f => f.Item1));
+        Assert.False(d.Shown(d.Gm.wazaMissingPanel));
         Assert.True(d.H.RunUntil(() => d.Gm.roundCounter == 2, 1000));
         Assert.Equal(GameManager.LevelState.ROUND2, d.Gm.levelState);
         Assert.Equal(0, d.Gm.pointsAI);
@@ -231,6 +237,8 @@ public class SparringDrillTests
         Assert.True(d.H.RunUntil(() => d.Frame.DrillEnded, 1000));
         Assert.Equal(passes, d.Shown(d.Gm.winFinishLevel));
         Assert.Equal(passes ? 7 : 6, d.Record.char_level);
+        // the menu's drill scene takes the pause button away with its end panels; the others keep it
+        Assert.Equal(scene != ArmsScene, d.Shown(d.Gm.pause_button));
         if (scene == "Level_Mini_Fight_Legs") Assert.True(d.Shown(d.Gm.wazaMissingPanel));
     }
 
@@ -240,6 +248,7 @@ public class SparringDrillTests
     [InlineData("Level_Mini_Fight_Arms", "Level_Mini_Fight_Two", new[] { 2 }, -6f)]
     [InlineData("Level_Mini_Fight_Legs", "Level_Mini_Fight_Legs", new[] { 2 }, -6f)]
     [InlineData("Level_Mini_Fight_Two", "Level_Mini_Fight_Two", new[] { 2, 3 }, 0f)]
+    [InlineData("Level_Mini_Fight_Two", "Level_Mini_Fight_Two", new[] { 3, 2 }, 0f)]
     public void After_a_point_the_exchange_starts_again_only_when_every_opponent_it_waits_for_has_reported(string scene, string level, int[] ids, float playerMark)
     {
         var d = new DrillTestGame(scene, level, 6);
