@@ -141,6 +141,8 @@ public class DodgeDrillTests
     public void Walking_onto_a_pickup_collects_it()
     {
         var d = new DrillTestGame(Scene, "Level_Mini_BallsPickup", 1);
+        var heard = new Match.ClipRecorder();
+        d.H.Game.Audio.Attach(heard);
         d.StartDodging();
         var pickup = d.H.Scene.FindComponent<PickupMini>();
         float x = pickup.Object.Position.X;
@@ -148,6 +150,37 @@ public class DodgeDrillTests
         Assert.True(d.H.RunUntil(() => d.Gm.pickupPoints == 1, 300 * 6), "the walk never reached the pick-up");
         d.H.ReleaseStick();
         Assert.NotNull(d.H.Scene.FindComponent<PickupSparkle>());
+        Assert.Equal(1, heard.Count(pickup.clip.Name));
+    }
+
+    [Theory]
+    [InlineData("Level_Mini_Balls", true)]
+    [InlineData("Level_Mini_Shuriken", false)]
+    public void A_hazard_that_reaches_the_player_counts_one_hit_with_its_sound_and_is_gone(string level, bool ball)
+    {
+        var d = new DrillTestGame(Scene, level, 1);
+        var heard = new Match.ClipRecorder();
+        d.H.Game.Audio.Attach(heard);
+        d.StartDodging();
+        var gm = d.Drill<DodgeDrill>();
+        var at = d.Player.Position;
+        var mine = ball
+            ? d.H.Scene.Instantiate(gm.ball, new Vector3(at.X + 1.8f, -1.6f, 0), Rotation.Identity)
+            : d.H.Scene.Instantiate(gm.shur, new Vector3(at.X + 2.5f, gm.shurSpawn.Position.Y, 0), Rotation.Identity);
+        string[] hitSounds = ball ? new[] { gm.ball.GetComponent<BallMove>().clip.Name } : gm.shur.GetComponent<Shuri>().clip.Select(c => c.Name).ToArray();
+        int before = hitSounds.Sum(heard.Count);
+        // the drill's own throws are taken off the mat
+        for (int f = 0; f < 300 * 3 && d.Gm.pointsPlayer == 0; f++)
+        {
+            foreach (var c in d.H.Scene.Order)
+                if (c is BallMove or Shuri && c.Object != mine && !c.Object.IsDestroyed) d.H.Scene.Destroy(c.Object);
+            d.H.Step();
+        }
+        d.H.RunFrames(30);
+        Assert.Equal(1, d.Gm.pointsPlayer);
+        Assert.True(d.Shown(d.Gm.p11_full) && !d.Shown(d.Gm.p12_full));
+        Assert.True(mine.IsDestroyed);
+        Assert.Equal(1, hitSounds.Sum(heard.Count) - before);
     }
 
     [Theory]
@@ -181,8 +214,11 @@ public class DodgeDrillTests
     public void Stars_fly_left_from_one_of_two_spawn_points_at_the_variant_speed_and_pace(string scene, string level, int low, int high, float interval)
     {
         var d = new DrillTestGame(scene, level, 2);
+        var heard = new Match.ClipRecorder();
+        d.H.Game.Audio.Attach(heard);
         d.StartDodging();
         var gm = d.Drill<DodgeDrill>();
+        var whistles = gm.shur.GetComponent<Shuri>().clip_swoosh.Select(c => c.Name).Distinct().ToArray();
         var speeds = new HashSet<int>();
         var heights = new HashSet<float>();
         float lastThrow = float.NaN;
@@ -209,6 +245,8 @@ public class DodgeDrillTests
             d.H.Step();
         }
         Assert.Equal(high - low + 1, speeds.Count);
+        // each star whistles as it is thrown
+        Assert.InRange(whistles.Sum(heard.Count), 8, 9);
         Assert.Equal(new HashSet<float> { gm.shurSpawn.Position.Y, gm.shurSpawn2.Position.Y }, heights);
         Assert.False(d.Frame.DrillEnded);
     }
