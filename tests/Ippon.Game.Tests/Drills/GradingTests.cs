@@ -93,6 +93,7 @@ public class GradingTests
     // scene, level, the stored control scheme (2: hard)
     [InlineData(BallsScene, "Level_Mini_Balls", 2)]
     [InlineData("Level_Mini_Balls", "Level_Mini_Balls", 1)]
+    [InlineData("Level_Mini_Balls", "Level_Mini_Balls", 2)]
     [InlineData(ArmsScene, "Level_Mini_Fight_Two", 1)]
     [InlineData("Level_Mini_Shuriken", "Level_Mini_Shuriken", 2)]
     [InlineData("Level_Mini_Shuriken", "Level_Mini_Shuriken", 1)]
