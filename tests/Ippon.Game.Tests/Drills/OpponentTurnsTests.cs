@@ -107,6 +107,23 @@ public class OpponentTurnsTests
     }
 
     [Fact]
+    public void At_the_edge_of_the_mat_the_waiting_opponent_stands_its_ground()
+    {
+        var d = new Live("Level_Mini_Fight_Arms", "Level_Mini_Fight_Two");
+        Assert.True(d.H.RunUntil(() => d.Turns.Engaged != null && !d.A.animator.IsTag("bow") && !d.B.animator.IsTag("bow"), 300 * 5), "the exchange never started");
+        var engaged = d.Turns.Engaged;
+        var waiting = d.Turns.Waiting;
+        // The player drives towards the waiting one, which already stands at the edge; the engaged one stays nearer.
+        float edge = d.Turns.MatHalfWidth + 0.1f;
+        waiting.Object.Position = new Vector3(edge, 0, 0);
+        d.Player.Position = new Vector3(edge - 2.2f, 0, 0);
+        engaged.Object.Position = new Vector3(edge - 3.4f, 0, 0);
+        d.H.RunFrames(120);
+        Assert.Same(engaged, d.Turns.Engaged);
+        Assert.True(waiting.Object.Position.X <= edge + 0.05f, $"the waiting opponent stepped off the mat to {waiting.Object.Position.X:F2}");
+    }
+
+    [Fact]
     public void With_one_opponent_on_the_mat_nothing_changes()
     {
         var d = new Live("Level_Mini_Fight_Arms", "Level_Mini_Fight_Arms");
