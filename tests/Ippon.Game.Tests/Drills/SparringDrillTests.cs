@@ -52,7 +52,14 @@ public class SparringDrillTests
             Assert.Equal(6f, d.Gm.ai.Position.X);
             Assert.False(d.Shown(d.Gm.redWins) || d.Shown(d.Gm.whiteWinsAll));
         }
-        else Assert.Equal(GameManager.GameState.PAUSE, d.Gm.gameState);
+        else
+        {
+            // the point's pause: two seconds, then both go back to their marks
+            Assert.Equal(GameManager.GameState.PAUSE, d.Gm.gameState);
+            d.H.RunSeconds(1.9f);
+            Assert.Equal(GameManager.GameState.PAUSE, d.Gm.gameState);
+            Assert.True(d.H.RunUntil(() => d.Gm.gameState == GameManager.GameState.RESET, 60), "the fighters never went back to their marks");
+        }
     }
 
     [Theory]
