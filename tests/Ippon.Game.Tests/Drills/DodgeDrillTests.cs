@@ -10,14 +10,21 @@ public class DodgeDrillTests
 
     static int Balls(DrillTestGame d) => d.Drill<DodgeDrill>().HazardsThrown;
 
-    [Fact]
-    public void Balls_come_at_the_start_of_play_and_every_four_seconds_after()
+    [Theory]
+    // scene, variant, seconds from one ball to the next
+    [InlineData(Scene, "Level_Mini_Balls", 4f)]
+    [InlineData(Scene, "Level_Mini_BallsPickup", 5f)]
+    [InlineData("Level_Mini_Balls", "Level_Mini_Balls", 4f)]
+    [InlineData("Level_Mini_Balls", "Level_Mini_BallsPickup", 5f)]
+    public void Balls_come_at_the_start_of_play_and_at_the_variant_pace_after(string scene, string level, float every)
     {
-        var d = new DrillTestGame(Scene, "Level_Mini_Balls");
+        var d = new DrillTestGame(scene, level);
+        // the row of pick-up icons only where there are pick-ups
+        Assert.Equal(DodgeDrill.HasPickups(level), d.Shown(d.Drill<DodgeDrill>().pickup_imgs));
         d.StartDodging();
         d.H.Step();
         Assert.Equal(1, Balls(d));
-        (float at, int count)[] expected = { (3.9f, 1), (4.1f, 2), (7.9f, 2), (8.1f, 3) };
+        (float at, int count)[] expected = { (every - 0.1f, 1), (every + 0.1f, 2), (2 * every - 0.1f, 2), (2 * every + 0.1f, 3) };
         float t = 0;
         foreach (var (at, count) in expected)
         {
@@ -46,6 +53,25 @@ public class DodgeDrillTests
         Assert.False(d.Frame.DrillEnded);
     }
 
+    [Theory]
+    [InlineData(Scene, "Level_Mini_Shuriken")]
+    [InlineData("Level_Mini_Balls", "Level_Mini_Balls")]
+    [InlineData("Level_Mini_Shuriken", "Level_Mini_Shuriken")]
+    [InlineData("Level_Mini_ShurikenPickup", "Level_Mini_ShurikenPickup")]
+    public void Nothing_is_thrown_until_the_player_has_bowed(string scene, string level)
+    {
+        var d = new DrillTestGame(scene, level, 2);
+        d.CloseHint();
+        int frames = 0;
+        for (; d.Gm.holdFire && frames < 300 * 5; frames++)
+        {
+            d.H.Step();
+            Assert.Equal(0, Balls(d));
+        }
+        Assert.True(frames > 300, $"the bow lasted {frames} frames");
+        Assert.True(d.H.RunUntil(() => Balls(d) == 1, 300 * 6), "nothing was thrown after the bow");
+    }
+
     [Fact]
     public void The_third_hit_fails_at_once_even_with_ten_pickups()
     {
@@ -63,13 +89,17 @@ public class DodgeDrillTests
     }
 
     [Theory]
-    [InlineData(Scene, 10, true)]
-    [InlineData(Scene, 9, false)]
-    [InlineData("Level_Mini_ShurikenPickup", 10, true)]     // the star grading in its own scene
-    [InlineData("Level_Mini_ShurikenPickup", 9, false)]
-    public void At_the_end_of_time_ten_pickups_pass_and_nine_fail(string scene, int pickups, bool passes)
+    [InlineData(Scene, "Level_Mini_ShurikenPickup", 10, true)]
+    [InlineData(Scene, "Level_Mini_ShurikenPickup", 9, false)]
+    [InlineData("Level_Mini_ShurikenPickup", "Level_Mini_ShurikenPickup", 10, true)]     // the star grading in its own scene
+    [InlineData("Level_Mini_ShurikenPickup", "Level_Mini_ShurikenPickup", 9, false)]
+    // without pick-ups lasting is enough
+    [InlineData(Scene, "Level_Mini_Shuriken", 0, true)]
+    [InlineData("Level_Mini_Balls", "Level_Mini_Balls", 0, true)]
+    [InlineData("Level_Mini_Shuriken", "Level_Mini_Shuriken", 0, true)]
+    public void At_the_end_of_time_ten_pickups_pass_and_nine_fail(string scene, string level, int pickups, bool passes)
     {
-        var d = new DrillTestGame(scene, "Level_Mini_ShurikenPickup", 3);
+        var d = new DrillTestGame(scene, level, 3);
         d.StartDodging();
         for (int i = 0; i < pickups; i++) d.CollectPickup();
         d.RunOutOfTime();
@@ -77,6 +107,8 @@ public class DodgeDrillTests
         Assert.Equal(passes, d.Shown(d.Gm.winFinishLevel));
         Assert.Equal(!passes, d.Shown(d.Gm.finishLevel));
         Assert.Equal(passes ? 4 : 3, d.Record.char_level);
+        // the menu's drill scene takes the pause button away with its end panels; the others keep it
+        Assert.Equal(scene != Scene, d.Shown(d.Gm.pause_button));
     }
 
     [Fact]
@@ -109,6 +141,8 @@ public class DodgeDrillTests
     public void Walking_onto_a_pickup_collects_it()
     {
         var d = new DrillTestGame(Scene, "Level_Mini_BallsPickup", 1);
+        var heard = new Match.ClipRecorder();
+        d.H.Game.Audio.Attach(heard);
         d.StartDodging();
         var pickup = d.H.Scene.FindComponent<PickupMini>();
         float x = pickup.Object.Position.X;
@@ -116,6 +150,37 @@ public class DodgeDrillTests
         Assert.True(d.H.RunUntil(() => d.Gm.pickupPoints == 1, 300 * 6), "the walk never reached the pick-up");
         d.H.ReleaseStick();
         Assert.NotNull(d.H.Scene.FindComponent<PickupSparkle>());
+        Assert.Equal(1, heard.Count(pickup.clip.Name));
+    }
+
+    [Theory]
+    [InlineData("Level_Mini_Balls", true)]
+    [InlineData("Level_Mini_Shuriken", false)]
+    public void A_hazard_that_reaches_the_player_counts_one_hit_with_its_sound_and_is_gone(string level, bool ball)
+    {
+        var d = new DrillTestGame(Scene, level, 1);
+        var heard = new Match.ClipRecorder();
+        d.H.Game.Audio.Attach(heard);
+        d.StartDodging();
+        var gm = d.Drill<DodgeDrill>();
+        var at = d.Player.Position;
+        var mine = ball
+            ? d.H.Scene.Instantiate(gm.ball, new Vector3(at.X + 1.8f, -1.6f, 0), Rotation.Identity)
+            : d.H.Scene.Instantiate(gm.shur, new Vector3(at.X + 2.5f, gm.shurSpawn.Position.Y, 0), Rotation.Identity);
+        string[] hitSounds = ball ? new[] { gm.ball.GetComponent<BallMove>().clip.Name } : gm.shur.GetComponent<Shuri>().clip.Select(c => c.Name).ToArray();
+        int before = hitSounds.Sum(heard.Count);
+        // the drill's own throws are taken off the mat
+        for (int f = 0; f < 300 * 3 && d.Gm.pointsPlayer == 0; f++)
+        {
+            foreach (var c in d.H.Scene.Order)
+                if (c is BallMove or Shuri && c.Object != mine && !c.Object.IsDestroyed) d.H.Scene.Destroy(c.Object);
+            d.H.Step();
+        }
+        d.H.RunFrames(30);
+        Assert.Equal(1, d.Gm.pointsPlayer);
+        Assert.True(d.Shown(d.Gm.p11_full) && !d.Shown(d.Gm.p12_full));
+        Assert.True(mine.IsDestroyed);
+        Assert.Equal(1, hitSounds.Sum(heard.Count) - before);
     }
 
     [Theory]
@@ -125,6 +190,7 @@ public class DodgeDrillTests
     [InlineData(Scene, "Level_Mini_Shuriken", -1f, -1f, false, 4, false)]           // zuki chudan
     [InlineData(Scene, "Level_Mini_ShurikenPickup", 1f, 0f, true, 3, false)]        // yoko geri
     [InlineData("Level_Mini_Balls", "Level_Mini_Balls", 1f, 1f, false, 0, false)]   // zuki jodan
+    [InlineData("Level_Mini_Balls", "Level_Mini_Balls", 0f, 1f, false, -2, true)]
     [InlineData("Level_Mini_Shuriken", "Level_Mini_Shuriken", 1f, -1f, false, 5, false)]
     [InlineData("Level_Mini_ShurikenPickup", "Level_Mini_ShurikenPickup", 0f, -1f, false, 1, true)]
     public void A_dodge_drill_allows_only_the_sweep_and_the_jump(string scene, string level, float h, float v, bool action, int move, bool played)
@@ -148,8 +214,11 @@ public class DodgeDrillTests
     public void Stars_fly_left_from_one_of_two_spawn_points_at_the_variant_speed_and_pace(string scene, string level, int low, int high, float interval)
     {
         var d = new DrillTestGame(scene, level, 2);
+        var heard = new Match.ClipRecorder();
+        d.H.Game.Audio.Attach(heard);
         d.StartDodging();
         var gm = d.Drill<DodgeDrill>();
+        var whistles = gm.shur.GetComponent<Shuri>().clip_swoosh.Select(c => c.Name).Distinct().ToArray();
         var speeds = new HashSet<int>();
         var heights = new HashSet<float>();
         float lastThrow = float.NaN;
@@ -176,6 +245,8 @@ public class DodgeDrillTests
             d.H.Step();
         }
         Assert.Equal(high - low + 1, speeds.Count);
+        // each star whistles as it is thrown
+        Assert.InRange(whistles.Sum(heard.Count), 8, 9);
         Assert.Equal(new HashSet<float> { gm.shurSpawn.Position.Y, gm.shurSpawn2.Position.Y }, heights);
         Assert.False(d.Frame.DrillEnded);
     }

@@ -10,12 +10,19 @@ public class GradingTests
 
     [Theory]
     [InlineData(0, 1, "Yellow", 1f, 1f, 0f)]
+    [InlineData(1, 2, "Orange", 1f, 0.64f, 0f)]
+    [InlineData(2, 3, "Green", 0.01f, 0.5f, 0.04f)]
+    [InlineData(3, 4, "Blue", 0f, 0f, 1f)]
+    [InlineData(5, 6, "Brown", 0.4f, 0.25f, 0f)]
     [InlineData(6, 7, "Black", 0.17f, 0.17f, 0.17f)]
     [InlineData(7, 7, "Black", 0.17f, 0.17f, 0.17f)]
     [InlineData(12, 7, "Black", 0.17f, 0.17f, 0.17f)]     // a damaged record
+    [InlineData(-1, 0, "White", 1f, 1f, 1f)]
     public void Passing_raises_the_belt_once_and_shows_it_in_its_colour(int before, int after, string belt, float r, float g, float b)
     {
         var d = new DrillTestGame(BallsScene, "Level_Mini_Balls", before);
+        var heard = new Match.ClipRecorder();
+        d.H.Game.Audio.Attach(heard);
         d.StartDodging();
         d.RunOutOfTime();
 
@@ -36,6 +43,10 @@ public class GradingTests
         Assert.Contains("CD Level:" + after, lines);
         Assert.Contains("char level: " + after, lines);
         Assert.Equal(after == 1, lines.Contains("char level yellow: 1"));
+        Assert.Equal(1, heard.Count(d.Gm.win_voice.Name));
+        Assert.Equal(0, heard.Count(d.Gm.lose_voice.Name));
+        // the career lists the grading under the new belt
+        Assert.Equal(new[] { belt }, CareerService.Of(d.H.Game).Record.Gradings.Select(x => x.Belt));
     }
 
     [Fact]
@@ -54,9 +65,14 @@ public class GradingTests
     {
         var d = new DrillTestGame(BallsScene, "Level_Mini_BallsPickup", 1);
         string before = d.Store;
+        var heard = new Match.ClipRecorder();
+        d.H.Game.Audio.Attach(heard);
         d.StartDodging();
         // Standing still, the balls hit three times.
         Assert.True(d.H.RunUntil(() => d.Frame.DrillEnded, 300 * 30));
+        Assert.Equal(1, heard.Count(d.Gm.lose_voice.Name));
+        Assert.Equal(0, heard.Count(d.Gm.win_voice.Name));
+        Assert.Empty(CareerService.Of(d.H.Game).Record.Gradings);
         Assert.True(d.Shown(d.Gm.finishLevel));
         Assert.False(d.Shown(d.Gm.winFinishLevel));
         Assert.Equal(before, d.Store);
@@ -76,29 +92,33 @@ public class GradingTests
     [Theory]
     // scene, level, the stored control scheme (2: hard)
     [InlineData(BallsScene, "Level_Mini_Balls", 2)]
+    [InlineData("Level_Mini_Balls", "Level_Mini_Balls", 1)]
+    [InlineData("Level_Mini_Balls", "Level_Mini_Balls", 2)]
     [InlineData(ArmsScene, "Level_Mini_Fight_Two", 1)]
     [InlineData("Level_Mini_Shuriken", "Level_Mini_Shuriken", 2)]
     [InlineData("Level_Mini_Shuriken", "Level_Mini_Shuriken", 1)]
     [InlineData("Level_Mini_ShurikenPickup", "Level_Mini_ShurikenPickup", 2)]
     [InlineData("Level_Mini_Fight_Legs", "Level_Mini_Fight_Legs", 1)]
     [InlineData("Level_Mini_Fight_Two", "Level_Mini_Fight_Two", 2)]
-    public void Every_drill_shows_the_control_panel_of_the_stored_scheme(string scene, string level, int scheme)
+    public void Every_drill_shows_the_control_panel_of_the_stored_scheme_and_the_belt_of_the_record(string scene, string level, int scheme)
     {
         var d = new DrillTestGame(scene, level, 2, c => c.controler = scheme);
         Assert.Equal(scheme != 2, d.Shown(d.Gm.controler_easy));
         Assert.Equal(scheme == 2, d.Shown(d.Gm.controler_hard));
+        Assert.Equal(BeltInfo.Colors[2], d.Gm.raw.Color);
     }
 
     [Theory]
     [InlineData(BallsScene, "Level_Mini_Balls")]
     [InlineData(ArmsScene, "Level_Mini_Fight_Arms")]
+    [InlineData("Level_Mini_Fight_Two", "Level_Mini_Fight_Two")]
     public void While_the_hint_shows_the_fighters_readiness_does_not_start_the_drill(string scene, string level)
     {
         var d = new DrillTestGame(scene, level, 0);
         Assert.True(d.Shown(d.Frame.panel_hint));
         // The player's bow ends after two seconds and it reports ready; the opponents report too.
         for (int i = 0; i < 3 * 300; i++) { d.OpponentsReady(); d.H.Step(); }
-        if (scene == ArmsScene) Assert.True(d.Gm.player1_ready && d.Gm.player2_ready);
+        if (scene != BallsScene) Assert.True(d.Gm.player1_ready && d.Gm.player2_ready);
         Assert.Equal(GameManager.GameState.PAUSE, d.Gm.gameState);
         Assert.Equal(45f, d.Timer.timer);
         Assert.Null(d.H.Scene.FindComponent<BallMove>());

@@ -70,21 +70,31 @@ public class OpponentTurnsTests
 
         // Three exchanges at least: the player who stands still loses the grading on the third point.
         Assert.True(engagedPerExchange.Count >= 3, $"only {engagedPerExchange.Count} exchanges were fought");
+        // the nearer opponent (the second, on its mark at 4) opens the first exchange
+        Assert.Same(d.B, engagedPerExchange[0]);
         for (int i = 1; i < engagedPerExchange.Count; i++) Assert.NotSame(engagedPerExchange[i - 1], engagedPerExchange[i]);
         Assert.Equal(0, strikesOfWaiting);
         Assert.True(closestWaiting >= d.Turns.WaitDistance - 0.3f, $"the waiting opponent came within {closestWaiting:F2}");
     }
 
-    [Fact]
-    public void Going_for_the_waiting_opponent_gives_it_the_turn_and_the_other_steps_back()
+    [Theory]
+    // the player's distance to the waiting opponent and to the engaged one
+    [InlineData(1.2f, 2.5f, true)]
+    [InlineData(1.2f, 1.7f, false)]     // nearer, but not by a clear margin
+    public void Going_for_the_waiting_opponent_gives_it_the_turn_and_the_other_steps_back(float toWaiting, float toEngaged, bool switches)
     {
         var d = new Live("Level_Mini_Fight_Arms", "Level_Mini_Fight_Two");
         Assert.True(d.H.RunUntil(() => d.Turns.Engaged != null && !d.A.animator.IsTag("bow") && !d.B.animator.IsTag("bow"), 300 * 5), "the exchange never started");
         var first = d.Turns.Engaged;
         var other = d.Turns.Waiting;
         // The player comes up right next to the waiting one, the engaged one well behind.
-        d.Player.Position = new Vector3(other.Object.Position.X - 1.2f, 0, 0);
-        first.Object.Position = new Vector3(d.Player.Position.X - 2.5f, 0, 0);
+        d.Player.Position = new Vector3(other.Object.Position.X - toWaiting, 0, 0);
+        first.Object.Position = new Vector3(d.Player.Position.X - toEngaged, 0, 0);
+        if (!switches)
+        {
+            for (int f = 0; f < 10; f++) { d.H.Step(); Assert.Same(first, d.Turns.Engaged); }
+            return;
+        }
         d.H.RunFrames(2);
         Assert.Same(other, d.Turns.Engaged);
         Assert.Same(other.Object, d.Gm.ai_transform);
@@ -94,6 +104,23 @@ public class OpponentTurnsTests
         d.H.RunFrames(120);
         float after = MathF.Abs(first.Object.Position.X - d.Player.Position.X);
         Assert.True(after > before + 0.5f, $"the waiting opponent did not step back ({before:F2} → {after:F2})");
+    }
+
+    [Fact]
+    public void At_the_edge_of_the_mat_the_waiting_opponent_stands_its_ground()
+    {
+        var d = new Live("Level_Mini_Fight_Arms", "Level_Mini_Fight_Two");
+        Assert.True(d.H.RunUntil(() => d.Turns.Engaged != null && !d.A.animator.IsTag("bow") && !d.B.animator.IsTag("bow"), 300 * 5), "the exchange never started");
+        var engaged = d.Turns.Engaged;
+        var waiting = d.Turns.Waiting;
+        // The player drives towards the waiting one, which already stands at the edge; the engaged one stays nearer.
+        float edge = d.Turns.MatHalfWidth + 0.1f;
+        waiting.Object.Position = new Vector3(edge, 0, 0);
+        d.Player.Position = new Vector3(edge - 2.2f, 0, 0);
+        engaged.Object.Position = new Vector3(edge - 3.4f, 0, 0);
+        d.H.RunFrames(120);
+        Assert.Same(engaged, d.Turns.Engaged);
+        Assert.True(waiting.Object.Position.X <= edge + 0.05f, $"the waiting opponent stepped off the mat to {waiting.Object.Position.X:F2}");
     }
 
     [Fact]

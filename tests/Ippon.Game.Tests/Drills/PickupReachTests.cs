@@ -60,6 +60,17 @@ public class PickupReachTests
         Assert.True(seconds <= ThrowSeconds, $"the coin took {seconds:F2} s");
     }
 
+    [Fact]
+    public void The_first_coin_lies_at_a_whole_x_within_reach_of_the_starting_mark_and_the_later_ones_over_their_whole_range()
+    {
+        var random = new GameRandom(3);
+        var first = Enumerable.Range(0, 300).Select(_ => PickupMini.FirstPlace(random)).ToList();
+        var later = Enumerable.Range(0, 300).Select(_ => PickupMini.NextPlace(random)).ToList();
+        Assert.All(first.Concat(later), p => Assert.Equal((-1f, 0f, MathF.Round(p.X)), (p.Y, p.Z, p.X)));
+        Assert.Equal(Enumerable.Range(PickupMini.LeftmostX, PickupMini.FirstRightmostX - PickupMini.LeftmostX + 1).Select(x => (float)x), first.Select(p => p.X).Distinct().Order());
+        Assert.Equal(Enumerable.Range(PickupMini.LeftmostX, PickupMini.RightmostX - PickupMini.LeftmostX + 1).Select(x => (float)x), later.Select(p => p.X).Distinct().Order());
+    }
+
     static void ClearHazards(DrillTestGame d)
     {
         foreach (var c in d.H.Scene.Order)
