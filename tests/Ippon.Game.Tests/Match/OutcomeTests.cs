@@ -80,18 +80,26 @@ public class OutcomeTests
         Assert.Equal((int.MaxValue, int.MaxValue), (b.Record.points, b.Record.gold));
     }
 
-    [Fact]
-    public void A_watched_video_pays_the_bout_points_twice()
+    /// <summary>A bout won with 10 points on the record and 200 gold, its video ready to double them.</summary>
+    static (BoutTestGame Bout, Button Double) WonWithVideo(float videoSeconds, float? skipAfterSeconds = null)
     {
         var b = new BoutTestGame("Athens_Open", c => c.points = 10);
         LocalVideoService.Install(b.H.Game);
         var videos = (LocalVideoService)b.H.Game.Videos;
-        videos.VideoSeconds = 1f;
+        videos.VideoSeconds = videoSeconds;
+        if (skipAfterSeconds is float skip) videos.SkipAfterSeconds = skip;
         b.Gm.AddGold(200);
         b.Gm.GameWon();
         b.H.Step();
         var dbl = b.ButtonNamed("Double");
         Assert.True(b.H.RunUntil(() => dbl.Interactable, 3 * 300), "the video never became available");
+        return (b, dbl);
+    }
+
+    [Fact]
+    public void A_watched_video_pays_the_bout_points_twice()
+    {
+        var (b, dbl) = WonWithVideo(videoSeconds: 1f);
         b.H.Click(dbl);
         Assert.True(b.H.RunUntil(() => b.Record.points != 10, 3 * 300), "the video never paid");
         Assert.Equal(10 + 2 * 200, b.Record.points);
@@ -100,16 +108,7 @@ public class OutcomeTests
     [Fact]
     public void A_skipped_video_pays_nothing_and_can_be_tried_again()
     {
-        var b = new BoutTestGame("Athens_Open", c => c.points = 10);
-        LocalVideoService.Install(b.H.Game);
-        var videos = (LocalVideoService)b.H.Game.Videos;
-        videos.VideoSeconds = 5f;
-        videos.SkipAfterSeconds = 0.5f;
-        b.Gm.AddGold(200);
-        b.Gm.GameWon();
-        b.H.Step();
-        var dbl = b.ButtonNamed("Double");
-        Assert.True(b.H.RunUntil(() => dbl.Interactable, 3 * 300), "the video never became available");
+        var (b, dbl) = WonWithVideo(videoSeconds: 5f, skipAfterSeconds: 0.5f);
         b.H.Click(dbl);
         Assert.False(dbl.Interactable);                    // greyed out while the video plays
         b.H.RunSeconds(1f);
