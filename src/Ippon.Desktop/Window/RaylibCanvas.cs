@@ -218,7 +218,7 @@ public sealed unsafe partial class RaylibCanvas : ICanvas, ISpriteImageCache, ID
     /// <summary>
     /// The frame's shapes are all in: with the still screen on, nothing has yet been drawn to the
     /// screen (only pictures into their own images), so the frame before this one may still be on its
-    /// way to the screen. <see cref="FinishRecording"/> then draws it, after that frame is shown.
+    /// way to the screen. <see cref="FinishFrame"/> then draws it, after that frame is shown.
     /// </summary>
     public void EndRecording()
     {

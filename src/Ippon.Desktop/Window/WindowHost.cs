@@ -298,8 +298,6 @@ public static class WindowHost
             }
             else
             {
-                if (shading) { Raylib.EndDrawing(); shading = false; CountShown(); }
-                d0 = Stopwatch.GetTimestamp();
                 Raylib.BeginDrawing();
                 Raylib.ClearBackground(canvas.Backdrop);
                 canvas.BeginFrame();
