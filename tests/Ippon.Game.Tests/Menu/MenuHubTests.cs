@@ -64,6 +64,12 @@ public sealed class MenuHubTests
         Assert.Equal(afterPress == 1, m.Shown("MusicNote"));
         m.H.RunFrames(2);
         Assert.Equal(afterPress == 1, player.audioSource.IsPlaying);
+
+        // The settings panel's own music switch reads the same, its note too.
+        m.Click("Button_Settings");
+        m.H.RunFrames(1);
+        Assert.Equal(labelAfter, m.Caption("Button_MusicSettings"));
+        Assert.Equal(afterPress == 1, m.Obj("Button_MusicSettings").FindChild("MusicNote").ActiveSelf);
     }
 
     [Theory]
